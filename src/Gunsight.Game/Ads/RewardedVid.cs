@@ -1,0 +1,9 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>The rewarded-video offer panel.</summary>
+public class RewardedVid : Behaviour
+{
+    public static bool hasOfferedRewarede;
+}

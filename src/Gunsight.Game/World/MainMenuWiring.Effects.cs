@@ -1,0 +1,11 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+public static partial class MainMenuWiring
+{
+    /// <summary>Attaches this part's components to the built "MainMenu" tree.</summary>
+    public static void Effects(Engine engine)
+    {
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Gunsight.Platform;
+
+/// <summary>
+/// Triangles with per-vertex positions, normals, colours and texture coordinates. A backend
+/// uploads a mesh once and keeps it by <see cref="Id"/> until <see cref="Version"/> changes.
+/// </summary>
+public sealed class Mesh
+{
+    private static int _nextId;
+
+    public Mesh(string name = "mesh") { Name = name; Id = Interlocked.Increment(ref _nextId); }
+
+    public string Name { get; set; }
+    public int Id { get; }
+
+    /// <summary>Grows each time the geometry changes; call <see cref="MarkChanged"/> after editing the arrays.</summary>
+    public int Version { get; private set; }
+
+    public Vector3[] Positions { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Color[] Colors { get; set; } = [];
+    public Vector2[] TexCoords { get; set; } = [];
+    public int[] Indices { get; set; } = [];
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    public void MarkChanged() => Version++;
+
+    /// <summary>The axis-aligned box around the positions, in the mesh's own space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            return (min, max);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Gunsight.Platform;
+
+/// <summary>The running application: its identifier, its data folder, opening addresses and quitting.</summary>
+public sealed partial class Application
+{
+    private readonly Engine _engine;
+
+    internal Application(Engine engine, string identifier, string? dataFolder)
+    {
+        _engine = engine;
+        if (!IsValidIdentifier(identifier))
+            throw new ArgumentException($"The application identifier \"{identifier}\" is not reverse-domain form (letters, digits, '_' and '-' in dot-separated parts, such as org.gunsight.game).", nameof(identifier));
+        Identifier = identifier;
+        DataFolder = dataFolder ?? DefaultDataFolder();
+    }
+
+    /// <summary>The application identifier (the package name), such as "org.gunsight.game".</summary>
+    public string Identifier { get; }
+
+    /// <summary>Where the store, the log and the settings are kept.</summary>
+    public string DataFolder { get; }
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gunsight");
+
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_\-]*(\.[A-Za-z0-9_\-]+)+$")]
+    private static partial Regex IdentifierPattern();
+
+    public static bool IsValidIdentifier(string id) => !string.IsNullOrEmpty(id) && id.Length <= 200 && IdentifierPattern().IsMatch(id);
+
+    /// <summary>Addresses the game asked to open, in order (tests read these).</summary>
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>
+    /// Replaces how addresses are opened (tests, headless runs). The default hands the address to
+    /// the desktop's opener as a single argument, never through a shell.
+    /// </summary>
+    public Func<string, bool>? UrlOpener { get; set; }
+
+    /// <summary>Opens an address with the desktop's handler. A failure is logged, never thrown.</summary>
+    public void OpenUrl(string url)
+    {
+        OpenedUrls.Add(url);
+        try
+        {
+            bool ok = UrlOpener != null ? UrlOpener(url) : OpenWithDesktop(url);
+            if (!ok) _engine.Log.Warning($"The address \"{url}\" could not be opened on this machine.");
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"The address \"{url}\" could not be opened: {e.Message}");
+        }
+    }
+
+    private static bool OpenWithDesktop(string url)
+    {
+        string opener;
+        if (OperatingSystem.IsWindows()) opener = "explorer.exe";
+        else if (OperatingSystem.IsMacOS()) opener = "open";
+        else opener = "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+        return p != null;
+    }
+
+    /// <summary>Asks the program to close at the end of this frame.</summary>
+    public void Quit() => _engine.QuitRequested = true;
+}

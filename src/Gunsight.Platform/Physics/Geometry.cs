@@ -75,9 +75,14 @@ internal static class Geometry
         if (inside) return false;
         float b = Vector3.Dot(m, dir);
         if (b > 0) return false; // outside and pointing away
+        // Start from where the ray comes within reach of the sphere: far rays keep their precision.
+        float t0 = MathF.Max(0f, -b - radius);
+        m += dir * t0;
+        b = Vector3.Dot(m, dir);
+        c = m.LengthSquared() - radius * radius;
         float disc = b * b - c;
         if (disc < 0) return false;
-        t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+        t = t0 + MathF.Max(0f, -b - MathF.Sqrt(disc));
         return true;
     }
 
@@ -87,6 +92,11 @@ internal static class Geometry
         var closest = ClosestOnSegment(s.P0, s.P1, origin);
         inside = Vector3.DistanceSquared(closest, origin) < s.Radius * s.Radius;
         if (inside) return false;
+
+        // Every point of the capsule lies at least this far along the ray: start there, for precision.
+        float t0 = MathF.Max(0f, MathF.Min(Vector3.Dot(s.P0 - origin, dir), Vector3.Dot(s.P1 - origin, dir)) - s.Radius);
+        var start = origin;
+        origin += dir * t0;
 
         // Outside the union of the body and the two end spheres: the entry is the nearest entry of any part.
         float best = float.PositiveInfinity;
@@ -110,8 +120,8 @@ internal static class Geometry
             }
         }
         if (!float.IsFinite(best)) return false;
-        t = best;
-        var p = origin + dir * t;
+        t = t0 + best;
+        var p = start + dir * t;
         normal = SafeNormalize(p - ClosestOnSegment(s.P0, s.P1, p), -dir);
         return true;
     }

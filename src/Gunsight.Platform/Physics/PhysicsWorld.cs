@@ -257,7 +257,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                     var n = Vector3.Normalize(Vector3.Cross(p01 - p00, p11 - p00));
                     if (Vector3.Dot(n, dir) <= 0) { best = tb; bestN = n; }
                 }
-                if (best <= maxDistance)
+                if (best <= maxDistance && best < float.PositiveInfinity)
                 {
                     distance = best;
                     normal = bestN;

@@ -74,6 +74,9 @@ public sealed class ParticleSystem : Behaviour
 
     private const float Gravity = 9.81f;
 
+    // Frame steps summed in floats land a hair short of round times; a cycle (or a particle to emit) that short is due.
+    private const float TimeEpsilon = 1e-4f;
+
     private Particle[] _particles = new Particle[16];
     private int _count;
     private float _cycleTime;
@@ -255,16 +258,16 @@ public sealed class ParticleSystem : Behaviour
         if (rate > 0 && emitTime > 0)
         {
             _emitCarry += rate * emitTime;
-            if (_emitCarry >= 1f)
+            if (_emitCarry >= 1f - TimeEpsilon)
             {
-                int n = _emitCarry >= int.MaxValue ? int.MaxValue : (int)_emitCarry;
+                int n = _emitCarry >= int.MaxValue ? int.MaxValue : (int)(_emitCarry + TimeEpsilon);
                 _emitCarry -= n;
                 Emit(n);
             }
         }
 
         int cycles = 0;
-        while (_cycleTime >= duration)
+        while (_cycleTime >= duration - TimeEpsilon)
         {
             if (!Loop) { IsEmitting = false; _emitCarry = 0; return; }
             _cycleTime -= duration;

@@ -158,7 +158,10 @@ public sealed class Animator : Behaviour
         _bools = new Dictionary<string, bool>(src._bools);
         _states = new List<AnimatorState>(src._states);
         _dirty = true;
-        _targets = [];
+        // Same children by path, found again under the copy; the rest pose is the original's.
+        var targets = new PoseTarget[src._targets.Length];
+        for (int i = 0; i < targets.Length; i++) targets[i] = new PoseTarget(src._targets[i].Path);
+        _targets = targets;
         _evaluated = false;
         _current = -1;
         _blending = false;
@@ -292,6 +295,7 @@ public sealed class Animator : Behaviour
             if (j >= 0)
             {
                 targets[i] = old[j];
+                targets[i].Resolve(Transform, Engine.Log, "The animator");
                 restPos[i] = _restPos[j]; restRot[i] = _restRot[j]; restScale[i] = _restScale[j];
                 continue;
             }

@@ -141,4 +141,23 @@ public class AnimatorTests
         Assert.Equal("Idle", anim.CurrentState);
         Assert.Equal("Dead", copyAnim.CurrentState);
     }
+
+    [Fact]
+    public void A_copy_made_mid_state_keeps_the_original_rest_pose()
+    {
+        var (e, anim, _, barrel) = Tank(blendSeconds: 0);
+        e.Frame(0.02f);
+        anim.SetBool("isAlerted", true);
+        e.Frame(0.02f);
+        Assert.NotEqual(Quaternion.Identity, barrel.LocalRotation);
+
+        var copy = e.Instantiate(anim.GameObject, Vector3.Zero, Quaternion.Identity);
+        var copyAnim = copy.GetComponent<Animator>()!;
+        e.Frame(0.02f);
+        Assert.Equal("Alerted", copyAnim.CurrentState);
+        copyAnim.SetBool("isAlerted", false);
+        e.Frame(0.02f);
+        // Idle does not name the barrel: it goes back to where it was before any state moved it.
+        Assert.Equal(0f, MathUtil.Angle(Quaternion.Identity, copy.Transform.Find("Turret/Barrel")!.LocalRotation), 3);
+    }
 }

@@ -13,6 +13,7 @@ namespace Gunsight.Platform;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>Seconds of one emission cycle; below <see cref="MinimumDuration"/> (or not a number) it is read as that.</summary>
     public float Duration { get; set; } = 1f;
 
     /// <summary>Whether the system starts a new cycle after each duration; may be switched while playing.</summary>
@@ -24,6 +25,7 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Particles emitted per second during a cycle.</summary>
     public float RateOverTime { get; set; }
+
     /// <summary>Seconds a particle lives, before <see cref="LifetimeVariation"/>.</summary>
     public float StartLifetime { get; set; } = 1f;
 
@@ -35,8 +37,12 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Share of the speed drawn at random: 0.4 gives speeds from 60 % to 100 % of <see cref="StartSpeed"/>.</summary>
     public float SpeedVariation { get; set; } = 0.4f;
+
+    /// <summary>Size in world units at birth and at death, interpolated linearly over each particle's life (negative reads as 0).</summary>
     public float StartSize { get; set; } = 1f;
     public float EndSize { get; set; } = 1f;
+
+    /// <summary>Colour at birth and at death, interpolated linearly over each particle's life.</summary>
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
 
@@ -45,18 +51,23 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Random start offset within this radius.</summary>
     public float ShapeRadius { get; set; }
+
     /// <summary>Multiple of the world's gravity (9.81 units per second squared, downwards) acting on the particles.</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Additive blending (fire, flashes) rather than alpha blending (smoke, dust).</summary>
     public bool Additive { get; set; }
+
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 500;
 
     /// <summary>Seed of the system's own random numbers; every play of a seeded system repeats itself. 0 draws a seed from the engine's random numbers.</summary>
     public int Seed { get; set; }
 
+    /// <summary>True from <see cref="Play"/> until the system has stopped emitting and its last particle has died.</summary>
     public bool IsPlaying { get; private set; }
+
+    /// <summary>True while the system emits: during its cycles, until a non-looping cycle ends or <see cref="Stop"/>.</summary>
     public bool IsEmitting { get; private set; }
 
     public struct Particle

@@ -6,7 +6,8 @@ namespace Gunsight.Platform;
 /// A named clip: keyframes of child poses (local position and rotation, optionally scale) by
 /// child path. Between two keys that name a child its position and scale are interpolated
 /// linearly and its rotation spherically; before its first key and after its last the child holds
-/// that key. A clip may be shared by many objects.
+/// that key. A clip may be shared by many objects. The keys are read when the clip is first
+/// sampled: adding a key later is noticed, changing a pose already added is not.
 /// </summary>
 public sealed class AnimationClip(string name, float lengthSeconds)
 {

@@ -51,7 +51,10 @@ public sealed class AnimatorState
 /// </summary>
 /// <remarks>
 /// The animator writes its children only while it blends towards a new state (and once when it
-/// first runs), so scripts may move an animated child between state changes.
+/// first runs), so scripts may move an animated child between state changes. The rest pose of a
+/// child is taken when the animator first runs; the states' poses are read then too (and again
+/// after a state is added), so author them before the first frame. A copy keeps the original's
+/// rest pose and its own parameter values.
 /// </remarks>
 public sealed class Animator : Behaviour
 {

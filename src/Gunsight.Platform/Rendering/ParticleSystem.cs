@@ -4,7 +4,8 @@ namespace Gunsight.Platform;
 
 /// <summary>
 /// Particles simulated on the CPU in world space and drawn as camera-facing quads. A system plays
-/// when it first wakes unless told otherwise. Each cycle of <see cref="Duration"/> seconds starts
+/// when it first wakes unless told otherwise (its first burst comes in that frame's simulation
+/// step, after the updates). Each cycle of <see cref="Duration"/> seconds starts
 /// with a burst and emits <see cref="RateOverTime"/> particles a second; a looping system starts
 /// a new cycle after each one, a non-looping system stops emitting after its cycle and stops
 /// playing once its last particle has died. Switching <see cref="Loop"/> off while the system plays
@@ -93,6 +94,7 @@ public sealed class ParticleSystem : Behaviour
     private float _cycleTime;
     private float _emitCarry;
     private uint _rng;
+    private bool _playPending;
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -108,13 +110,19 @@ public sealed class ParticleSystem : Behaviour
         _cycleTime = 0;
         _emitCarry = 0;
         _rng = 0;
+        _playPending = false;
         IsPlaying = false;
         IsEmitting = false;
     }
 
     protected internal override void Awake()
     {
-        if (PlayOnAwake) Play();
+        // The first burst waits for the frame's simulation step, so values set right after
+        // AddComponent (which wakes a component of an active object at once) are the ones used.
+        if (!PlayOnAwake) return;
+        IsPlaying = true;
+        IsEmitting = true;
+        _playPending = true;
     }
 
     internal override void OnLiveChanged(bool live) => Engine.Rendering.SetLive(this, live);
@@ -122,6 +130,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Starts a fresh cycle with its burst (a seeded system also restarts its random numbers). Particles alive stay.</summary>
     public void Play()
     {
+        _playPending = false;
         IsPlaying = true;
         IsEmitting = true;
         _cycleTime = 0;
@@ -135,6 +144,7 @@ public sealed class ParticleSystem : Behaviour
     public void Stop(bool clear = false)
     {
         IsEmitting = false;
+        _playPending = false;
         if (clear) { _count = 0; IsPlaying = false; }
     }
 
@@ -228,6 +238,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Ages, moves and colours the particles, then emits for the time passed; once per frame, after the updates.</summary>
     internal void Simulate(float dt)
     {
+        if (_playPending) { Play(); return; } // the wake burst, born this frame
         if (!IsPlaying) return;
         if (dt > 0 && float.IsFinite(dt))
         {

@@ -270,6 +270,9 @@ public sealed class AudioMixer : EngineSystem
 
     protected internal override void AfterUpdate(float deltaTime)
     {
+        // PERF: index loop; a flag test per source.
+        for (int i = 0; i < _sources.Count; i++)
+            if (_sources[i].WakePending) _sources[i].ResolveWake();
         if (!IsPulled) Advance(deltaTime);
     }
 

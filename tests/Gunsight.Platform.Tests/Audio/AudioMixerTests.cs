@@ -204,6 +204,19 @@ public class AudioMixerTests
         music.SetActive(true);
         Assert.True(m.IsPlaying);
         Assert.Equal(0.25f, Mix(e, 1)[0], 5);
+
+        // Authored after AddComponent on an active object: it starts after the frame's updates,
+        // unless it was stopped first (the music switched off in the same frame).
+        var late = new GameObject(e, "Late").AddComponent<AudioSource>();
+        late.PlayOnAwake = true;
+        late.Clip = Dc(0.25f, 1f);
+        var off = new GameObject(e, "Off").AddComponent<AudioSource>();
+        off.PlayOnAwake = true;
+        off.Clip = Dc(0.25f, 1f);
+        off.Stop();
+        e.Frame(0.02f);
+        Assert.True(late.IsPlaying);
+        Assert.False(off.IsPlaying);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public sealed class Engine
         Rendering = AddSystem(new RenderWorld(this));
         Audio = AddSystem(new AudioMixer(this));
         Ui = AddSystem(new UiSystem(this));
+        AddSystem(new AnimationSystem(this));
         if (Options.LogFile) Log.OpenFile(App.DataFolder);
     }
 

@@ -29,5 +29,6 @@ public static class SharedState
         EnemyTendency.Time_EnemeStartShoot = 10f;
         GampPlayLoader.ResetStatics();
         RewardedVid.hasOfferedRewarede = false;
+        PlayPauseExit.ResetStatics();
     }
 }

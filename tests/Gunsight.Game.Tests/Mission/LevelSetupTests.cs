@@ -32,7 +32,6 @@ public sealed class LevelSetupTests
         var player = new GameObject(engine, "Player");
         var holder = new GameObject(engine, "GampPlayLoader");
         var loader = holder.AddComponent<GampPlayLoader>();
-        holder.AddComponent<GampPlayLoaderSelfStart>();
         loader.enemyParant = enemies;
         loader.maincam4sky = cam;
         loader.Player_Trans = player.Transform;
@@ -41,10 +40,9 @@ public sealed class LevelSetupTests
         loader.skySunny1 = new SkyMaterial { Name = "skySunny1" };
         loader.skySunny2 = new SkyMaterial { Name = "skySunny2" };
         loader.skySunny3 = new SkyMaterial { Name = "skySunny3" };
-        loader.startsLevelItself = true;
-        GameLoader.CurretnLevel = level;
         engine.ActivateAll();
         engine.Frame(0.02f);
+        loader.SetLevelUp(level);
         return new Battlefield { Engine = engine, Loader = loader, EnemyParent = enemies, Sky = sky, Player = player.Transform };
     }
 

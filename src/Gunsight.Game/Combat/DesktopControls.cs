@@ -12,7 +12,7 @@ public class KeyPressesButton : Behaviour
 
     private Button? _button;
 
-    protected override void Awake() => _button = GetComponent<Button>();
+    protected override void Start() => _button = GetComponent<Button>();
 
     protected override void Update()
     {
@@ -28,7 +28,7 @@ public class WheelMovesSlider : Behaviour
 
     private Slider? _slider;
 
-    protected override void Awake() => _slider = GetComponent<Slider>();
+    protected override void Start() => _slider = GetComponent<Slider>();
 
     protected override void Update()
     {

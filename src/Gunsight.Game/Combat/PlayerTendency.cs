@@ -54,14 +54,10 @@ public class PlayerTendency : Behaviour
     /// <summary>The animator of the enemy destroyed last.</summary>
     public Animator? LastDestroyedAnimator => anim;
 
-    protected override void Awake()
+    protected override void Start()
     {
         _clips = GetComponent<Animation>();
         _audio = GetComponent<AudioSource>();
-    }
-
-    protected override void Start()
-    {
         laserline = GetComponent<LineRenderer>();
         playerBulletCount = 0;
         targatedForHeadshot = GameObject;

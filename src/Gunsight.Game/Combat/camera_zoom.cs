@@ -23,7 +23,7 @@ public class camera_zoom : Behaviour
 
     private Camera? _camera;
 
-    protected override void Awake() => _camera = GetComponent<Camera>();
+    protected override void Start() => _camera = GetComponent<Camera>();
 
     protected override void LateUpdate()
     {

@@ -46,16 +46,10 @@ public class EnemyTendency : Behaviour
     private Coroutine? _disengagePump;
 
     /// <summary>Checks still waiting to call <see cref="LeavAimToShootPlayer"/>.</summary>
-    public int PendingDisengageChecks => _disengageCount;
+    public int PendingDisengageChecks => _disengagePump != null && _disengagePump.IsRunning ? _disengageCount : 0;
 
     /// <summary>Whether the enemy may hit the player now (false during the one-second cool-down).</summary>
     public bool CanDamagePlayer => CanDemage;
-
-    protected override void Awake()
-    {
-        _patrol = GetComponent<enemyNavMesh>();
-        _agent = GetComponent<NavMeshAgent>();
-    }
 
     protected override void OnEnable()
     {
@@ -123,6 +117,7 @@ public class EnemyTendency : Behaviour
 
     private void TakeAimToPlayer()
     {
+        FindPatrol();
         if (_patrol != null) _patrol.Enabled = false;
         if (_agent != null) _agent.Enabled = false;
         Enemy_anim = GetComponent<Animator>();
@@ -132,11 +127,18 @@ public class EnemyTendency : Behaviour
     private void LeavAimToShootPlayer()
     {
         if (Tag == "Enemydeadbody" || Name != MobileTankName) return;
+        FindPatrol();
         if (_patrol != null) _patrol.Enabled = true;
         if (_agent != null) _agent.Enabled = true;
         Enemy_anim = GetComponent<Animator>();
         Enemy_anim?.SetBool("isAlerted", false);
         Enabled = false;
+    }
+
+    private void FindPatrol()
+    {
+        _patrol ??= GetComponent<enemyNavMesh>();
+        _agent ??= GetComponent<NavMeshAgent>();
     }
 
     private IEnumerator WaitforPlayerDamage()

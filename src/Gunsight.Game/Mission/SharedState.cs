@@ -29,6 +29,7 @@ public static class SharedState
         EnemyTendency.Time_EnemeStartShoot = 10f;
         GampPlayLoader.ResetStatics();
         RewardedVid.hasOfferedRewarede = false;
+        PlayPauseExit.ResetStatics();
         Admob_scripts.adsMonetizeManager = null;
         MissionReport.Reset();
     }

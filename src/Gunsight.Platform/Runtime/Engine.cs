@@ -56,6 +56,9 @@ public sealed class Engine
     public RenderWorld Rendering { get; }
     public AudioMixer Audio { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>What the desktop program draws over everything else (the ad stand-ins), last added on top.</summary>
+    public OverlayList Overlays { get; } = new();
     public CoroutineScheduler Scheduler { get; }
     internal Lifecycle Lifecycle { get; }
 

@@ -19,18 +19,19 @@ public static class RadarMarkers
     public static readonly Color SafeRimColour = new(0.05f, 0.05f, 0.10f);
 
     /// <summary>The enemy blip shape: a dot, or (colour-blind) a diamond with a rim.</summary>
-    public static Mesh EnemyMesh(bool colourBlind, float radius) =>
+    /// <param name="height">Height of the shape above its object's origin (negative: below).</param>
+    public static Mesh EnemyMesh(bool colourBlind, float radius, float height = 0f) =>
         colourBlind
-            ? Outlined("radar-enemy-diamond", Polygon(4, radius, 0f), SafeEnemyColour, 1.35f)
-            : Flat("radar-enemy-dot", Polygon(16, radius, 0f), EnemyColour);
+            ? Outlined("radar-enemy-diamond", Polygon(4, radius, 0f), SafeEnemyColour, 1.35f, height)
+            : Flat("radar-enemy-dot", Polygon(16, radius, 0f), EnemyColour, height);
 
     /// <summary>The player marker: an arrow pointing forward (+z), with a rim in the colour-blind set.</summary>
-    public static Mesh PlayerMesh(bool colourBlind, float size)
+    public static Mesh PlayerMesh(bool colourBlind, float size, float height = 0f)
     {
         Vector2[] arrow = [new(0, size), new(size * 0.7f, -size * 0.7f), new(0, -size * 0.3f), new(-size * 0.7f, -size * 0.7f)];
         return colourBlind
-            ? Outlined("radar-player-arrow", arrow, SafePlayerColour, 1.3f)
-            : Flat("radar-player-arrow", arrow, PlayerColour);
+            ? Outlined("radar-player-arrow", arrow, SafePlayerColour, 1.3f, height)
+            : Flat("radar-player-arrow", arrow, PlayerColour, height);
     }
 
     /// <summary>An unlit material in the mesh's own vertex colours.</summary>
@@ -48,19 +49,19 @@ public static class RadarMarkers
         return p;
     }
 
-    private static Mesh Flat(string name, Vector2[] outline, Color colour)
+    private static Mesh Flat(string name, Vector2[] outline, Color colour, float height)
     {
         var b = new Builder();
-        b.Fan(outline, 1f, colour, 0f);
+        b.Fan(outline, 1f, colour, height);
         return b.ToMesh(name);
     }
 
     /// <summary>The shape over a larger dark copy of itself, so it stands out on any background.</summary>
-    private static Mesh Outlined(string name, Vector2[] outline, Color colour, float rimScale)
+    private static Mesh Outlined(string name, Vector2[] outline, Color colour, float rimScale, float height)
     {
         var b = new Builder();
-        b.Fan(outline, rimScale, SafeRimColour, 0f);
-        b.Fan(outline, 1f, colour, 0.02f);
+        b.Fan(outline, rimScale, SafeRimColour, height);
+        b.Fan(outline, 1f, colour, height + 0.05f);
         return b.ToMesh(name);
     }
 

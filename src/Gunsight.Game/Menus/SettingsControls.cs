@@ -16,19 +16,32 @@ internal static class SettingsControls
     private static readonly Color Track = new(0.16f, 0.18f, 0.16f, 0.95f);
     private static readonly Color Accent = new(0.98f, 0.74f, 0.18f);
 
-    /// <summary>Adds the seven rows under <paramref name="panel"/>, top to bottom from <paramref name="topY"/> (reference pixels above the centre).</summary>
-    public static void Build(GameObject panel, UISettings ui, float topY = 200f)
+    /// <summary>
+    /// Adds a row under <paramref name="panel"/> for every control <paramref name="ui"/> has not
+    /// been given by the scene, in a column centred on the panel.
+    /// </summary>
+    public static void AddMissing(GameObject panel, UISettings ui)
     {
+        int missing = 0;
+        if (ui.fullscreenToggle == null) missing++;
+        if (ui.vsyncToggle == null) missing++;
+        if (ui.fpsToggle == null) missing++;
+        if (ui.focusPauseToggle == null) missing++;
+        if (ui.musicSlider == null) missing++;
+        if (ui.effectsSlider == null) missing++;
+        if (ui.colourBlindToggle == null) missing++;
+        if (missing == 0) return;
+
         var rows = panel.AddChild("SettingsRows");
-        Rect(rows, Vector2.Zero, new Vector2(RowWidth, RowHeight * 7));
-        float y = topY;
-        ui.fullscreenToggle = ToggleRow(rows, "rowFullscreen", "Full screen", ref y);
-        ui.vsyncToggle = ToggleRow(rows, "rowVsync", "Vertical sync", ref y);
-        ui.fpsToggle = ToggleRow(rows, "rowFps", "Show frames per second", ref y);
-        ui.focusPauseToggle = ToggleRow(rows, "rowFocusPause", "Pause when the window loses focus", ref y);
-        ui.musicSlider = SliderRow(rows, "rowMusic", "Music volume", ref y);
-        ui.effectsSlider = SliderRow(rows, "rowEffects", "Effects volume", ref y);
-        ui.colourBlindToggle = ToggleRow(rows, "rowColourBlind", "Colour-blind radar markers", ref y);
+        Rect(rows, Vector2.Zero, new Vector2(RowWidth, RowHeight * missing));
+        float y = RowHeight * (missing - 1) / 2f;
+        ui.fullscreenToggle ??= ToggleRow(rows, "rowFullscreen", "Full screen", ref y);
+        ui.vsyncToggle ??= ToggleRow(rows, "rowVsync", "Vertical sync", ref y);
+        ui.fpsToggle ??= ToggleRow(rows, "rowFps", "Show frames per second", ref y);
+        ui.focusPauseToggle ??= ToggleRow(rows, "rowFocusPause", "Pause when the window loses focus", ref y);
+        ui.musicSlider ??= SliderRow(rows, "rowMusic", "Music volume", ref y);
+        ui.effectsSlider ??= SliderRow(rows, "rowEffects", "Effects volume", ref y);
+        ui.colourBlindToggle ??= ToggleRow(rows, "rowColourBlind", "Colour-blind radar markers", ref y);
     }
 
     private static GameObject Row(GameObject parent, string name, string label, ref float y)

@@ -74,12 +74,19 @@ public sealed class AdServices : EngineSystem
     /// <summary>Items queued and not yet delivered.</summary>
     public int PendingCount => _queue.Count;
 
-    protected internal override void AfterUpdate(float deltaTime)
+    protected internal override void AfterUpdate(float deltaTime) => Pump(Engine.Time.UnscaledDeltaTime);
+
+    /// <summary>
+    /// Advances the stand-ins by <paramref name="realSeconds"/> (loads, countdowns) and delivers what is
+    /// queued. Every frame does this after its updates; a program that holds the game's frames while a
+    /// full-window card is up (as a phone does under a full-screen ad) calls it instead, on the main thread.
+    /// </summary>
+    public void Pump(float realSeconds)
     {
-        float real = Engine.Time.UnscaledDeltaTime;
-        SimulatedMobileAds.Tick(real);
-        SimulatedVideo.Tick(real);
-        Screen.Tick(real);
+        if (!float.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
+        SimulatedMobileAds.Tick(realSeconds);
+        SimulatedVideo.Tick(realSeconds);
+        Screen.Tick(realSeconds);
         Deliver();
     }
 

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Gunsight.Platform;
+
+namespace Gunsight.Platform.Tests.Input;
+
+public class InputTests
+{
+    private sealed class PhaseRecorder : Behaviour
+    {
+        public List<TouchPhase?> Phases = new();
+        public List<Vector2> Deltas = new();
+        protected internal override void Update()
+        {
+            if (Input.TouchCount == 0) { Phases.Add(null); return; }
+            var t = Input.GetTouch(0);
+            Phases.Add(t.Phase);
+            Deltas.Add(t.DeltaPosition);
+        }
+    }
+
+    [Fact]
+    public void A_pointer_going_down_moving_resting_and_lifting_gives_the_touch_phases()
+    {
+        var e = TestEngine.Create();
+        var rec = new GameObject(e, "R").AddComponent<PhaseRecorder>();
+        e.Frame(0.02f); // start
+        rec.Phases.Clear();
+        var run = new HeadlessRunner(e, 0.02f);
+        run.Pointer.Press(new Vector2(100, 100));
+        run.Pointer.DragTo(new Vector2(130, 90));
+        run.Pointer.Hold(1);
+        run.Pointer.Release();
+        run.Frame();
+        Assert.Equal(new TouchPhase?[] { TouchPhase.Began, TouchPhase.Moved, TouchPhase.Stationary, TouchPhase.Ended, null }, rec.Phases);
+        Assert.Equal(new Vector2(30, -10), rec.Deltas[1]);
+    }
+
+    [Fact]
+    public void A_key_press_shows_as_down_for_exactly_one_frame_even_if_released_before_it()
+    {
+        var e = TestEngine.Create();
+        bool sawDown = false;
+        var rec = new GameObject(e, "K").AddComponent<KeyRecorder>();
+        e.Frame(0.02f);
+        e.Input.SetKey(Key.Escape, true);
+        e.Input.SetKey(Key.Escape, false);
+        e.Frame(0.02f);
+        sawDown = rec.DownFrames == 1;
+        e.Frame(0.02f);
+        Assert.True(sawDown);
+        Assert.Equal(1, rec.DownFrames);
+    }
+
+    private sealed class KeyRecorder : Behaviour
+    {
+        public int DownFrames;
+        protected internal override void Update() { if (Input.GetKeyDown(Key.Escape)) DownFrames++; }
+    }
+
+    [Fact]
+    public void Asking_for_a_touch_that_is_not_there_names_the_right_check()
+    {
+        var e = TestEngine.Create();
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => e.Input.GetTouch(0));
+        Assert.Contains("TouchCount", ex.Message);
+    }
+
+    [Fact]
+    public void A_stalled_frame_is_clamped_and_time_scale_zero_stops_game_time()
+    {
+        var e = TestEngine.Create();
+        e.Frame(5f);
+        Assert.Equal(GameTime.MaximumDeltaTime, e.Time.DeltaTime);
+        e.Time.TimeScale = 0;
+        double before = e.Time.Time;
+        e.Frame(0.02f);
+        Assert.Equal(0f, e.Time.DeltaTime);
+        Assert.Equal(before, e.Time.Time);
+        Assert.Equal(0.02f, e.Time.UnscaledDeltaTime);
+        Assert.Throws<ArgumentOutOfRangeException>(() => e.Time.TimeScale = -1);
+    }
+}

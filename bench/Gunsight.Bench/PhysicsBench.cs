@@ -48,6 +48,31 @@ public sealed class PhysicsBench : IBenchmark
         Rays();
         Triggers();
         Agents();
+        Battlefield();
+    }
+
+    /// <summary>The game's own battlefield: its bake, a rebake, and its frames with physics and agents running.</summary>
+    private static void Battlefield()
+    {
+        var e = NewEngine();
+        Gunsight.Game.SharedState.ResetAll();
+        Gunsight.Game.Scenes.Register(e);
+        _ = Gunsight.Game.Terrain.Field; // generated once per process; not part of the bake
+        _ = Gunsight.Game.Terrain.Chunks;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        e.Scenes.LoadImmediately(Gunsight.Game.Scenes.GamePlay);
+        double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var g = e.Navigation.Grid;
+        Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load with bake {load:F1} ms");
+        float slope = 35f;
+        var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
+        Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");
+        var rebake = Measure.Samples(10, () => e.Navigation.Bake(), warmup: 1);
+        Measure.Report("battlefield rebake after an obstacle came or went (ground cells reused)", rebake, "ms");
+        for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
+        var frames = Measure.Samples(600, () => e.Frame(1f / 60f));
+        Measure.Report("battlefield frame, whole game running headless", frames, "ms");
+        Console.WriteLine($"bytes per battlefield frame: {Measure.BytesPerCall(300, () => e.Frame(1f / 60f)):F1}");
     }
 
     private static void Rays()

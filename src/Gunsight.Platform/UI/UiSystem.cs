@@ -105,6 +105,16 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the graphics of one canvas (of any render mode, a
+    /// world-space health bar too), back to front in hierarchy order; nothing for an inactive canvas.
+    /// </summary>
+    public void CollectGraphics(Canvas canvas, List<Graphic> results)
+    {
+        if (canvas == null || canvas.IsDestroyed || !canvas.Live) return;
+        CollectTree(canvas.Transform, results);
+    }
+
     /// <summary>Scales every screen-overlay canvas to the current screen size now (the frame does it by itself).</summary>
     public void RefreshCanvases()
     {

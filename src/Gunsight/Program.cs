@@ -1,9 +1,34 @@
-using Gunsight.Game;
-using Gunsight.Platform;
+using Gunsight.CommandLine;
+using Gunsight.Desktop;
 
-// Headless stand-in until the desktop window exists: build the game and run a few frames.
-var engine = new Engine(new EngineOptions { LogFile = false });
-Scenes.Register(engine);
-engine.Scenes.LoadImmediately(Scenes.MainMenu);
-for (int i = 0; i < 60 && !engine.QuitRequested; i++) engine.Frame(1f / 60f);
-Console.WriteLine("Gunsight ran 60 frames headless.");
+// Gunsight: read the command line, then run the game in a window (or headless) until it stops.
+var parsed = OptionParser.Parse(args);
+if (!parsed.Ok)
+{
+    Console.Error.WriteLine($"gunsight: {parsed.Error}");
+    return 2;
+}
+var options = parsed.Options!;
+if (options.Help) { Console.WriteLine(OptionParser.Usage); return 0; }
+if (options.Version) { Console.WriteLine($"Gunsight {typeof(OptionParser).Assembly.GetName().Version?.ToString(3)}"); return 0; }
+if (options.DataDir != null)
+{
+    try { Directory.CreateDirectory(options.DataDir); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"gunsight: --data-dir: the folder \"{options.DataDir}\" cannot be used: {e.Message}");
+        return 2;
+    }
+}
+
+using var stop = new StopSignal();
+if (options.Headless) return HeadlessHost.Run(options, stop);
+
+using var host = new DesktopHost(options);
+string? problem = host.OpenWindow();
+if (problem != null)
+{
+    Console.Error.WriteLine(DisplayCheck.NoDisplayMessage(problem));
+    return 1;
+}
+return options.Bench ? BenchMode.Run(host, options, stop) : host.Run(stop);

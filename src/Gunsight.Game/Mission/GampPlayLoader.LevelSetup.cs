@@ -22,22 +22,8 @@ public partial class GampPlayLoader
     /// <summary>Root of the player's tank and view; placed at the level's start position.</summary>
     public Transform? Player_Trans;
 
-    /// <summary>
-    /// Stand-in for the mission start: when set, the first start of <see cref="GampPlayLoaderSelfStart"/>
-    /// sets the current level up. Off unless tests or the scene wiring switch it on; it goes once the
-    /// mission start sequence sets the level up itself.
-    /// </summary>
-    public bool startsLevelItself;
-
-    private bool _levelStartedItself;
-
-    /// <summary>Sets up <see cref="GameLoader.CurretnLevel"/> once, if <see cref="startsLevelItself"/> asks for it.</summary>
-    internal void StartLevelItself()
-    {
-        if (!startsLevelItself || _levelStartedItself) return;
-        _levelStartedItself = true;
-        LoadCurrentLevel(GameLoader.CurretnLevel);
-    }
+    /// <summary>Sets a level up without the rest of the mission start (tests and tools).</summary>
+    internal void SetLevelUp(int level) => LoadCurrentLevel(level);
 
     private void LoadCurrentLevel(int currLevel)
     {
@@ -127,14 +113,4 @@ public partial class GampPlayLoader
         EnemyTendency.bulletRoundFifMin = bulletRoundFifMin1;
         EnemyTendency.bulletRoundFifMax = bulletRoundFifMax1;
     }
-}
-
-/// <summary>
-/// Sets the current level up on its first start when the <see cref="GampPlayLoader"/> on the same
-/// object has <see cref="GampPlayLoader.startsLevelItself"/> on. A stand-in until the mission start
-/// sequence calls the level setup; remove it together with that field.
-/// </summary>
-public sealed class GampPlayLoaderSelfStart : Behaviour
-{
-    protected override void Start() => GetComponent<GampPlayLoader>()?.StartLevelItself();
 }

@@ -30,5 +30,7 @@ public static class SharedState
         GampPlayLoader.ResetStatics();
         RewardedVid.hasOfferedRewarede = false;
         PlayPauseExit.ResetStatics();
+        Admob_scripts.adsMonetizeManager = null;
+        MissionReport.Reset();
     }
 }

@@ -6,7 +6,8 @@ namespace Gunsight.Platform;
 /// A named clip: keyframes of child poses (local position and rotation, optionally scale) by
 /// child path. Between two keys that name a child its position and scale are interpolated
 /// linearly and its rotation spherically; before its first key and after its last the child holds
-/// that key. A clip may be shared by many objects.
+/// that key. A clip may be shared by many objects. The keys are read when the clip is first
+/// sampled: adding a key later is noticed, changing a pose already added is not.
 /// </summary>
 public sealed class AnimationClip(string name, float lengthSeconds)
 {
@@ -123,6 +124,9 @@ public sealed class Animation : Behaviour
     private Dictionary<AnimationClip, PoseTarget[]> _targets = new(ReferenceEqualityComparer.Instance);
     private PoseTarget[] _currentTargets = [];
     private AnimationSystem? _system;
+    private float _crossFadeSeconds;
+    private Vector3[] _fadePos = [], _fadeScale = [];
+    private Quaternion[] _fadeRot = [];
 
     public List<AnimationClip> Clips { get; set; } = new();
 
@@ -131,6 +135,16 @@ public sealed class Animation : Behaviour
 
     /// <summary>Seconds since the current clip was started (not wrapped for a looping clip).</summary>
     public float ClipTime { get; private set; }
+
+    /// <summary>
+    /// Seconds over which a clip started by <see cref="Play"/> is blended in from the pose the
+    /// children had, so a restart does not jump; 0 (the default) starts on the first key at once.
+    /// </summary>
+    public float CrossFadeSeconds
+    {
+        get => _crossFadeSeconds;
+        set => _crossFadeSeconds = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
 
     /// <summary>A clip to play when the component first wakes, or null.</summary>
     public string? PlayAutomatically { get; set; }
@@ -166,6 +180,7 @@ public sealed class Animation : Behaviour
         _justStarted = true;
         _finished = false;
         _currentTargets = TargetsFor(clip);
+        if (_crossFadeSeconds > 0) CaptureFadePose();
         return true;
     }
 
@@ -186,6 +201,7 @@ public sealed class Animation : Behaviour
         // Resolved children belong to the original: the copy finds its own.
         _targets = new Dictionary<AnimationClip, PoseTarget[]>(ReferenceEqualityComparer.Instance);
         _currentTargets = _clip != null ? TargetsFor(_clip) : [];
+        _fadePos = []; _fadeRot = []; _fadeScale = [];
         _system = null;
     }
 
@@ -193,6 +209,22 @@ public sealed class Animation : Behaviour
     {
         _system ??= AnimationSystem.Of(Engine);
         _system.SetLive(this, live);
+    }
+
+    private void CaptureFadePose()
+    {
+        int n = _currentTargets.Length;
+        if (_fadePos.Length < n) { _fadePos = new Vector3[n]; _fadeRot = new Quaternion[n]; _fadeScale = new Vector3[n]; }
+        for (int i = 0; i < n; i++)
+        {
+            var target = _currentTargets[i];
+            target.Resolve(Transform, Engine.Log, "The animation");
+            var tr = target.Transform;
+            if (tr == null) continue;
+            _fadePos[i] = tr.LocalPosition;
+            _fadeRot[i] = tr.LocalRotation;
+            _fadeScale[i] = tr.LocalScale;
+        }
     }
 
     private PoseTarget[] TargetsFor(AnimationClip clip)
@@ -220,6 +252,8 @@ public sealed class Animation : Behaviour
 
         var tracks = clip.Tracks;
         if (_currentTargets.Length != tracks.Length) _currentTargets = TargetsFor(clip);
+        float fade = _crossFadeSeconds > 0 && ClipTime < _crossFadeSeconds && _fadePos.Length >= tracks.Length
+            ? ClipTime / _crossFadeSeconds : 1f;
         // PERF: index loops over the clip's tracks; sampling allocates nothing.
         for (int i = 0; i < tracks.Length; i++)
         {
@@ -231,15 +265,19 @@ public sealed class Animation : Behaviour
             if (track.Times.Length > 0)
             {
                 ClipTrack.Segment(track.Times, t, out int a, out int b, out float f);
-                tr.LocalPosition = Vector3.Lerp(track.Positions[a], track.Positions[b], f);
-                tr.LocalRotation = MathUtil.Slerp(track.Rotations[a], track.Rotations[b], f);
+                var pos = Vector3.Lerp(track.Positions[a], track.Positions[b], f);
+                var rot = MathUtil.Slerp(track.Rotations[a], track.Rotations[b], f);
+                if (fade < 1f) { pos = Vector3.Lerp(_fadePos[i], pos, fade); rot = MathUtil.Slerp(_fadeRot[i], rot, fade); }
+                tr.LocalPosition = pos;
+                tr.LocalRotation = rot;
             }
             if (track.ScaleTimes.Length > 0)
             {
                 ClipTrack.Segment(track.ScaleTimes, t, out int a, out int b, out float f);
-                tr.LocalScale = Vector3.Lerp(track.Scales[a], track.Scales[b], f);
+                var scale = Vector3.Lerp(track.Scales[a], track.Scales[b], f);
+                tr.LocalScale = fade < 1f ? Vector3.Lerp(_fadeScale[i], scale, fade) : scale;
             }
         }
-        if (!clip.Loop && ClipTime >= length) _finished = true;
+        if (!clip.Loop && ClipTime >= length && fade >= 1f) _finished = true;
     }
 }

@@ -39,6 +39,15 @@ public sealed class AnimatorState
     /// <summary>Called once each time the state is entered (for effects a pose cannot express, such as a tint).</summary>
     public Action<Animator>? OnEnter { get; }
 
+    private float? _blendSeconds;
+
+    /// <summary>Seconds this state takes to blend in, or null for the animator's <see cref="Animator.BlendSeconds"/> (a slow sink, a quick raise).</summary>
+    public float? BlendSeconds
+    {
+        get => _blendSeconds;
+        set => _blendSeconds = value is float v ? (float.IsFinite(v) && v > 0 ? v : 0f) : null;
+    }
+
     internal int Order { get; }
 }
 
@@ -51,7 +60,10 @@ public sealed class AnimatorState
 /// </summary>
 /// <remarks>
 /// The animator writes its children only while it blends towards a new state (and once when it
-/// first runs), so scripts may move an animated child between state changes.
+/// first runs), so scripts may move an animated child between state changes. The rest pose of a
+/// child is taken when the animator first runs; the states' poses are read then too (and again
+/// after a state is added), so author them before the first frame. A copy keeps the original's
+/// rest pose and its own parameter values.
 /// </remarks>
 public sealed class Animator : Behaviour
 {
@@ -175,7 +187,19 @@ public sealed class Animator : Behaviour
         _system.SetLive(this, live);
     }
 
-    private float BlendFraction() => _blendSeconds <= 0 ? 1f : Math.Clamp(_elapsed / _blendSeconds, 0f, 1f);
+    private float BlendFraction()
+    {
+        float seconds = _current >= 0 && _states[_current].BlendSeconds is float own ? own : _blendSeconds;
+        return seconds <= 0 ? 1f : Math.Clamp(_elapsed / seconds, 0f, 1f);
+    }
+
+    /// <summary>The state of that name, or null.</summary>
+    public AnimatorState? GetState(string name)
+    {
+        for (int i = 0; i < _states.Count; i++)
+            if (_states[i].Name == name) return _states[i];
+        return null;
+    }
 
     private bool Holds(AnimatorState s)
     {

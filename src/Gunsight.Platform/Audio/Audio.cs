@@ -65,7 +65,11 @@ public sealed class AudioSource : Behaviour
 
     public bool Loop { get; set; }
 
-    /// <summary>Plays <see cref="Clip"/> from its start each time the source becomes live (its object activated, or the component enabled).</summary>
+    /// <summary>
+    /// Plays <see cref="Clip"/> from its start each time the source becomes live (its object
+    /// activated, or the component enabled); when the clip is set only after that (a source added
+    /// to an active object), it starts after the frame's updates unless Play or Stop came first.
+    /// </summary>
     public bool PlayOnAwake { get; set; }
 
     /// <summary>A muted source is silent but keeps its place in the clip.</summary>
@@ -111,6 +115,7 @@ public sealed class AudioSource : Behaviour
         _oneShots = new OneShot[4];
         _oneShotCount = 0;
         IsPlaying = false;
+        WakePending = false;
         Cursor = 0;
     }
 
@@ -119,6 +124,7 @@ public sealed class AudioSource : Behaviour
     {
         if (Clip == null) { Engine.Log.Warning($"The audio source on \"{GameObject.Name}\" has no clip to play."); return; }
         if (!CanSound("Play")) return;
+        WakePending = false;
         Cursor = 0;
         // An empty clip has nothing to play: it is over as soon as it starts.
         IsPlaying = Clip.FrameCount > 0;
@@ -127,6 +133,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Stops the main clip and every one-shot.</summary>
     public void Stop()
     {
+        WakePending = false;
         IsPlaying = false;
         Cursor = 0;
         ClearOneShots();
@@ -158,7 +165,21 @@ public sealed class AudioSource : Behaviour
     internal override void OnLiveChanged(bool live)
     {
         Engine.Audio.SetLive(this, live);
-        if (live && PlayOnAwake && Clip != null) Play();
+        WakePending = false;
+        if (!live) return;
+        // A source added to an active object goes live before its clip is set: the mixer looks
+        // again at the end of the frame's updates (unless Play or Stop came first).
+        if (PlayOnAwake && Clip != null) Play();
+        else WakePending = true;
+    }
+
+    /// <summary>True from going live until the play-on-awake check has been made.</summary>
+    internal bool WakePending;
+
+    internal void ResolveWake()
+    {
+        WakePending = false;
+        if (PlayOnAwake && Clip != null && !IsPlaying) Play();
     }
 }
 

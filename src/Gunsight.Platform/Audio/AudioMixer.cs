@@ -107,31 +107,122 @@ public sealed class AudioMixer : EngineSystem
             return false;
         }
 
-        for (int f = 0; f < frames; f++)
+        if (step == 1.0 && c == Math.Floor(c)) return MixSameRate(stereo, frames, clip, ref cursor, loop, gain, (int)c);
+
+        double lastPair = count - 1; // below it a frame and the next one are both inside the clip
+        int f = 0;
+        while (f < frames)
         {
             if (c >= count)
             {
                 if (!loop) { cursor = 0; return true; }
                 c %= count;
             }
-            int i0 = (int)c;
-            int i1 = i0 + 1;
-            if (i1 >= count) i1 = loop ? 0 : i0;
-            float t = (float)(c - i0);
-            float l0 = samples[i0 * ch], l1 = samples[i1 * ch];
-            float l = l0 + (l1 - l0) * t;
-            float r = l;
-            if (ch > 1)
+            // PERF: a run of frames that needs no wrap or end check (kept a step short of the
+            // clip's last pair, so rounding in the summed cursor cannot reach past it).
+            int run = c < lastPair ? (int)Math.Min(frames - f, Math.Ceiling((lastPair - c) / step) - 1) : 0;
+            if (run >= 1)
             {
-                float r0 = samples[i0 * ch + 1], r1 = samples[i1 * ch + 1];
-                r = r0 + (r1 - r0) * t;
+                var outRun = stereo.Slice(2 * f, 2 * run);
+                if (ch == 1)
+                {
+                    for (int k = 0; k < run; k++)
+                    {
+                        int i0 = (int)c;
+                        float t = (float)(c - i0);
+                        float a = samples[i0];
+                        float v = (a + (samples[i0 + 1] - a) * t) * gain;
+                        outRun[2 * k] += v;
+                        outRun[2 * k + 1] += v;
+                        c += step;
+                    }
+                }
+                else
+                {
+                    for (int k = 0; k < run; k++)
+                    {
+                        int i0 = (int)c;
+                        float t = (float)(c - i0);
+                        int j = i0 * ch;
+                        float l0 = samples[j], r0 = samples[j + 1];
+                        outRun[2 * k] += (l0 + (samples[j + ch] - l0) * t) * gain;
+                        outRun[2 * k + 1] += (r0 + (samples[j + ch + 1] - r0) * t) * gain;
+                        c += step;
+                    }
+                }
+                f += run;
+                continue;
             }
-            stereo[2 * f] += l * gain;
-            stereo[2 * f + 1] += r * gain;
-            c += step;
+
+            // One frame near the clip's end: towards the first frame when looping, held otherwise.
+            {
+                int i0 = Math.Min((int)c, count - 1);
+                int i1 = i0 + 1;
+                if (i1 >= count) i1 = loop ? 0 : i0;
+                float t = (float)(c - i0);
+                float l0 = samples[i0 * ch], l1 = samples[i1 * ch];
+                float l = l0 + (l1 - l0) * t;
+                float r = l;
+                if (ch > 1)
+                {
+                    float r0 = samples[i0 * ch + 1], r1 = samples[i1 * ch + 1];
+                    r = r0 + (r1 - r0) * t;
+                }
+                stereo[2 * f] += l * gain;
+                stereo[2 * f + 1] += r * gain;
+                c += step;
+                f++;
+            }
         }
         if (!loop && c >= count) { cursor = 0; return true; }
         cursor = loop && c >= count ? c % count : c;
+        return false;
+    }
+
+    /// <summary>A clip at the output rate, on a whole frame: copied run by run, without interpolation.</summary>
+    private static bool MixSameRate(Span<float> stereo, int frames, AudioClip clip, ref double cursor, bool loop, float gain, int start)
+    {
+        int count = clip.FrameCount;
+        int ch = clip.Channels;
+        var samples = clip.Samples.AsSpan(0, count * ch);
+        int pos = start, f = 0;
+        while (f < frames)
+        {
+            if (pos >= count)
+            {
+                if (!loop) { cursor = 0; return true; }
+                pos = 0;
+            }
+            int run = Math.Min(frames - f, count - pos);
+            var outRun = stereo.Slice(2 * f, 2 * run);
+            if (ch == 1)
+            {
+                var src = samples.Slice(pos, run);
+                for (int k = 0; k < src.Length; k++)
+                {
+                    float v = src[k] * gain;
+                    outRun[2 * k] += v;
+                    outRun[2 * k + 1] += v;
+                }
+            }
+            else
+            {
+                var src = samples.Slice(pos * ch, run * ch);
+                for (int k = 0; k < run; k++)
+                {
+                    outRun[2 * k] += src[k * ch] * gain;
+                    outRun[2 * k + 1] += src[k * ch + 1] * gain;
+                }
+            }
+            pos += run;
+            f += run;
+        }
+        if (pos >= count)
+        {
+            if (!loop) { cursor = 0; return true; }
+            pos = 0;
+        }
+        cursor = pos;
         return false;
     }
 
@@ -179,6 +270,9 @@ public sealed class AudioMixer : EngineSystem
 
     protected internal override void AfterUpdate(float deltaTime)
     {
+        // PERF: index loop; a flag test per source.
+        for (int i = 0; i < _sources.Count; i++)
+            if (_sources[i].WakePending) _sources[i].ResolveWake();
         if (!IsPulled) Advance(deltaTime);
     }
 

@@ -4,7 +4,8 @@ namespace Gunsight.Platform;
 
 /// <summary>
 /// Particles simulated on the CPU in world space and drawn as camera-facing quads. A system plays
-/// when it first wakes unless told otherwise. Each cycle of <see cref="Duration"/> seconds starts
+/// when it first wakes unless told otherwise (its first burst comes in that frame's simulation
+/// step, after the updates). Each cycle of <see cref="Duration"/> seconds starts
 /// with a burst and emits <see cref="RateOverTime"/> particles a second; a looping system starts
 /// a new cycle after each one, a non-looping system stops emitting after its cycle and stops
 /// playing once its last particle has died. Switching <see cref="Loop"/> off while the system plays
@@ -13,6 +14,7 @@ namespace Gunsight.Platform;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>Seconds of one emission cycle; below <see cref="MinimumDuration"/> (or not a number) it is read as that.</summary>
     public float Duration { get; set; } = 1f;
 
     /// <summary>Whether the system starts a new cycle after each duration; may be switched while playing.</summary>
@@ -24,6 +26,7 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Particles emitted per second during a cycle.</summary>
     public float RateOverTime { get; set; }
+
     /// <summary>Seconds a particle lives, before <see cref="LifetimeVariation"/>.</summary>
     public float StartLifetime { get; set; } = 1f;
 
@@ -35,8 +38,12 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Share of the speed drawn at random: 0.4 gives speeds from 60 % to 100 % of <see cref="StartSpeed"/>.</summary>
     public float SpeedVariation { get; set; } = 0.4f;
+
+    /// <summary>Size in world units at birth and at death, interpolated linearly over each particle's life (negative reads as 0).</summary>
     public float StartSize { get; set; } = 1f;
     public float EndSize { get; set; } = 1f;
+
+    /// <summary>Colour at birth and at death, interpolated linearly over each particle's life.</summary>
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
 
@@ -45,18 +52,23 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Random start offset within this radius.</summary>
     public float ShapeRadius { get; set; }
+
     /// <summary>Multiple of the world's gravity (9.81 units per second squared, downwards) acting on the particles.</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Additive blending (fire, flashes) rather than alpha blending (smoke, dust).</summary>
     public bool Additive { get; set; }
+
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 500;
 
     /// <summary>Seed of the system's own random numbers; every play of a seeded system repeats itself. 0 draws a seed from the engine's random numbers.</summary>
     public int Seed { get; set; }
 
+    /// <summary>True from <see cref="Play"/> until the system has stopped emitting and its last particle has died.</summary>
     public bool IsPlaying { get; private set; }
+
+    /// <summary>True while the system emits: during its cycles, until a non-looping cycle ends or <see cref="Stop"/>.</summary>
     public bool IsEmitting { get; private set; }
 
     public struct Particle
@@ -82,6 +94,7 @@ public sealed class ParticleSystem : Behaviour
     private float _cycleTime;
     private float _emitCarry;
     private uint _rng;
+    private bool _playPending;
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -97,13 +110,19 @@ public sealed class ParticleSystem : Behaviour
         _cycleTime = 0;
         _emitCarry = 0;
         _rng = 0;
+        _playPending = false;
         IsPlaying = false;
         IsEmitting = false;
     }
 
     protected internal override void Awake()
     {
-        if (PlayOnAwake) Play();
+        // The first burst waits for the frame's simulation step, so values set right after
+        // AddComponent (which wakes a component of an active object at once) are the ones used.
+        if (!PlayOnAwake) return;
+        IsPlaying = true;
+        IsEmitting = true;
+        _playPending = true;
     }
 
     internal override void OnLiveChanged(bool live) => Engine.Rendering.SetLive(this, live);
@@ -111,6 +130,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Starts a fresh cycle with its burst (a seeded system also restarts its random numbers). Particles alive stay.</summary>
     public void Play()
     {
+        _playPending = false;
         IsPlaying = true;
         IsEmitting = true;
         _cycleTime = 0;
@@ -124,6 +144,7 @@ public sealed class ParticleSystem : Behaviour
     public void Stop(bool clear = false)
     {
         IsEmitting = false;
+        _playPending = false;
         if (clear) { _count = 0; IsPlaying = false; }
     }
 
@@ -217,6 +238,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Ages, moves and colours the particles, then emits for the time passed; once per frame, after the updates.</summary>
     internal void Simulate(float dt)
     {
+        if (_playPending) { Play(); return; } // the wake burst, born this frame
         if (!IsPlaying) return;
         if (dt > 0 && float.IsFinite(dt))
         {

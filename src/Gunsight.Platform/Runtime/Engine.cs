@@ -29,13 +29,14 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Listener = new AudioListener();
         RenderSettings = new RenderSettings();
-        Ads = new AdServices();
+        Ads = new AdServices(this);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationWorld(this));
         Rendering = AddSystem(new RenderWorld(this));
         Audio = AddSystem(new AudioMixer(this));
         Ui = AddSystem(new UiSystem(this));
         AddSystem(new AnimationSystem(this));
+        AddSystem(Ads);
         if (Options.LogFile) Log.OpenFile(App.DataFolder);
     }
 
@@ -55,6 +56,9 @@ public sealed class Engine
     public RenderWorld Rendering { get; }
     public AudioMixer Audio { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>What the desktop program draws over everything else (the ad stand-ins), last added on top.</summary>
+    public OverlayList Overlays { get; } = new();
     public CoroutineScheduler Scheduler { get; }
     internal Lifecycle Lifecycle { get; }
 

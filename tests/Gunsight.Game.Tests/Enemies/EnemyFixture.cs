@@ -72,7 +72,9 @@ public sealed class EnemyFixture
     /// </summary>
     public TestEnemy AddEnemy(Vector3 position, bool mobile, int health = 1, string postName = "EnemyPost", Transform? patrolTarget = null)
     {
+        // Built inactive, as a scene is built before anything wakes; the behaviour starts disabled.
         var holder = new GameObject(Engine, mobile ? "Tank" : "Post");
+        holder.SetActive(false);
         var body = holder.AddChild(mobile ? "EnemyTp1" : postName);
         body.Tag = "Enemybody";
         body.Transform.Position = position;
@@ -114,6 +116,7 @@ public sealed class EnemyFixture
             enemy.Patrol = body.AddComponent<enemyNavMesh>();
             enemy.Patrol.target = patrolTarget;
         }
+        holder.SetActive(true);
         return enemy;
     }
 
@@ -125,6 +128,70 @@ public sealed class EnemyFixture
         go.AddComponent<BoxCollider>().Size = size;
         return go;
     }
+
+    /// <summary>Names of the seven effect templates; their copies are root objects of these names.</summary>
+    public static readonly string[] EffectNames =
+        ["Prtcl_PlayerBarrel", "Prtcl_TankDestroy", "Prtcl_EnemyTankHit", "Prtcl_TenTDestroy", "Prtcl_FloorBlast", "Prtcl_TankPostDestroy", "Prtcl_Smoke"];
+
+    /// <summary>
+    /// The player's gun at the camera, looking along world forward like the camera, with its
+    /// clips, sounds, laser, laser start (child 0), muzzle "missileSpawner" and the seven effect
+    /// templates (active under an inactive holder).
+    /// </summary>
+    public PlayerTendency AddGun(bool withLifetimes = false)
+    {
+        var gunObject = PlayerCamera.AddChild("Gun");
+        gunObject.AddChild("LaserStart").Transform.LocalPosition = new Vector3(0, -0.2f, 1);
+        gunObject.AddChild("missileSpawner").Transform.LocalPosition = new Vector3(0, 0, 2);
+        var clips = gunObject.AddComponent<Animation>();
+        clips.Clips.Add(new AnimationClip("IdleTanks", 1f));
+        clips.Clips.Add(new AnimationClip("ShootReload", 1f));
+        clips.Clips.Add(new AnimationClip("tankBarrelThrust", 1f));
+        GunAudio = gunObject.AddComponent<AudioSource>();
+        gunObject.AddComponent<LineRenderer>().Enabled = false;
+        var gun = gunObject.AddComponent<PlayerTendency>();
+        gun.tank_shoot_sound = Clip("shoot");
+        gun.tank_reload_sound = Clip("reload");
+        gun.enemyTank_blast_sound = Clip("blast");
+        gun.enemyTank_thrust_sound = Clip("thrust");
+        gun.tank_floor_sound = Clip("floor");
+        gun.txtShootCount = new GameObject(Engine, "txtShootCount").AddComponent<Text>();
+
+        var templates = new GameObject(Engine, "EffectTemplates");
+        templates.SetActive(false);
+        var made = new GameObject[EffectNames.Length];
+        for (int i = 0; i < EffectNames.Length; i++)
+        {
+            made[i] = templates.AddChild(EffectNames[i]);
+            if (withLifetimes) made[i].AddComponent<DestroyAfter>().LifeTime = 2f;
+        }
+        gun.Prtcl_PlayerBarrel = made[0];
+        gun.Prtcl_TankDestroy = made[1];
+        gun.Prtcl_EnemyTankHit = made[2];
+        gun.Prtcl_TenTDestroy = made[3];
+        gun.Prtcl_FloorBlast = made[4];
+        gun.Prtcl_TankPostDestroy = made[5];
+        gun.Prtcl_Smoke = made[6];
+        return gun;
+    }
+
+    public AudioSource? GunAudio { get; private set; }
+
+    private static AudioClip Clip(string name) => new(name, 8000, 1, new float[8000]);
+
+    /// <summary>Names of the effect copies in the scene, sorted.</summary>
+    public List<string> SpawnedEffects()
+    {
+        var names = new List<string>();
+        foreach (var root in Engine.Roots)
+            if (!root.GameObject.IsDestroyed && Array.IndexOf(EffectNames, root.GameObject.Name) >= 0) names.Add(root.GameObject.Name);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Turns the player's camera (and the gun with it) to look at a world point.</summary>
+    public void LookAt(Vector3 point) =>
+        PlayerCamera.Transform.Rotation = MathUtil.LookRotation(point - PlayerCamera.Transform.Position, Vector3.UnitY);
 
     public void Start()
     {

@@ -32,7 +32,6 @@ public sealed class LevelSetupTests
         var player = new GameObject(engine, "Player");
         var holder = new GameObject(engine, "GampPlayLoader");
         var loader = holder.AddComponent<GampPlayLoader>();
-        holder.AddComponent<GampPlayLoaderSelfStart>();
         loader.enemyParant = enemies;
         loader.maincam4sky = cam;
         loader.Player_Trans = player.Transform;
@@ -41,10 +40,9 @@ public sealed class LevelSetupTests
         loader.skySunny1 = new SkyMaterial { Name = "skySunny1" };
         loader.skySunny2 = new SkyMaterial { Name = "skySunny2" };
         loader.skySunny3 = new SkyMaterial { Name = "skySunny3" };
-        loader.startsLevelItself = true;
-        GameLoader.CurretnLevel = level;
         engine.ActivateAll();
         engine.Frame(0.02f);
+        loader.SetLevelUp(level);
         return new Battlefield { Engine = engine, Loader = loader, EnemyParent = enemies, Sky = sky, Player = player.Transform };
     }
 
@@ -104,20 +102,10 @@ public sealed class LevelSetupTests
     }
 
     [Fact]
-    public void The_next_setup_overwrites_all_four_difficulty_values_and_the_level_runs_once()
+    public void The_next_setup_overwrites_all_four_difficulty_values()
     {
         var field = Build(1);
         field.Loader.AssigneLevel4();
         Assert.Equal((1.0f, 5f, -17f, 17f), (PlayerTendency.Time_EnemyTakeShootPos, EnemyTendency.Time_EnemeStartShoot, EnemyTendency.bulletRoundFifMin, EnemyTendency.bulletRoundFifMax));
-
-        // Without the stand-in switched on, a loader sets nothing up by itself.
-        SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
-        var go = new GameObject(engine, "GampPlayLoader");
-        go.AddComponent<GampPlayLoader>();
-        go.AddComponent<GampPlayLoaderSelfStart>();
-        engine.Frame(0.02f);
-        Assert.Empty(engine.Log.Lines);
-        Assert.Equal(1f, PlayerTendency.Time_EnemyTakeShootPos);
     }
 }

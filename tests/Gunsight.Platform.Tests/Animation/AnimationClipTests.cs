@@ -59,6 +59,23 @@ public class AnimationClipTests
     }
 
     [Fact]
+    public void Cross_fade_blends_a_restart_in_from_the_current_pose()
+    {
+        var (e, anim, barrel) = Gun();
+        anim.CrossFadeSeconds = 0.1f;
+        anim.Play("ShootReload");
+        e.Frame(0.02f);
+        e.Frames(10, 0.025f); // at the peak, z = -1
+        anim.Play("ShootReload");
+        e.Frame(0.02f);
+        Assert.Equal(-1f, barrel.LocalPosition.Z, 3); // time 0, nothing blended in yet
+        e.Frames(2, 0.025f); // 0.05 s: the clip says -0.2, half faded in from -1
+        Assert.Equal(-0.6f, barrel.LocalPosition.Z, 3);
+        e.Frames(2, 0.025f); // 0.1 s: all clip
+        Assert.Equal(-0.4f, barrel.LocalPosition.Z, 3);
+    }
+
+    [Fact]
     public void Looping_clip_wraps_and_time_scale_zero_stands_still()
     {
         var (e, anim, barrel) = Gun(loop: true);

@@ -44,12 +44,14 @@ public class AnimatorTests
         Assert.Equal(Raised, turret.LocalPosition);
         Assert.False(anim.IsBlending);
 
-        // Dead outranks alerted while both are set; the blend starts from where the turret is.
+        // Dead outranks alerted while both are set; the blend starts from where the turret is,
+        // over the state's own slower time.
+        anim.GetState("Dead")!.BlendSeconds = 0.4f;
         anim.SetBool("isDead", true);
         e.Frame(0.1f);
         Assert.Equal("Dead", anim.CurrentState);
-        Assert.Equal(Vector3.Lerp(Raised, Sunk, 0.5f).Y, turret.LocalPosition.Y, 4);
-        e.Frame(0.1f);
+        Assert.Equal(Vector3.Lerp(Raised, Sunk, 0.25f).Y, turret.LocalPosition.Y, 4);
+        e.Frames(3, 0.1f);
         Assert.Equal(Sunk, turret.LocalPosition);
         Assert.Equal(0.5f, turret.LocalScale.Y, 5);
     }
@@ -87,9 +89,10 @@ public class AnimatorTests
         var anim = go.AddComponent<Animator>();
         anim.BlendSeconds = 0;
         float height = 0;
+        int entered = 0;
         anim.AddParameter("open");
         anim.AddState("Open", new AnimationPose().Set("Bar", new Vector3(0, 4, 5), Quaternion.Identity),
-            a => a.GetBool("open") && height > 1);
+            a => a.GetBool("open") && height > 1, onEnter: _ => entered++);
         e.Frame(0.02f);
         Assert.Null(anim.CurrentState);
 
@@ -100,6 +103,8 @@ public class AnimatorTests
         e.Frame(0.02f);
         Assert.Equal("Open", anim.CurrentState);
         Assert.Equal(4f, bar.LocalPosition.Y);
+        e.Frames(3);
+        Assert.Equal(1, entered);
 
         anim.SetBool("open", false);
         e.Frame(0.02f);

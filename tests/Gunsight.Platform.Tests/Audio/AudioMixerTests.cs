@@ -109,6 +109,36 @@ public class AudioMixerTests
         Assert.Equal([0.1f, -0.2f, 0.1f, -0.2f, 0f, 0f, 0f, 0f], b2);
     }
 
+    [Theory]
+    [InlineData(22050, 1)]
+    [InlineData(22050, 37)]
+    [InlineData(32000, 735)]
+    [InlineData(48000, 37)]
+    [InlineData(11025, 735)]
+    [InlineData(44100, 37)]
+    public void Any_rate_and_buffer_size_ends_a_clip_after_its_length_and_loops_without_gaps(int rate, int bufferFrames)
+    {
+        const int clipFrames = 1000;
+        var clip = new AudioClip("dc", rate, 1, Enumerable.Repeat(0.5f, clipFrames).ToArray());
+        var (e, once) = Source(clip);
+        once.Play();
+        int heard = 0, mixed = 0;
+        while (mixed < 10000)
+        {
+            var buf = Mix(e, bufferFrames);
+            for (int f = 0; f < bufferFrames; f++) if (buf[2 * f] != 0) heard++;
+            mixed += bufferFrames;
+        }
+        int expected = (int)Math.Ceiling(clipFrames * (double)AudioMixer.SampleRate / rate);
+        Assert.InRange(heard, expected - 1, expected);
+        Assert.False(once.IsPlaying);
+
+        once.Loop = true;
+        once.Play();
+        for (int k = 0; k < 100; k++) Assert.All(Mix(e, bufferFrames), v => Assert.Equal(0.5f, v, 5));
+        Assert.True(once.IsPlaying);
+    }
+
     [Fact]
     public void Loud_sums_are_limited_softly_and_quiet_ones_pass_unchanged()
     {
@@ -174,6 +204,19 @@ public class AudioMixerTests
         music.SetActive(true);
         Assert.True(m.IsPlaying);
         Assert.Equal(0.25f, Mix(e, 1)[0], 5);
+
+        // Authored after AddComponent on an active object: it starts after the frame's updates,
+        // unless it was stopped first (the music switched off in the same frame).
+        var late = new GameObject(e, "Late").AddComponent<AudioSource>();
+        late.PlayOnAwake = true;
+        late.Clip = Dc(0.25f, 1f);
+        var off = new GameObject(e, "Off").AddComponent<AudioSource>();
+        off.PlayOnAwake = true;
+        off.Clip = Dc(0.25f, 1f);
+        off.Stop();
+        e.Frame(0.02f);
+        Assert.True(late.IsPlaying);
+        Assert.False(off.IsPlaying);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public class ParticleSystemTests
         ps.Seed = 7;
         author(ps);
         go.SetActive(active);
+        if (active) e.Frame(0.02f); // the frame of the first burst
         return (e, ps);
     }
 
@@ -36,6 +37,19 @@ public class ParticleSystemTests
         e.Frames(105); // 4.1 s: everything has died
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void Values_set_right_after_adding_to_an_active_object_shape_the_first_burst()
+    {
+        var e = TestEngine.Create();
+        var ps = new GameObject(e, "Prtcl_FloorBlast").AddComponent<ParticleSystem>();
+        ps.Burst = 3;
+        ps.StartColor = Color.Red;
+        Assert.True(ps.IsPlaying);
+        e.Frame(0.02f);
+        Assert.Equal(3, ps.ParticleCount);
+        Assert.Equal(Color.Red, ps.Particles[0].Color);
     }
 
     [Fact]

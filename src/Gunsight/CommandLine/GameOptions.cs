@@ -1,0 +1,212 @@
+using System.Globalization;
+
+namespace Gunsight.CommandLine;
+
+/// <summary>What the command line asked for. Defaults are a normal windowed game.</summary>
+public sealed class GameOptions
+{
+    public string? DataDir { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public int? Seed { get; set; }
+
+    /// <summary>Start a mission of this level directly (1 to 9), as level select would.</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Stop after this many frames; null runs until the game or the player closes it.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Seconds the game is stepped by per frame; null steps by real time (headless: 1/60).</summary>
+    public float? FixedDt { get; set; }
+
+    public string? Screenshot { get; set; }
+    public bool Ads { get; set; } = true;
+    public bool Mute { get; set; }
+    public bool Headless { get; set; }
+    public bool VSync { get; set; } = true;
+
+    /// <summary>The stand-in scene of the desktop program instead of the game's scenes.</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>The automatic gunner plays the battlefield through the player's input.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
+    public bool Bench { get; set; }
+
+    public bool Help { get; set; }
+    public bool Version { get; set; }
+}
+
+/// <summary>The outcome of reading the command line: options, or a message and an exit code.</summary>
+public sealed record ParseResult(GameOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>Reads the command line. Every bad value gives a message that names the option and what it takes.</summary>
+public static class OptionParser
+{
+    public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
+    public const int MaxLevel = 9;
+
+    public const string Usage = """
+        Usage: Gunsight [options]
+
+          --data-dir DIR       keep the saved progress, settings and log in DIR
+          --width N            window width in pixels (320 to 7680, default 1280)
+          --height N           window height in pixels (240 to 4320, default 720)
+          --fullscreen         start in fullscreen (F11 toggles it)
+          --seed N             seed the game's random numbers, for repeatable runs
+          --level N            start a mission of level N (1 to 9) directly, as level select would
+          --frames N           stop after N frames
+          --fixed-dt SECONDS   step the game by this many seconds per frame (0.001 to 0.1), for repeatable runs
+          --screenshot FILE    save the last frame as a PNG file when stopping (window only)
+          --ads on|off         show the desktop ad stand-ins, or make every ad report not ready
+          --mute               no sound
+          --vsync on|off       wait for the screen's refresh (default on)
+          --headless           no window: run the game with scripted or automatic input only
+          --autoplay           let the automatic gunner play the battlefield
+          --demo               show the program's own test scene instead of the game
+          --bench              measure drawing speed, start-up time and memory, then stop
+          --help               show this help
+          --version            show the version
+
+        Keys: drag with the left mouse button to aim, wheel to zoom, Space to fire,
+        Escape to pause, F11 for fullscreen.
+        """;
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? error = null;
+            switch (name)
+            {
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--bench": o.Bench = true; break;
+                case "--data-dir":
+                    if (Value(ref i, out var dir, ref error))
+                    {
+                        if (dir.Trim().Length == 0) error = "--data-dir needs a folder name, such as --data-dir ./save.";
+                        else o.DataDir = dir;
+                    }
+                    break;
+                case "--width":
+                    if (Value(ref i, out var w, ref error) && Int(w, MinWidth, MaxWidth, "--width", "a window width in pixels", ref error, out int wv)) o.Width = wv;
+                    break;
+                case "--height":
+                    if (Value(ref i, out var h, ref error) && Int(h, MinHeight, MaxHeight, "--height", "a window height in pixels", ref error, out int hv)) o.Height = hv;
+                    break;
+                case "--seed":
+                    if (Value(ref i, out var s, ref error))
+                    {
+                        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sv)) o.Seed = sv;
+                        else error = $"--seed takes a whole number, not \"{s}\".";
+                    }
+                    break;
+                case "--level":
+                    if (Value(ref i, out var l, ref error) && Int(l, 1, MaxLevel, "--level", "a level number", ref error, out int lv)) o.Level = lv;
+                    break;
+                case "--frames":
+                    if (Value(ref i, out var f, ref error) && Int(f, 1, int.MaxValue, "--frames", "a number of frames", ref error, out int fv)) o.Frames = fv;
+                    break;
+                case "--fixed-dt":
+                    if (Value(ref i, out var d, ref error))
+                    {
+                        if (float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dv) && float.IsFinite(dv) && dv >= 0.001f && dv <= 0.1f) o.FixedDt = dv;
+                        else error = $"--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"{d}\".";
+                    }
+                    break;
+                case "--screenshot":
+                    if (Value(ref i, out var file, ref error)) error = CheckScreenshot(file, o);
+                    break;
+                case "--ads":
+                    if (Value(ref i, out var a, ref error) && OnOff(a, "--ads", ref error, out bool av)) o.Ads = av;
+                    break;
+                case "--vsync":
+                    if (Value(ref i, out var v, ref error) && OnOff(v, "--vsync", ref error, out bool vv)) o.VSync = vv;
+                    break;
+                default:
+                    error = arg.StartsWith('-')
+                        ? $"Unknown option \"{arg}\". Run with --help to see the options."
+                        : $"Unexpected argument \"{arg}\": options start with --. Run with --help to see them.";
+                    break;
+            }
+            if (error != null) return new ParseResult(null, error);
+
+            bool Value(ref int index, out string value, ref string? err)
+            {
+                if (inline != null) { value = inline; return true; }
+                if (index + 1 < args.Count && !args[index + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    value = args[++index];
+                    return true;
+                }
+                value = "";
+                err = $"{name} needs a value. Run with --help to see the options.";
+                return false;
+            }
+        }
+
+        if (o.Headless && o.Screenshot != null)
+            return new ParseResult(null, "--screenshot needs the window; it cannot be used with --headless.");
+        if (o.Headless && o.Bench)
+            return new ParseResult(null, "--bench measures drawing and needs the window; it cannot be used with --headless.");
+        if (o.Demo && o.Level != null)
+            return new ParseResult(null, "--level starts a mission of the game; it cannot be used with --demo.");
+        if (o.Bench) o.VSync = false; // measure the drawing, not the screen's refresh
+        return new ParseResult(o, null);
+    }
+
+    private static bool Int(string text, int min, int max, string option, string what, ref string? error, out int value)
+    {
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
+        error = max == int.MaxValue
+            ? $"{option} takes {what}, a whole number of at least {min}, not \"{text}\"."
+            : $"{option} takes {what} from {min} to {max}, not \"{text}\".";
+        return false;
+    }
+
+    private static bool OnOff(string text, string option, ref string? error, out bool value)
+    {
+        switch (text.ToLowerInvariant())
+        {
+            case "on" or "true" or "yes" or "1": value = true; return true;
+            case "off" or "false" or "no" or "0": value = false; return true;
+        }
+        value = false;
+        error = $"{option} takes on or off, not \"{text}\".";
+        return false;
+    }
+
+    private static string? CheckScreenshot(string file, GameOptions o)
+    {
+        if (file.Trim().Length == 0) return "--screenshot needs a file name ending in .png.";
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return $"--screenshot saves a PNG: give a file name ending in .png, not \"{file}\".";
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null && !Directory.Exists(folder))
+            return $"--screenshot: the folder \"{folder}\" does not exist.";
+        o.Screenshot = file;
+        return null;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using Gunsight.CommandLine;
+using Gunsight.Platform;
+using Gunsight.Rendering;
+using Raylib_cs;
+
+namespace Gunsight.Desktop;
+
+/// <summary>
+/// The game in a window: input → one engine frame → drawing (3D views, canvases, immediate-mode
+/// commands, overlays) → sound, once per displayed frame, until the window closes, the game quits,
+/// <c>--frames</c> is reached or Ctrl+C. Every raylib call happens on this thread.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly GameOptions _options;
+    private GpuCache? _cache;
+    private SceneRenderer? _scene;
+    private FontLibrary? _fonts;
+    private UiRenderer? _ui;
+    private OverlayPainter? _overlays;
+    private readonly InputBridge _input = new();
+    private bool _windowOpen;
+
+    public DesktopHost(GameOptions options) => _options = options;
+
+    public int RenderWidth => Math.Max(1, Raylib.GetRenderWidth());
+    public int RenderHeight => Math.Max(1, Raylib.GetRenderHeight());
+    internal SceneRenderer Scene => _scene!;
+    internal GpuCache Cache => _cache!;
+
+    /// <summary>Opens the window (with multisampling when the display allows it). Null on success, else why not.</summary>
+    public string? OpenWindow()
+    {
+        string? problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        if (problem != null) return problem;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        bool msaa = Environment.GetEnvironmentVariable("GUNSIGHT_NO_MSAA") != "1";
+        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
+        if (!Raylib.IsWindowReady() && msaa)
+        {
+            // Some GLX setups refuse a multisampled context: try again without it.
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
+        }
+        if (!Raylib.IsWindowReady()) return "the window could not be created (no usable OpenGL 3.3 display).";
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _cache = new GpuCache();
+        _scene = new SceneRenderer(_cache);
+        _fonts = new FontLibrary(FontSearch.FindOnMachine());
+        _ui = new UiRenderer(_cache, _fonts);
+        _overlays = new OverlayPainter(_cache, _fonts);
+        return null;
+    }
+
+    /// <summary>The main loop. Returns the process exit code.</summary>
+    public int Run(StopSignal stop)
+    {
+        float bootStep = _options.FixedDt ?? 1f / 60f;
+        var session = GameSession.Start(_options, bootStep);
+        var engine = session.Engine;
+        engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
+        var audio = AudioOutput.Open(engine, _options.Mute);
+        int frames = 0;
+        int exit = 0;
+        try
+        {
+            while (true)
+            {
+                bool closing = Raylib.WindowShouldClose() || stop.Requested;
+                if (closing)
+                {
+                    // The last frame was already shown: draw it once more to keep it as the screenshot.
+                    if (_options.Screenshot != null && frames > 0) exit = DrawAndMaybeCapture(engine, capture: true, 0);
+                    break;
+                }
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsWindowMinimized()) { Raylib.WaitTime(0.05); }
+
+                float real = Raylib.GetFrameTime();
+                float dt = _options.FixedDt ?? real;
+                _input.Update(engine, RenderWidth, RenderHeight);
+                session.Frame(dt);
+                frames++;
+                bool last = engine.QuitRequested || (_options.Frames is int max && frames >= max);
+                exit = DrawAndMaybeCapture(engine, capture: last && _options.Screenshot != null, real);
+                if (frames == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+                audio.Pump(engine, _options.FixedDt ?? real);
+                if (last) break;
+            }
+        }
+        catch (Exception e)
+        {
+            engine.Log.Exception(e, "the main loop");
+            exit = 1;
+        }
+        finally
+        {
+            session.Close();
+            audio.Dispose();
+        }
+        return exit;
+    }
+
+    /// <summary>Seconds from process start to the first drawn frame.</summary>
+    public double FirstFrameSeconds { get; private set; }
+
+    /// <summary>Draws one frame of what the engine holds; with <paramref name="capture"/>, saves it before showing it.</summary>
+    internal int DrawAndMaybeCapture(Engine engine, bool capture, float realSeconds)
+    {
+        int exit = 0;
+        Raylib.BeginDrawing();
+        DrawWorld(engine);
+        if (capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            exit = Screenshot.Save(_options.Screenshot!, engine.Log) ? 0 : 1;
+        }
+        Raylib.EndDrawing();
+        return exit;
+
+        void DrawWorld(Engine e)
+        {
+            int w = RenderWidth, h = RenderHeight;
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _cache!.NextFrame();
+            _scene!.Draw(e, w, h);
+            _ui!.DrawCanvases(e, w, h);
+            e.Ui.Gui.Begin();
+            e.RunGui();
+            _ui.DrawGuiCommands(e);
+            _overlays!.DrawAll(e, w, h, _input.Pointer, realSeconds);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_windowOpen) return;
+        _scene?.Dispose();
+        _fonts?.Dispose();
+        _cache?.Dispose();
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}
+
+/// <summary>Saves what is drawn so far in this frame as a PNG.</summary>
+internal static class Screenshot
+{
+    public static bool Save(string path, GameLog log)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string full = Path.GetFullPath(path);
+            bool ok = Raylib.ExportImage(image, full);
+            if (ok) log.Info($"Screenshot saved: {full}");
+            else log.Error($"The screenshot could not be saved to \"{full}\".");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+}

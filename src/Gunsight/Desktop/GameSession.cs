@@ -1,0 +1,74 @@
+using Gunsight.CommandLine;
+using Gunsight.Demo;
+using Gunsight.Game;
+using Gunsight.Platform;
+
+namespace Gunsight.Desktop;
+
+/// <summary>
+/// One running game as the command line asked for it: the engine, its scenes and the first scene
+/// loaded. Shared by the window and the headless run; makes no window or sound call.
+/// </summary>
+internal sealed class GameSession
+{
+    private GameSession(Engine engine, AutoGunner? gunner)
+    {
+        Engine = engine;
+        Gunner = gunner;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>The automatic gunner when <c>--autoplay</c> asked for it; it writes input before each frame.</summary>
+    public AutoGunner? Gunner { get; }
+
+    public static GameSession Start(GameOptions options, float bootStepSeconds)
+    {
+        var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed });
+        engine.Input.SetScreenSize(options.Width, options.Height);
+        var gunner = options.Autoplay ? new AutoGunner(engine) : null;
+        if (options.Demo)
+        {
+            engine.Scenes.Register(DemoScene.Name, e => DemoScene.Build(e, busy: options.Bench));
+            engine.Scenes.LoadImmediately(DemoScene.Name);
+            return new GameSession(engine, gunner);
+        }
+
+        Scenes.Register(engine);
+        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        if (options.Level is int level) StartLevel(engine, level, bootStepSeconds);
+        return new GameSession(engine, gunner);
+    }
+
+    /// <summary>
+    /// Starts a mission of a level as level select would: the main menu's boot runs one frame first
+    /// (it reads the stored progress and builds the level tables), then the level is chosen and the
+    /// battlefield loads.
+    /// </summary>
+    public static void StartLevel(Engine engine, int level, float bootStepSeconds)
+    {
+        if (engine.Scenes.ActiveSceneName != Scenes.MainMenu) engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        engine.Frame(bootStepSeconds);
+        GameLoader.CurretnLevel = level;
+        engine.Scenes.LoadImmediately(Scenes.GamePlay);
+    }
+
+    /// <summary>Runs one frame: the automatic gunner's input (if any), then the engine.</summary>
+    public void Frame(float seconds)
+    {
+        Gunner?.BeforeFrame();
+        Engine.Frame(seconds);
+    }
+
+    /// <summary>Saves the store and flushes the log; safe to call more than once.</summary>
+    public void Close()
+    {
+        try
+        {
+            if (!Engine.Store.Save()) Engine.Log.Error("The saved progress could not be written.");
+        }
+        catch (Exception e) { Engine.Log.Exception(e, "saving the store"); }
+        Engine.Log.Flush();
+        Engine.Log.Dispose();
+    }
+}

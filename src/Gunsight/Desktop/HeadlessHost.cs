@@ -1,0 +1,63 @@
+using Gunsight.CommandLine;
+using Gunsight.Platform;
+
+namespace Gunsight.Desktop;
+
+/// <summary>
+/// The game without a window: no window, drawing or sound call is made. The game is stepped at a
+/// fixed step (1/60 s unless <c>--fixed-dt</c> says otherwise) until <c>--frames</c>, the game's
+/// Quit(), or Ctrl+C.
+/// </summary>
+internal static class HeadlessHost
+{
+    public static int Run(GameOptions options, StopSignal stop)
+    {
+        float step = options.FixedDt ?? 1f / 60f;
+        var session = GameSession.Start(options, step);
+        var silent = new SilentAudio();
+        int frames = 0;
+        try
+        {
+            while (!stop.Requested && !session.Engine.QuitRequested && (options.Frames is not int max || frames < max))
+            {
+                session.Frame(step);
+                if (!options.Mute) silent.Advance(session.Engine, step);
+                frames++;
+            }
+            session.Engine.Log.Info($"Ran {frames} frames without a window; scene \"{session.Engine.Scenes.ActiveSceneName}\".");
+            return 0;
+        }
+        finally { session.Close(); }
+    }
+}
+
+/// <summary>Ctrl+C and a termination request end the run at the next frame, cleanly.</summary>
+internal sealed class StopSignal : IDisposable
+{
+    private volatile bool _requested;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
+
+    public StopSignal()
+    {
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; _requested = true; }));
+        }
+        catch (PlatformNotSupportedException) { }
+    }
+
+    public bool Requested => _requested;
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        e.Cancel = true;
+        _requested = true;
+    }
+
+    public void Dispose()
+    {
+        Console.CancelKeyPress -= OnCancel;
+        foreach (var r in _registrations) r.Dispose();
+    }
+}

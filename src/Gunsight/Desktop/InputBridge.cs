@@ -1,0 +1,96 @@
+using System.Numerics;
+using Gunsight.Platform;
+using Raylib_cs;
+
+namespace Gunsight.Desktop;
+
+/// <summary>
+/// Feeds the window's input to the engine before each frame: the left mouse button is touch 0,
+/// further touch points (where the machine reports them) are touches 1 and up, keys and the wheel
+/// go to the engine's input, and a press that lands on an overlay (an ad card, a banner) stays
+/// with the overlay until it is released.
+/// </summary>
+internal sealed class InputBridge
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    private Vector2 _pressPosition;
+    private bool _capturedByOverlay;
+    private int _touchPointsDown;
+    private bool _hadFocus = true;
+
+    /// <summary>The pointer of this frame for the overlays, in render pixels from the top-left.</summary>
+    public OverlayPointer Pointer { get; private set; }
+
+    public void Update(Engine engine, int renderWidth, int renderHeight)
+    {
+        var input = engine.Input;
+        input.SetScreenSize(renderWidth, renderHeight);
+
+        // Window coordinates → render pixels (they differ on high-DPI screens).
+        int sw = Math.Max(1, Raylib.GetScreenWidth()), sh = Math.Max(1, Raylib.GetScreenHeight());
+        var scale = new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
+        var mouse = Raylib.GetMousePosition() * scale;
+
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed)
+        {
+            _pressPosition = mouse;
+            _capturedByOverlay = engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
+        }
+        Pointer = new OverlayPointer(mouse, down, pressed, released, _pressPosition);
+
+        var fromBottom = new Vector2(mouse.X, renderHeight - mouse.Y);
+
+        // A click shorter than a frame still shows the game a press, and its release next frame.
+        bool gameDown = !_capturedByOverlay && (down || pressed);
+        bool focus = Raylib.IsWindowFocused();
+        if (_hadFocus && !focus) input.CancelPointer(0); // the press ends as canceled
+        else input.SetPointer(0, gameDown, fromBottom);
+        _hadFocus = focus;
+        input.SetMouse(fromBottom, gameDown, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+        if (released || !down) _capturedByOverlay = false;
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null) input.AddScroll(wheel);
+
+        // Real touch points beyond the first (the first is the mouse on a desktop).
+        int points = Math.Min(Raylib.GetTouchPointCount(), 10);
+        for (int i = 1; i < points; i++)
+        {
+            var p = Raylib.GetTouchPosition(i) * scale;
+            input.SetPointer(i, true, new Vector2(p.X, renderHeight - p.Y));
+        }
+        for (int i = Math.Max(1, points); i < _touchPointsDown; i++) input.SetPointer(i, false, Vector2.Zero);
+        _touchPointsDown = points;
+
+        // PERF: one pass over a fixed table of keys.
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (key, rk) = KeyMap[i];
+            bool isDown = Raylib.IsKeyDown(rk);
+            if (!isDown && Raylib.IsKeyPressed(rk)) input.SetKey(key, true); // pressed and released between frames
+            input.SetKey(key, isDown);
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Plus, KeyboardKey.Equal), (Key.Minus, KeyboardKey.Minus), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+        };
+        for (int i = 0; i < 26; i++) map.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) map.Add((Key.Num0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        return map.ToArray();
+    }
+}

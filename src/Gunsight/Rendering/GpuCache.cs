@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using PColor = Gunsight.Platform.Color;
+using PMesh = Gunsight.Platform.Mesh;
+using PTexture = Gunsight.Platform.Texture2D;
+
+namespace Gunsight.Rendering;
+
+/// <summary>A mesh on the GPU, with the bounding sphere used to skip it when it is out of view.</summary>
+internal sealed class GpuMesh
+{
+    public Raylib_cs.Mesh Mesh;
+    public int Version;
+    public Vector3 Center;
+    public float Radius;
+    public int LastUsedFrame;
+}
+
+/// <summary>A texture on the GPU.</summary>
+internal sealed class GpuTexture
+{
+    public Raylib_cs.Texture2D Texture;
+    public int Version;
+    public int LastUsedFrame;
+    public bool Repeat;
+}
+
+/// <summary>
+/// Meshes and textures uploaded once and kept by id until their version changes. Entries unused
+/// for a while (their scene is gone) are released. Main thread only, like every raylib call.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const int EvictAfterFrames = 900;
+    private readonly Dictionary<int, GpuMesh> _meshes = new(1024);
+    private readonly Dictionary<int, GpuTexture> _textures = new(256);
+    private readonly List<int> _scratchKeys = new();
+    private int _frame;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+    public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
+
+    /// <summary>Call once per drawn frame: ages the entries and now and then releases the unused ones.</summary>
+    public void NextFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        // PERF: runs every 300 frames; reuses one key list.
+        _scratchKeys.Clear();
+        foreach (var kv in _meshes) if (_frame - kv.Value.LastUsedFrame > EvictAfterFrames) _scratchKeys.Add(kv.Key);
+        for (int i = 0; i < _scratchKeys.Count; i++)
+        {
+            Raylib.UnloadMesh(_meshes[_scratchKeys[i]].Mesh);
+            _meshes.Remove(_scratchKeys[i]);
+        }
+        _scratchKeys.Clear();
+        foreach (var kv in _textures) if (_frame - kv.Value.LastUsedFrame > EvictAfterFrames) _scratchKeys.Add(kv.Key);
+        for (int i = 0; i < _scratchKeys.Count; i++)
+        {
+            Raylib.UnloadTexture(_textures[_scratchKeys[i]].Texture);
+            _textures.Remove(_scratchKeys[i]);
+        }
+    }
+
+    /// <summary>The uploaded mesh, uploading it the first time and after each change; null for an empty mesh.</summary>
+    public GpuMesh? Get(PMesh mesh)
+    {
+        // PERF: one dictionary lookup per drawn renderer; nothing allocated while the version holds.
+        if (_meshes.TryGetValue(mesh.Id, out var gpu))
+        {
+            if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = _frame; return gpu; }
+            Raylib.UnloadMesh(gpu.Mesh);
+            _meshes.Remove(mesh.Id);
+        }
+        if (mesh.Positions.Length == 0) return null;
+        gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version, LastUsedFrame = _frame };
+        var (min, max) = mesh.Bounds;
+        gpu.Center = (min + max) * 0.5f;
+        gpu.Radius = (max - min).Length() * 0.5f;
+        _meshes[mesh.Id] = gpu;
+        MeshUploads++;
+        return gpu;
+    }
+
+    /// <summary>
+    /// Copies a mesh into raylib's layout, mirrored into GPU space (<see cref="Handedness"/>).
+    /// Raylib indexes with 16 bits, so a mesh of more than 65,535 vertices goes up as plain triangles.
+    /// Texture coordinates have their origin at the bottom-left, so V is flipped for GL's top-row-first upload.
+    /// </summary>
+    private static Raylib_cs.Mesh Upload(PMesh src)
+    {
+        var pos = src.Positions;
+        var idx = src.Indices;
+        bool hasIndices = idx.Length >= 3;
+        bool expand = hasIndices && pos.Length > ushort.MaxValue;
+        int triangles = hasIndices ? idx.Length / 3 : pos.Length / 3;
+        int vertexCount = expand ? triangles * 3 : pos.Length;
+
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = triangles,
+            Vertices = (float*)NativeMemory.Alloc((nuint)(vertexCount * 3 * sizeof(float))),
+            Normals = (float*)NativeMemory.Alloc((nuint)(vertexCount * 3 * sizeof(float))),
+            TexCoords = (float*)NativeMemory.Alloc((nuint)(vertexCount * 2 * sizeof(float))),
+            Colors = (byte*)NativeMemory.Alloc((nuint)(vertexCount * 4)),
+        };
+        for (int v = 0; v < vertexCount; v++)
+        {
+            int s = expand ? idx[v] : v;
+            if ((uint)s >= (uint)pos.Length) s = 0;
+            var p = Handedness.ToGpu(pos[s]);
+            m.Vertices[v * 3] = p.X; m.Vertices[v * 3 + 1] = p.Y; m.Vertices[v * 3 + 2] = p.Z;
+            var n = s < src.Normals.Length ? Handedness.ToGpu(src.Normals[s]) : Vector3.UnitY;
+            m.Normals[v * 3] = n.X; m.Normals[v * 3 + 1] = n.Y; m.Normals[v * 3 + 2] = n.Z;
+            var uv = s < src.TexCoords.Length ? src.TexCoords[s] : Vector2.Zero;
+            m.TexCoords[v * 2] = uv.X; m.TexCoords[v * 2 + 1] = 1f - uv.Y;
+            var c = s < src.Colors.Length ? src.Colors[s] : PColor.White;
+            m.Colors[v * 4] = c.R8; m.Colors[v * 4 + 1] = c.G8; m.Colors[v * 4 + 2] = c.B8; m.Colors[v * 4 + 3] = c.A8;
+        }
+        if (hasIndices && !expand)
+        {
+            int n = triangles * 3;
+            // Raylib draws indexed only while the mesh keeps its index pointer, and frees it on unload:
+            // so this one copy stays, in raylib's own allocator.
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
+            for (int i = 0; i < n; i++) m.Indices[i] = (uint)idx[i] < (uint)pos.Length ? (ushort)idx[i] : (ushort)0;
+        }
+        Raylib.UploadMesh(ref m, false);
+
+        // The GPU holds the vertex data now; drop our copies (raylib frees what remains on unload).
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+        NativeMemory.Free(m.Colors); m.Colors = null;
+        return m;
+    }
+
+    /// <summary>The uploaded texture, uploading it the first time and after each <see cref="PTexture.Apply"/>.</summary>
+    public Raylib_cs.Texture2D Get(PTexture texture, bool repeat = false)
+    {
+        if (_textures.TryGetValue(texture.Id, out var gpu))
+        {
+            gpu.LastUsedFrame = _frame;
+            if (gpu.Repeat != repeat)
+            {
+                Raylib.SetTextureWrap(gpu.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+                gpu.Repeat = repeat;
+            }
+            if (gpu.Version == texture.Version) return gpu.Texture;
+            byte[] bytes = ToBytes(texture);
+            fixed (byte* p = bytes) Raylib.UpdateTexture(gpu.Texture, p);
+            gpu.Version = texture.Version;
+            TextureUploads++;
+            return gpu.Texture;
+        }
+        byte[] data = ToBytes(texture);
+        Raylib_cs.Texture2D tex;
+        fixed (byte* p = data)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _textures[texture.Id] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsedFrame = _frame, Repeat = repeat };
+        TextureUploads++;
+        return tex;
+    }
+
+    private static byte[] ToBytes(PTexture texture)
+    {
+        var px = texture.Pixels;
+        var bytes = new byte[px.Length * 4];
+        for (int i = 0; i < px.Length; i++)
+        {
+            bytes[i * 4] = px[i].R8; bytes[i * 4 + 1] = px[i].G8; bytes[i * 4 + 2] = px[i].B8; bytes[i * 4 + 3] = px[i].A8;
+        }
+        return bytes;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m.Mesh);
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}

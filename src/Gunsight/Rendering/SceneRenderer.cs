@@ -1,0 +1,466 @@
+using System.Numerics;
+using Gunsight.Platform;
+using Raylib_cs;
+using PCamera = Gunsight.Platform.Camera;
+using PColor = Gunsight.Platform.Color;
+using Transform = Gunsight.Platform.Transform;
+using RColor = Raylib_cs.Color;
+
+namespace Gunsight.Rendering;
+
+/// <summary>
+/// Draws the 3D views: every enabled camera by depth into its viewport with its culling mask —
+/// the clear or the sky, opaque meshes with the lit shader, lines, particles, then transparent
+/// meshes from far to near. Main thread only.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly GpuCache _cache;
+    private Shader _lit, _unlit, _sky;
+    private Raylib_cs.Material _material;
+    private Raylib_cs.Texture2D _white;
+    private Raylib_cs.Texture2D _particleDisc;
+
+    // Lit shader uniform locations.
+    private int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locViewPos, _locFogColor, _locFogDensity;
+    private int _locUnlitViewPos, _locUnlitFogColor, _locUnlitFogDensity, _locUnlitAdditive;
+    private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkySunDir, _locSkySunColor, _locSkySunCos, _locSkyOvercast;
+
+    // Per-draw state last sent, so unchanged uniforms are not sent again.
+    private int _sentLit = -1;
+    private Vector3 _sentEmission = new(-1);
+
+    private readonly List<PCamera> _cameraOrder = new(8);
+    private TransparentDraw[] _transparent = new TransparentDraw[64];
+    private int _transparentCount;
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    private struct TransparentDraw
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public float DistanceSquared;
+    }
+
+    public SceneRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        // Raylib fills the matrix locations from its default names; the normal matrix is ours to ask for.
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDirection");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locLit = Raylib.GetShaderLocation(_lit, "lit");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPosition");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _locUnlitViewPos = Raylib.GetShaderLocation(_unlit, "viewPosition");
+        _locUnlitFogColor = Raylib.GetShaderLocation(_unlit, "fogColor");
+        _locUnlitFogDensity = Raylib.GetShaderLocation(_unlit, "fogDensity");
+        _locUnlitAdditive = Raylib.GetShaderLocation(_unlit, "additive");
+        _locSkyInvVp = Raylib.GetShaderLocation(_sky, "inverseViewProjection");
+        _locSkyZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
+        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
+        _locSkyGround = Raylib.GetShaderLocation(_sky, "groundColor");
+        _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDirection");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _locSkySunCos = Raylib.GetShaderLocation(_sky, "sunCosine");
+        _locSkyOvercast = Raylib.GetShaderLocation(_sky, "overcast");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _particleDisc = MakeDisc(64);
+    }
+
+    /// <summary>A soft round spot: particles look like puffs and sparks, not squares.</summary>
+    private static Raylib_cs.Texture2D MakeDisc(int size)
+    {
+        var img = Raylib.GenImageColor(size, size, new RColor(255, 255, 255, 0));
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                Raylib.ImageDrawPixel(ref img, x, y, new RColor(255, 255, 255, (int)(a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
+    }
+
+    /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Draws every enabled camera of the engine, by depth, into a render area of the given pixel size.</summary>
+    public void Draw(Engine engine, int renderWidth, int renderHeight)
+    {
+        DrawnMeshes = 0;
+        var cams = engine.Rendering.Cameras;
+        // PERF: insertion sort into a reused list, stable for equal depths.
+        _cameraOrder.Clear();
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = _cameraOrder.Count;
+            while (at > 0 && _cameraOrder[at - 1].Depth > c.Depth) at--;
+            _cameraOrder.Insert(at, c);
+        }
+        if (_cameraOrder.Count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < _cameraOrder.Count; i++) DrawCamera(engine, _cameraOrder[i], renderWidth, renderHeight);
+
+        // Back to raylib's 2D state for the interface.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelview);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawCamera(Engine engine, PCamera cam, int renderWidth, int renderHeight)
+    {
+        var (vx, vy, vw, vh) = ViewportMath.PixelRect(cam.Rect, renderWidth, renderHeight);
+        if (vw <= 0 || vh <= 0) return;
+        var settings = engine.RenderSettings;
+
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var camRot = camT.Rotation;
+        var view = Handedness.ViewMatrix(camPos, camRot);
+        var proj = Handedness.Projection(cam, vw, vh);
+        Rlgl.SetMatrixProjection(Handedness.ToRaylib(proj));
+        Rlgl.SetMatrixModelView(Handedness.ToRaylib(view));
+
+        SkyMaterial? sky = null;
+        switch (cam.ClearFlags)
+        {
+            case CameraClear.Skybox:
+                sky = cam.GameObject.GetComponent<Skybox>() is { Enabled: true, Material: { } own } ? own : settings.Skybox;
+                Clear(sky?.Horizon ?? cam.BackgroundColor, colour: true);
+                break;
+            case CameraClear.SolidColor:
+                Clear(cam.BackgroundColor, colour: true);
+                break;
+            case CameraClear.DepthOnly:
+                Clear(PColor.Black, colour: false);
+                break;
+        }
+        if (sky != null) DrawSky(sky, view, proj);
+
+        // Scene-wide values for the lit shader.
+        var gpuCamPos = Handedness.ToGpu(camPos);
+        float fogDensity = settings.Fog ? MathF.Max(0, settings.FogDensity) : 0f;
+        var fogColor = ToVec3(settings.FogColor);
+        SetVec3(_lit, _locViewPos, gpuCamPos);
+        SetVec3(_lit, _locFogColor, fogColor);
+        SetFloat(_lit, _locFogDensity, fogDensity);
+        SetVec3(_lit, _locAmbient, ToVec3(settings.AmbientLight));
+        PickLight(engine, out var lightDir, out var lightColor);
+        SetVec3(_lit, _locLightDir, Handedness.ToGpu(lightDir));
+        SetVec3(_lit, _locLightColor, lightColor);
+        _sentLit = -1;
+        _sentEmission = new Vector3(-1);
+
+        // Frustum planes in the game's world space: clip = p × (Mirror · view · projection).
+        ExtractPlanes(Handedness.Mirror * view * proj);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        int mask = cam.CullingMask;
+        _transparentCount = 0;
+
+        // PERF: index loop over the live renderers; one cache lookup and one matrix per drawn mesh.
+        var renderers = engine.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh == null || mat == null) continue;
+            if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
+            var gm = _cache.Get(mesh);
+            if (gm == null) continue;
+            var m = r.Transform.LocalToWorldMatrix;
+            var center = Vector3.Transform(gm.Center, m);
+            float radius = gm.Radius * MaxScale(m);
+            if (!InFrustum(center, radius)) continue;
+            if (mat.Transparent || mat.Color.A < 0.999f)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount++] = new TransparentDraw { Renderer = r, Mesh = gm, DistanceSquared = Vector3.DistanceSquared(center, camPos) };
+                continue;
+            }
+            DrawMesh(gm, mat, m);
+        }
+
+        BeginUnlit(gpuCamPos, fogColor, fogDensity, additive: false);
+        DrawLines(engine, mask, camPos, camT.Forward, cam.Orthographic);
+        EndUnlit();
+        DrawParticles(engine, mask, gpuCamPos, fogColor, fogDensity, camT);
+
+        if (_transparentCount > 0)
+        {
+            // Far to near, with depth writes off so nearer glass does not hide what lies behind it.
+            _transparent.AsSpan(0, _transparentCount).Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                var d = _transparent[i];
+                DrawMesh(d.Mesh, d.Renderer.Material!, d.Renderer.Transform.LocalToWorldMatrix);
+                _transparent[i] = default;
+            }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawMesh(GpuMesh gm, Platform.Material mat, in Matrix4x4 localToWorld)
+    {
+        int lit = mat.Lit ? 1 : 0;
+        if (lit != _sentLit) { SetInt(_lit, _locLit, lit); _sentLit = lit; }
+        var emission = ToVec3(mat.Emission);
+        if (emission != _sentEmission) { SetVec3(_lit, _locEmission, emission); _sentEmission = emission; }
+        _material.Maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, repeat: true) : _white;
+        _material.Maps[0].Color = ToRaylib(mat.Color);
+        Raylib.DrawMesh(gm.Mesh, _material, Handedness.ToRaylib(Handedness.ModelToGpu(localToWorld)));
+        DrawnMeshes++;
+    }
+
+    private static void Clear(PColor color, bool colour)
+    {
+        if (!colour) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearColor(color.R8, color.G8, color.B8, 255);
+        Rlgl.ClearScreenBuffers();
+        if (!colour) Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawSky(SkyMaterial sky, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        // The shader takes raylib's column-vector layout: transpose the inverse of view × projection.
+        Matrix4x4.Invert(view * proj, out var inverse);
+        Raylib.SetShaderValueMatrix(_sky, _locSkyInvVp, Handedness.ToRaylib(inverse));
+        SetVec3(_sky, _locSkyZenith, ToVec3(sky.Zenith));
+        SetVec3(_sky, _locSkyHorizon, ToVec3(sky.Horizon));
+        SetVec3(_sky, _locSkyGround, ToVec3(sky.Ground));
+        var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
+        SetVec3(_sky, _locSkySunDir, Handedness.ToGpu(sun));
+        SetVec3(_sky, _locSkySunColor, ToVec3(sky.SunColor));
+        SetFloat(_sky, _locSkySunCos, sky.SunSizeDegrees > 0 ? MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad) : 2f);
+        SetFloat(_sky, _locSkyOvercast, sky.Overcast);
+
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginShaderMode(_sky);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void PickLight(Engine engine, out Vector3 direction, out Vector3 color)
+    {
+        var lights = engine.Rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            direction = l.Transform.Forward;
+            color = ToVec3(l.Color) * MathF.Max(0, l.Intensity);
+            return;
+        }
+        // No light in the scene: a soft light from above so lit surfaces still show their shape.
+        direction = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        color = new Vector3(0.6f);
+    }
+
+    private void BeginUnlit(Vector3 gpuCamPos, Vector3 fogColor, float fogDensity, bool additive)
+    {
+        SetVec3(_unlit, _locUnlitViewPos, gpuCamPos);
+        SetVec3(_unlit, _locUnlitFogColor, fogColor);
+        SetFloat(_unlit, _locUnlitFogDensity, fogDensity);
+        SetInt(_unlit, _locUnlitAdditive, additive ? 1 : 0);
+        Raylib.BeginShaderMode(_unlit);
+    }
+
+    private static void EndUnlit() => Raylib.EndShaderMode();
+
+    /// <summary>Each segment as a ribbon turned towards the camera, its width in world units.</summary>
+    private static void DrawLines(Engine engine, int mask, Vector3 camPos, Vector3 camForward, bool orthographic)
+    {
+        var lines = engine.Rendering.Lines;
+        // PERF: index loops; quads go straight into raylib's batch.
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if ((mask & (1 << line.GameObject.Layer)) == 0) continue;
+            var pts = line.Positions;
+            if (pts.Length < 2) continue;
+            var c = line.Color;
+            float half = MathF.Max(0.001f, line.Width * 0.5f);
+            var toWorld = line.Transform.LocalToWorldMatrix;
+            for (int k = 0; k + 1 < pts.Length; k++)
+            {
+                var a = line.UseWorldSpace ? pts[k] : Vector3.Transform(pts[k], toWorld);
+                var b = line.UseWorldSpace ? pts[k + 1] : Vector3.Transform(pts[k + 1], toWorld);
+                var along = b - a;
+                if (along.LengthSquared() < 1e-10f) continue;
+                var toCam = orthographic ? -camForward : camPos - (a + b) * 0.5f;
+                var side = Vector3.Cross(along, toCam);
+                if (side.LengthSquared() < 1e-10f) side = Vector3.Cross(along, Vector3.UnitY);
+                if (side.LengthSquared() < 1e-10f) side = Vector3.UnitX;
+                side = Vector3.Normalize(side) * half;
+                Quad(Handedness.ToGpu(a - side), Handedness.ToGpu(b - side), Handedness.ToGpu(b + side), Handedness.ToGpu(a + side), c, textured: false);
+            }
+        }
+    }
+
+    private void DrawParticles(Engine engine, int mask, Vector3 gpuCamPos, Vector3 fogColor, float fogDensity, Transform camT)
+    {
+        var systems = engine.Rendering.ParticleSystems;
+        if (systems.Count == 0) return;
+        var right = camT.Right;
+        var up = camT.Up;
+        Rlgl.DisableDepthMask();
+        // PERF: index loops over systems and their particle spans; one batch per system.
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if ((mask & (1 << ps.GameObject.Layer)) == 0) continue;
+            var particles = ps.Particles;
+            if (particles.Length == 0) continue;
+            BeginUnlit(gpuCamPos, fogColor, fogDensity, ps.Additive);
+            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_particleDisc.Id);
+            for (int k = 0; k < particles.Length; k++)
+            {
+                ref readonly var p = ref particles[k];
+                float h = p.Size * 0.5f;
+                var rx = right * h;
+                var uy = up * h;
+                Quad(Handedness.ToGpu(p.Position - rx - uy), Handedness.ToGpu(p.Position + rx - uy),
+                     Handedness.ToGpu(p.Position + rx + uy), Handedness.ToGpu(p.Position - rx + uy), p.Color, textured: true);
+            }
+            Rlgl.SetTexture(0);
+            EndUnlit();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, PColor color, bool textured)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        Rlgl.Normal3f(0, 1, 0);
+        if (textured) Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        if (textured) Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        if (textured) Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        if (textured) Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(d.X, d.Y, d.Z);
+        Rlgl.End();
+    }
+
+    // ---------- frustum ----------
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Rows of the column-vector form are the columns here (clip = p × m).
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Normalise(c4 + c1);
+        _planes[1] = Normalise(c4 - c1);
+        _planes[2] = Normalise(c4 + c2);
+        _planes[3] = Normalise(c4 - c2);
+        _planes[4] = Normalise(c4 + c3);
+        _planes[5] = Normalise(c4 - c3);
+    }
+
+    private static Vector4 Normalise(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 0 ? p / len : p;
+    }
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // ---------- uniforms ----------
+
+    private static void SetVec3(Shader s, int loc, Vector3 v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetFloat(Shader s, int loc, float v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Float);
+    }
+
+    private static void SetInt(Shader s, int loc, int v)
+    {
+        if (loc < 0) return;
+        Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Int);
+    }
+
+    private static Vector3 ToVec3(PColor c) => new(c.R, c.G, c.B);
+    internal static RColor ToRaylib(PColor c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_particleDisc);
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_unlit);
+        Raylib.UnloadShader(_sky);
+    }
+}

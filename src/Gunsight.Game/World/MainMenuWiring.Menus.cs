@@ -83,6 +83,11 @@ public static partial class MainMenuWiring
         if (ppe != null)
         {
             ppe.AddComponent<PlayPauseExit>();
+            // The frame counter rides on the persistent object, so it shows in every scene.
+            var fps = UiKit.Label(ppe, "txtFps", "", 20, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(12f, -10f),
+                new System.Numerics.Vector2(140f, 30f), TextAnchor.UpperLeft, UiKit.Gold, bold: true);
+            fps.SetActive(false);
+            ppe.AddComponent<UIFpsCounter>().fpsText = fps.GetComponent<Text>();
             var pausePanel = w.Path("PlayPauseExit/PausePanel");
             if (pausePanel != null)
             {

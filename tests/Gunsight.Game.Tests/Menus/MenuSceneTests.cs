@@ -163,4 +163,22 @@ public class MenuSceneTests : IDisposable
         }
         AssertNoErrors();
     }
+
+    [Fact]
+    public void The_frame_counter_follows_its_setting_and_keeps_counting_while_paused()
+    {
+        var text = At("PlayPauseExit/txtFps");
+        Frames(30);
+        Assert.False(text.ActiveSelf);
+
+        DesktopSettings.For(_engine).ShowFps = true;
+        _engine.Time.TimeScale = 0f;
+        Frames(60);
+        Assert.True(text.ActiveSelf);
+        Assert.Equal("50 FPS", text.GetComponent<Text>()!.Content); // 0.02 s real frames
+
+        DesktopSettings.For(_engine).ShowFps = false;
+        Frames(1);
+        Assert.False(text.ActiveSelf);
+    }
 }

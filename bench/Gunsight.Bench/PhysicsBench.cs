@@ -64,6 +64,21 @@ public sealed class PhysicsBench : IBenchmark
         double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var g = e.Navigation.Grid;
         Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load with bake {load:F1} ms");
+        // Every tank's patrol route should be drivable both ways.
+        int routes = 0, drivable = 0;
+        var corners = new Vector3[16];
+        foreach (var grp in Gunsight.Game.WorldLayout.Groups)
+        {
+            if (!grp.IsTank) continue;
+            routes++;
+            var (p, q) = grp.RouteEnds;
+            var a = Gunsight.Game.Terrain.Ground(p.X, p.Y);
+            var b = Gunsight.Game.Terrain.Ground(q.X, q.Y);
+            int n = e.Navigation.CalculatePath(a, b, ref corners);
+            if (n > 0 && Vector2.Distance(new(corners[n - 1].X, corners[n - 1].Z), q) < 0.5f) drivable++;
+            else Console.WriteLine($"  route of {grp.Name} ends at {(n > 0 ? corners[n - 1] : a)}, not at {q}");
+        }
+        Console.WriteLine($"tank routes with a path end to end: {drivable} of {routes}");
         float slope = 35f;
         var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
         Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");

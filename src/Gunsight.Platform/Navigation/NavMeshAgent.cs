@@ -109,6 +109,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private void Plan()
     {
+        Engine.Navigation.EnsureBaked(); // a bake asks every agent to replan; this plan is on the new grid
         NeedsReplan = false;
         PlanCount++;
         _plannedDestination = Destination;

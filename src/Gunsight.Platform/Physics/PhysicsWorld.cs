@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _sweptFrame = -1;
     private int _nextId;
 
-    /// <summary>How many frames a collider stays on the moved list after it last moved.</summary>
+    /// <summary>How many full checks (one per frame with a query, one per fixed step) a collider stays on the moved list after it last moved.</summary>
     private const int HotSweeps = 60;
     private int _step;
 

@@ -326,7 +326,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var hf = terrain.Heights!;
         var o = origin - terrain.Shape.Center; // relative to sample (0, 0)
         float sizeX = hf.SizeX, sizeZ = hf.SizeZ;
-        float lo = terrain.Shape.Min.Y - terrain.Shape.Center.Y, hi = terrain.Shape.Max.Y - terrain.Shape.Center.Y;
+        hf.GetRange(out float lo, out float hi); // heights written since the last refresh count too
 
         // From below the ground, the ground is not met.
         if (o.X >= 0 && o.X <= sizeX && o.Z >= 0 && o.Z <= sizeZ && o.Y < hf.SampleTriangles(o.X, o.Z)) return false;

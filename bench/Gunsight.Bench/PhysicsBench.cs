@@ -183,11 +183,12 @@ public sealed class PhysicsBench : IBenchmark
         }
         var still = Measure.Samples(2000, () => e.Physics.StepTriggers());
         Measure.Report("trigger pass, nothing moved", still, "us");
+        Console.WriteLine($"bytes per trigger pass with steady contacts: {Measure.BytesPerCall(2000, () => e.Physics.StepTriggers()):F1}");
         var movesOnly = Measure.Samples(2000, () => { phase += 0.02f; for (int i = 0; i < movers.Length; i++) movers[i].Position += new Vector3(MathF.Sin(phase * 0.5f + i) * 0.2f, 0, MathF.Cos(phase * 0.3f + i) * 0.2f); });
         Measure.Report("moving the 200 transforms alone", movesOnly, "us");
         var samples = Measure.Samples(2000, Step);
         Measure.Report("trigger pass, 200 moving capsules (50 triggers) among 4,800 static colliders", samples, "us");
-        Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per pass: {Measure.BytesPerCall(2000, Step):F1}");
+        Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per moving pass: {Measure.BytesPerCall(2000, Step):F1} (the engine's trigger hook dispatch allocates per contact that begins or ends)");
     }
 
     private static void Agents()

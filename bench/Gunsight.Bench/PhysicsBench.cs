@@ -64,6 +64,21 @@ public sealed class PhysicsBench : IBenchmark
         double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         var g = e.Navigation.Grid;
         Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load with bake {load:F1} ms");
+        // Every tank's patrol route should be drivable both ways.
+        int routes = 0, drivable = 0;
+        var corners = new Vector3[16];
+        foreach (var grp in Gunsight.Game.WorldLayout.Groups)
+        {
+            if (!grp.IsTank) continue;
+            routes++;
+            var (p, q) = grp.RouteEnds;
+            var a = Gunsight.Game.Terrain.Ground(p.X, p.Y);
+            var b = Gunsight.Game.Terrain.Ground(q.X, q.Y);
+            int n = e.Navigation.CalculatePath(a, b, ref corners);
+            if (n > 0 && Vector2.Distance(new(corners[n - 1].X, corners[n - 1].Z), q) < 0.5f) drivable++;
+            else Console.WriteLine($"  route of {grp.Name} ends at {(n > 0 ? corners[n - 1] : a)}, not at {q}");
+        }
+        Console.WriteLine($"tank routes with a path end to end: {drivable} of {routes}");
         float slope = 35f;
         var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
         Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");
@@ -168,11 +183,12 @@ public sealed class PhysicsBench : IBenchmark
         }
         var still = Measure.Samples(2000, () => e.Physics.StepTriggers());
         Measure.Report("trigger pass, nothing moved", still, "us");
+        Console.WriteLine($"bytes per trigger pass with steady contacts: {Measure.BytesPerCall(2000, () => e.Physics.StepTriggers()):F1}");
         var movesOnly = Measure.Samples(2000, () => { phase += 0.02f; for (int i = 0; i < movers.Length; i++) movers[i].Position += new Vector3(MathF.Sin(phase * 0.5f + i) * 0.2f, 0, MathF.Cos(phase * 0.3f + i) * 0.2f); });
         Measure.Report("moving the 200 transforms alone", movesOnly, "us");
         var samples = Measure.Samples(2000, Step);
         Measure.Report("trigger pass, 200 moving capsules (50 triggers) among 4,800 static colliders", samples, "us");
-        Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per pass: {Measure.BytesPerCall(2000, Step):F1}");
+        Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per moving pass: {Measure.BytesPerCall(2000, Step):F1} (the engine's trigger hook dispatch allocates per contact that begins or ends)");
     }
 
     private static void Agents()

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _sweptFrame = -1;
     private int _nextId;
 
-    /// <summary>How many frames a collider stays on the moved list after it last moved.</summary>
+    /// <summary>How many full checks (one per frame with a query, one per fixed step) a collider stays on the moved list after it last moved.</summary>
     private const int HotSweeps = 60;
     private int _step;
 
@@ -326,7 +326,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var hf = terrain.Heights!;
         var o = origin - terrain.Shape.Center; // relative to sample (0, 0)
         float sizeX = hf.SizeX, sizeZ = hf.SizeZ;
-        float lo = terrain.Shape.Min.Y - terrain.Shape.Center.Y, hi = terrain.Shape.Max.Y - terrain.Shape.Center.Y;
+        hf.GetRange(out float lo, out float hi); // heights written since the last refresh count too
 
         // From below the ground, the ground is not met.
         if (o.X >= 0 && o.X <= sizeX && o.Z >= 0 && o.Z <= sizeZ && o.Y < hf.SampleTriangles(o.X, o.Z)) return false;

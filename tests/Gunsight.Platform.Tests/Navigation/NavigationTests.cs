@@ -263,7 +263,13 @@ public class NavigationTests
         agent.Acceleration = -1;
         agent.AngularSpeed = float.NaN;
         agent.StoppingDistance = float.NaN;
+        agent.BaseOffset = float.NaN;
+        agent.Radius = float.NaN;
+        agent.Speed = 3;
+        agent.SetDestination(new Vector3(-20, 0, 10));
         e.Frames(5);
+        Assert.True(Collider.Finite(agent.Transform.Position), $"at {agent.Transform.Position}");
+        Assert.NotEqual(at.Z, agent.Transform.Position.Z); // still drives, with sane stand-ins
         agent.Transform.Position = new Vector3(float.NaN, 0, 0);
         e.Frames(5);
         Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);

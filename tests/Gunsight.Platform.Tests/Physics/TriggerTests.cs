@@ -210,4 +210,43 @@ public class TriggerTests
         Assert.Equal(expected, Geometry.Overlap(sa, sb));
         Assert.Equal(expected, Geometry.Overlap(sb, sa));
     }
+
+    [Fact]
+    public void Box_and_capsule_overlap_agrees_with_a_dense_sampling()
+    {
+        var e = TestEngine.Create();
+        var rng = new System.Random(11);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var boxGo = new GameObject(e, "box");
+        var box = boxGo.AddComponent<BoxCollider>();
+        var capGo = new GameObject(e, "capsule");
+        var cap = capGo.AddComponent<CapsuleCollider>();
+        int decided = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            boxGo.Transform.EulerAngles = new Vector3(R(0, 360), R(0, 360), R(0, 360));
+            box.Size = new Vector3(R(0.5f, 3), R(0.5f, 3), R(0.5f, 3));
+            capGo.Transform.Position = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            capGo.Transform.EulerAngles = new Vector3(R(0, 360), R(0, 360), R(0, 360));
+            cap.Radius = R(0.1f, 1);
+            cap.Height = R(2.5f, 6);
+            var sb = WorldShape.Empty;
+            var sc = WorldShape.Empty;
+            box.ComputeShape(ref sb);
+            cap.ComputeShape(ref sc);
+
+            // Reference: the least distance from many points along the segment to the box.
+            float least = float.PositiveInfinity;
+            for (int k = 0; k <= 2000; k++)
+            {
+                var p = Vector3.Lerp(sc.P0, sc.P1, k / 2000f) - sb.Center;
+                var local = new Vector3(Vector3.Dot(p, sb.AxisX), Vector3.Dot(p, sb.AxisY), Vector3.Dot(p, sb.AxisZ));
+                least = MathF.Min(least, Vector3.Distance(local, Vector3.Clamp(local, -sb.Half, sb.Half)));
+            }
+            if (MathF.Abs(least - sc.Radius) < 0.01f) continue; // too close to call by sampling
+            decided++;
+            Assert.Equal(least < sc.Radius, Geometry.Overlap(sb, sc));
+        }
+        Assert.True(decided > 350);
+    }
 }

@@ -94,8 +94,9 @@ public static class UiFactory
         if (withHandle)
         {
             var handleArea = CreateRect(rt.Transform, "Handle Slide Area", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            var handle = CreateImage(handleArea.Transform, "Handle", Color.White, Vector2.Zero, new Vector2(MathF.Max(8f, size.Y * 0.6f), 0f));
-            slider.HandleRect = handle.RectTransform;
+            var handleRect = CreateRect(handleArea.Transform, "Handle", new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(MathF.Max(8f, size.Y * 0.6f), 0f));
+            var handle = handleRect.GameObject.AddComponent<Image>();
+            slider.HandleRect = handleRect;
             slider.TargetGraphic = handle;
         }
         slider.SetValueWithoutNotify(value);

@@ -394,7 +394,11 @@ public sealed class Slider : Selectable
         if (notify) OnValueChanged.Invoke(v);
     }
 
-    /// <summary>Lays the fill and handle rectangles out from the value.</summary>
+    /// <summary>
+    /// Lays the fill and handle rectangles out from the value, along the slider's direction only (the
+    /// anchors across it stay as built): the fill spans from the start edge to the value, the handle is
+    /// anchored at the value.
+    /// </summary>
     public void UpdateVisuals()
     {
         float n = NormalizedValue;
@@ -403,15 +407,16 @@ public sealed class Slider : Selectable
         float at = reverse ? 1f - n : n;
         if (_fillRect != null && !_fillRect.IsDestroyed)
         {
-            Vector2 min = Vector2.Zero, max = Vector2.One;
-            if (vertical) { if (reverse) min.Y = at; else max.Y = at; }
-            else { if (reverse) min.X = at; else max.X = at; }
+            Vector2 min = _fillRect.AnchorMin, max = _fillRect.AnchorMax;
+            float lo = reverse ? at : 0f, hi = reverse ? 1f : at;
+            if (vertical) { min.Y = lo; max.Y = hi; }
+            else { min.X = lo; max.X = hi; }
             _fillRect.AnchorMin = min;
             _fillRect.AnchorMax = max;
         }
         if (_handleRect != null && !_handleRect.IsDestroyed)
         {
-            Vector2 min = Vector2.Zero, max = Vector2.One;
+            Vector2 min = _handleRect.AnchorMin, max = _handleRect.AnchorMax;
             if (vertical) { min.Y = at; max.Y = at; }
             else { min.X = at; max.X = at; }
             _handleRect.AnchorMin = min;

@@ -243,9 +243,17 @@ public class PointerTests
         Assert.Equal(new Vector2(0.25f, 0), s.HandleRect!.AnchorMin);
         Assert.Equal(660f + 150f, s.HandleRect.Transform.Position.X, 2);
 
-        s.Direction = SliderDirection.BottomToTop;
-        Assert.Equal(new Vector2(1, 0.25f), s.FillRect.AnchorMax);
-        Assert.Equal(new Vector2(0, 0.25f), s.HandleRect.AnchorMin);
+        Assert.Equal(new Vector2(0.25f, 1), s.HandleRect.AnchorMax); // across the slider, as built
+        s.HandleRect.GetWorldCorners(c);
+        Assert.Equal(60f, c[1].Y - c[0].Y, 2);
+
+        s.Direction = SliderDirection.RightToLeft;
+        Assert.Equal(new Vector2(0.75f, 0), s.FillRect.AnchorMin);
+        Assert.Equal(new Vector2(1, 1), s.FillRect.AnchorMax);
+        s.Direction = SliderDirection.TopToBottom;
+        Assert.Equal(0.75f, s.FillRect.AnchorMin.Y, 4);
+        Assert.Equal(1f, s.FillRect.AnchorMax.Y, 4);
+        Assert.Equal(0.75f, s.HandleRect.AnchorMin.Y, 4);
     }
 
     // ---------- toggles ----------

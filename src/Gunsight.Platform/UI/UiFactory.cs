@@ -12,14 +12,14 @@ public static class UiFactory
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    /// <summary>A screen-overlay canvas, scaled to the screen at once.</summary>
+    /// <summary>A screen-overlay canvas, scaled to the screen at once (also inside a scene builder).</summary>
     public static Canvas CreateCanvas(Engine engine, string name, int sortOrder = 0, Transform? parent = null)
     {
         var go = new GameObject(engine, name, parent);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        engine.Ui.RefreshCanvases();
+        engine.Ui.Scale(canvas);
         return canvas;
     }
 

@@ -149,6 +149,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_button_built_by_a_scene_clicks_and_its_layout_is_scaled_from_the_start()
+    {
+        var e = TestEngine.Create();
+        var run = new HeadlessRunner(e, 0.02f);
+        run.SetScreen(1920, 1080);
+        int clicks = 0;
+        Vector2 cornerAtBuild = default;
+        e.Scenes.Register("Menu", engine =>
+        {
+            var canvas = UiFactory.CreateCanvas(engine, "MenuCanvas");
+            var b = UiFactory.CreateButton(canvas.Transform, "Play", "Play", new(0, -100), new(200, 80), () => clicks++);
+            var c = new Vector3[4];
+            b.RectTransform.GetWorldCorners(c);
+            cornerAtBuild = new Vector2(c[0].X, c[0].Y);
+        });
+        e.Scenes.LoadImmediately("Menu");
+        run.Frame();
+
+        Assert.Equal(new Vector2(960 - 150, 540 - 150 - 60), cornerAtBuild);
+        run.Pointer.Tap(Screen(0, -100));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void An_exception_in_a_click_handler_is_logged_and_the_frame_goes_on()
     {
         var (a, log) = NewButton("A", new(0, 0), new(100, 100));

@@ -304,3 +304,27 @@ public class PointerTests
         Assert.False(t.Checkmark.Enabled);
     }
 }
+
+public class UiEventTests
+{
+    [Fact]
+    public void Handlers_changed_during_a_call_take_effect_from_the_next_call()
+    {
+        var e = new UiEvent<int>();
+        var log = new List<string>();
+        void First(int v)
+        {
+            log.Add("first" + v);
+            e.RemoveListener(First);
+            e.AddListener(v2 => log.Add("late" + v2));
+        }
+        e.AddListener(First);
+        e.AddListener(v => log.Add("second" + v));
+
+        e.Invoke(1);
+        e.Invoke(2);
+
+        Assert.Equal(["first1", "second1", "second2", "late2"], log);
+        Assert.Equal(2, e.ListenerCount);
+    }
+}

@@ -68,7 +68,7 @@ public enum CanvasScaleMode
 
 /// <summary>
 /// The root of a UI tree. A screen-overlay canvas covers the screen: each frame (and as soon as it
-/// goes live) the UI system sets its scale factor from the screen size and
+/// goes live) the UI system sets its scale factor (see <see cref="ScaleMode"/>) from the screen size and
 /// <see cref="ReferenceResolution"/> (1280×720), gives the canvas object that factor as its local
 /// scale, puts its pivot at the screen centre and makes its rectangle the screen in canvas pixels
 /// (screen size / factor). So a layout made for 1280×720 holds at any window size, and world corners
@@ -85,7 +85,13 @@ public sealed class Canvas : Behaviour
     public int SortOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
+    /// <summary>
+    /// How the factor follows the window. The default, <see cref="CanvasScaleMode.MatchWidthOrHeight"/>
+    /// at 0.5, is the geometric mean of the width and height ratios (1 at 1280×720, 1.5 at 1920×1080),
+    /// which the desktop renderer uses too; <see cref="CanvasScaleMode.Fit"/> keeps the whole reference
+    /// layout on screen at extreme aspect ratios.
+    /// </summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
 
     /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
@@ -119,12 +125,16 @@ public sealed class Canvas : Behaviour
         float rh = Math.Max(1, screenHeight) / refH;
         float s = ScaleMode switch
         {
-            CanvasScaleMode.MatchWidthOrHeight => MathF.Pow(rw, 1f - Math.Clamp(MatchWidthOrHeight, 0f, 1f)) * MathF.Pow(rh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)),
+            CanvasScaleMode.MatchWidthOrHeight => Blend(rw, rh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)),
             CanvasScaleMode.ConstantPixelSize => ConstantScaleFactor,
             _ => MathF.Min(rw, rh),
         };
         return float.IsFinite(s) && s > 0 ? s : 1f;
     }
+
+    // The weighted geometric mean; exact when the ratios agree (a window of the reference's shape).
+    private static float Blend(float rw, float rh, float match) =>
+        rw == rh ? rw : match == 0.5f ? MathF.Sqrt(rw * rh) : MathF.Pow(rw, 1f - match) * MathF.Pow(rh, match);
 
     internal override void OnLiveChanged(bool live) => Engine.Ui.SetLive(this, live);
 }

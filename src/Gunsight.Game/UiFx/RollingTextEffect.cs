@@ -193,6 +193,7 @@ public class RollingTextEffect : Behaviour
                 positions[i]++;
                 if (positions[i] == wrap) positions[i] = 0;
             }
+            // PERF: one string per rolling frame; the text widget holds strings, and it changes every frame.
             uiText!.Content = new string(currentString);
             return;
         }

@@ -1,11 +1,257 @@
+using System.Collections;
+using System.Numerics;
 using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
-/// <summary>The player's gun.</summary>
+/// <summary>
+/// The player's gun. Each press of the fire button fires one shell in the next frame: muzzle
+/// flash, laser streak, recoil and reload, and a ray along the barrel whose hit is resolved by
+/// the tag of what it struck. Every frame it shows the shells left and watches the enemy under
+/// the crosshair; resting on it longer than the level's threshold alerts that enemy.
+/// </summary>
 public class PlayerTendency : Behaviour
 {
+    private RaycastHit hit;
+    public AudioClip? tank_shoot_sound;
+    public AudioClip? tank_reload_sound;
+    public AudioClip? enemyTank_blast_sound;
+    public AudioClip? enemyTank_thrust_sound;
+    public AudioClip? tank_floor_sound;
+    private Animator? anim;
+    private bool isShootClicked;
+    public Slider? sliderZoom;
+    public GameObject? gun_point_Other_partical;
+    private float crosshairFocusTime;
+    private string prev_goname = "";
+    private string fcurr_goname = "";
     public static float Time_EnemyTakeShootPos = 1f;
     public static int playerBulletCount;
+    public Text? txtShootCount;
     public static GameObject? targatedForHeadshot;
+    public GameObject[] bulletsHall = [];
+    private LineRenderer? laserline;
+    private Slider? enemyHealthBar;
+    public GameObject? Prtcl_PlayerBarrel;
+    public GameObject? Prtcl_TankDestroy;
+    public GameObject? Prtcl_EnemyTankHit;
+    public GameObject? Prtcl_TenTDestroy;
+    public GameObject? Prtcl_FloorBlast;
+    public GameObject? Prtcl_TankPostDestroy;
+    public GameObject? Prtcl_Smoke;
+
+    private static readonly WaitForSeconds LaserTime = new(0.07f);
+    private static readonly WaitForSeconds RecoilDelay = new(1f);
+    private static readonly WaitForSeconds ReloadDelay = new(2f);
+
+    private Animation? _clips;
+    private AudioSource? _audio;
+    private int _shownShellsLeft = int.MinValue;
+
+    /// <summary>Seconds the crosshair has rested on enemies of the current name.</summary>
+    public float CrosshairFocusTime => crosshairFocusTime;
+
+    /// <summary>The animator of the enemy destroyed last.</summary>
+    public Animator? LastDestroyedAnimator => anim;
+
+    protected override void Start()
+    {
+        _clips = GetComponent<Animation>();
+        _audio = GetComponent<AudioSource>();
+        laserline = GetComponent<LineRenderer>();
+        playerBulletCount = 0;
+        targatedForHeadshot = GameObject;
+        isShootClicked = false;
+        _clips?.Play("IdleTanks");
+    }
+
+    protected override void Update()
+    {
+        // PERF: every frame: the shells text is rebuilt only when the number changes; one ray.
+        ShowShellsLeft();
+        FocusCrosshair();
+        if (isShootClicked)
+        {
+            shoot_gunLogicRayCast();
+            _audio?.PlayOneShot(tank_shoot_sound);
+            isShootClicked = false;
+        }
+    }
+
+    /// <summary>The fire button's handler: the shot goes in the next frame update.</summary>
+    public void OnClickgun_fire() => isShootClicked = true;
+
+    private void ShowShellsLeft()
+    {
+        if (txtShootCount == null) return;
+        int level = GameLoader.CurretnLevel - 1;
+        var given = GameLoader.LevelGivenBullet;
+        int left = ((uint)level < (uint)given.Length ? given[level] : 0) - playerBulletCount;
+        if (left == _shownShellsLeft && txtShootCount.Content.Length > 0) return;
+        _shownShellsLeft = left;
+        txtShootCount.Content = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void FocusCrosshair()
+    {
+        var cam = Engine.Rendering.MainCamera;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(new Vector2(Input.ScreenWidth / 2, Input.ScreenHeight / 2));
+        if (!Physics.Raycast(ray, out hit)) return;
+        var target = hit.Collider.GameObject;
+        if (target.Tag != "Enemybody") return;
+        fcurr_goname = target.Name;
+        if (prev_goname == fcurr_goname)
+        {
+            crosshairFocusTime += Time.DeltaTime;
+            if (crosshairFocusTime > Time_EnemyTakeShootPos)
+            {
+                var behaviour = target.GetComponent<EnemyTendency>();
+                if (behaviour != null) behaviour.Enabled = true;
+                crosshairFocusTime = 0;
+            }
+        }
+        else
+        {
+            prev_goname = fcurr_goname;
+            crosshairFocusTime = 0;
+        }
+    }
+
+    /// <summary>Fires one shell along the barrel.</summary>
+    private void shoot_gunLogicRayCast()
+    {
+        var direction = Transform.Forward;
+        StartCoroutine(shotEffect());
+        _clips?.Play("ShootReload");
+        StartCoroutine(Tank_animation());
+        var muzzle = Transform.Find("missileSpawner");
+        Spawn(Prtcl_PlayerBarrel, muzzle != null ? muzzle.Position : Transform.Position, Quaternion.Identity);
+        playerBulletCount++;
+        if (Physics.Raycast(Transform.Position, direction, out hit)) EnemyTar(hit.Collider);
+    }
+
+    /// <summary>Resolves the shell's hit on <paramref name="c"/> by the tag of its object.</summary>
+    private void EnemyTar(Collider c)
+    {
+        if (laserline != null)
+        {
+            laserline.SetPosition(0, Transform.ChildCount > 0 ? Transform.GetChild(0).Position : Transform.Position);
+            laserline.SetPosition(1, hit.Point);
+        }
+
+        var target = c.GameObject;
+        switch (target.Tag)
+        {
+            case "Enemybody":
+                HitEnemy(target);
+                break;
+            case "StoneMate":
+            {
+                var p = hit.Point;
+                var r = target.Transform.Rotation;
+                Spawn(Prtcl_TenTDestroy, p, r);
+                Spawn(Prtcl_PlayerBarrel, p, r);
+                Destroy(target);
+                break;
+            }
+            case "WarTent":
+            {
+                _audio?.PlayOneShot(enemyTank_blast_sound);
+                var q = hit.Point + new Vector3(0, 4, 0);
+                var r = target.Transform.Rotation;
+                Spawn(Prtcl_TenTDestroy, q, r);
+                Spawn(Prtcl_TankDestroy, q, r);
+                Spawn(Prtcl_Smoke, q, r);
+                Destroy(target.Transform.Parent != null ? target.Transform.Parent.GameObject : target);
+                break;
+            }
+            case "FloorMate1":
+                _audio?.PlayOneShot(tank_floor_sound);
+                Spawn(Prtcl_FloorBlast, hit.Point + new Vector3(0, 9, 0), target.Transform.Rotation);
+                break;
+        }
+    }
+
+    private void HitEnemy(GameObject enemy)
+    {
+        enemyHealthBar = enemy.Transform.Find("EnemyHealthCanv/Slider")?.GameObject.GetComponent<Slider>();
+        var health = enemy.GetComponent<EnemyHealth>();
+        if (health == null || enemyHealthBar == null)
+        {
+            Log.Error($"Enemy \"{enemy.Name}\" has no EnemyHealth or no health bar \"EnemyHealthCanv/Slider\".");
+            return;
+        }
+        health.EnemyMaxHealth -= 1;
+        enemyHealthBar.Value = health.EnemyMaxHealth;
+        var a = EffectsAnchor(enemy).Position;
+
+        if (enemyHealthBar.Value > 0)
+        {
+            enemy.GetComponent<AudioSource>()?.PlayOneShot(enemyTank_thrust_sound);
+            Spawn(Prtcl_EnemyTankHit, a, Quaternion.Identity);
+            Log.Info("This Local Pos : " + MathUtil.Format(enemy.Transform.Position));
+            return;
+        }
+
+        enemy.Tag = "Enemydeadbody";
+        _audio?.PlayOneShot(enemyTank_blast_sound);
+        anim = enemy.GetComponent<Animator>();
+        anim?.SetBool("isDead", true);
+        ScoreCollectin.score += 1;
+        if (enemy.Name == "EnemyTp1")
+        {
+            Spawn(Prtcl_TankDestroy, a + new Vector3(0, 2, 0), Quaternion.Identity);
+            if (anim != null) anim.Enabled = false;
+            var agent = enemy.GetComponent<NavMeshAgent>();
+            if (agent != null) agent.Enabled = false;
+            var patrol = enemy.GetComponent<enemyNavMesh>();
+            if (patrol != null) patrol.Enabled = false;
+        }
+        else
+        {
+            Spawn(Prtcl_TankPostDestroy, a, Quaternion.Identity);
+            Spawn(Prtcl_TenTDestroy, a + new Vector3(0, -6, 0), Quaternion.Identity);
+            Spawn(Prtcl_Smoke, a + new Vector3(0, -12, 0), MathUtil.FromEuler(277f, 0f, 0f));
+        }
+        var behaviour = enemy.GetComponent<EnemyTendency>();
+        if (behaviour != null) behaviour.Enabled = false;
+        var holder = enemy.Transform.Parent;
+        if (holder != null) holder.GameObject.SetActive(false);
+        else enemy.SetActive(false);
+    }
+
+    // Child 0 of child 0 of child 0 of child 0; a shorter chain ends where it stops.
+    private static Transform EffectsAnchor(GameObject enemy)
+    {
+        var t = enemy.Transform;
+        for (int i = 0; i < 4 && t.ChildCount > 0; i++) t = t.GetChild(0);
+        return t;
+    }
+
+    private void Spawn(GameObject? template, Vector3 position, Quaternion rotation)
+    {
+        if (template != null) Instantiate(template, position, rotation);
+    }
+
+    private IEnumerator shotEffect()
+    {
+        if (laserline != null) laserline.Enabled = true;
+        yield return LaserTime;
+        if (laserline != null) laserline.Enabled = false;
+    }
+
+    public IEnumerator Tank_animation()
+    {
+        yield return RecoilDelay;
+        _clips?.Play("tankBarrelThrust");
+        StartCoroutine(gun_reload_animation());
+        _audio?.PlayOneShot(tank_reload_sound);
+    }
+
+    public IEnumerator gun_reload_animation()
+    {
+        yield return ReloadDelay;
+        _clips?.Play("IdleTanks");
+    }
 }

@@ -1,8 +1,14 @@
+using System.Collections;
 using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
-/// <summary>The mission's outcome rules, on the player's tank.</summary>
+/// <summary>
+/// The mission's outcome rules, on the player's tank "PlayerTank". Keeps the mission clock, the
+/// health and time bars and the low-time alarm; decides the win (enough enemies destroyed) and
+/// the losses ("Time UP", "Missile Finished", "Player HealthOver", "Enemy Crushed.."); hides the
+/// controls and shows the result panel one second after an ending.
+/// </summary>
 public class GameOver : Behaviour
 {
     public static bool isGameOver;
@@ -10,5 +16,160 @@ public class GameOver : Behaviour
     public static string? strReason4GameOver;
     public static float PlayerHealth_;
 
+    /// <summary>The mission clock: seconds left.</summary>
     public float tmr;
+    public AudioClip? levelfinish_sound;
+    public AudioClip? playerDead_sound;
+    public AudioClip? playerTank_blast_sound;
+
+    /// <summary>The low-time alarm, with its own clip.</summary>
+    public AudioSource? timeupsound;
+    public Slider? healthSlider;
+    public Slider? timeSlider;
+
+    /// <summary>Holds the child "ShakeCamera", the camera shake.</summary>
+    public GameObject? ShakeCam;
+
+    private static readonly WaitForSeconds ShellsOutWait = new(3f);
+    private static readonly WaitForSeconds ResultPanelDelay = new(1f);
+
+    private AudioSource? _audio;
+
+    protected override void Awake() => _audio = GetComponent<AudioSource>();
+
+    protected override void OnEnable()
+    {
+        isGameOver = false;
+        isLevelFinish = false;
+
+        int index = GameLoader.CurretnLevel - 1;
+        // The HUD parts are looked up leniently: a missing display must not stop the mission's rules.
+        var levelText = FindGameObject("CanvasInput")?.Transform.Find("Canvas/imgLevelDisp/txtlevelno")?.GameObject.GetComponent<Text>();
+        if (levelText != null) levelText.Content = " " + GameLoader.CurretnLevel;
+
+        Log.Info(":: " + GameLoader.LevelFinishTime[index]);
+
+        PlayerHealth_ = GameLoader.LevelPlayerHealth[index];
+        if (healthSlider != null) healthSlider.MaxValue = PlayerHealth_;
+
+        GampPlayLoader.timer = GameLoader.LevelFinishTime[index];
+        tmr = GampPlayLoader.timer;
+        if (timeSlider != null) timeSlider.MaxValue = GampPlayLoader.timer;
+
+        MissionReport.MissionStarted(Time.Time);
+    }
+
+    protected override void Update()
+    {
+        // PERF: every frame: four checks on statics; objects are looked up only once an ending comes.
+        if (isGameOver || isLevelFinish) return;
+        CheckForTimeUp();
+        CheckForLevelFinish();
+        checkForBulletFinish();
+        CheckPlayerHealth();
+    }
+
+    private void CheckForTimeUp()
+    {
+        if (timeSlider != null) timeSlider.Value = tmr;
+        tmr -= Time.DeltaTime;
+        if (tmr >= 19f && tmr <= 20f && timeupsound != null && !timeupsound.IsPlaying) timeupsound.Play();
+        if (tmr <= 0f)
+        {
+            isGameOver = true;
+            strReason4GameOver = "Time UP";
+            PrepareGameOver();
+            if (timeupsound != null && timeupsound.IsPlaying) timeupsound.Stop();
+        }
+    }
+
+    private void CheckForLevelFinish()
+    {
+        if (ScoreCollectin.score >= GameLoader.LevelFinishNeedShoot[GameLoader.CurretnLevel - 1])
+        {
+            _audio?.PlayOneShot(levelfinish_sound);
+            isLevelFinish = true;
+            PrepareGameOver();
+        }
+    }
+
+    private void checkForBulletFinish()
+    {
+        if (PlayerTendency.playerBulletCount >= GameLoader.LevelGivenBullet[GameLoader.CurretnLevel - 1])
+        {
+            // A new sequence in every such frame: each ends the mission three seconds later unless it was won.
+            StartCoroutine(_waittocheckifPlayerDead());
+            ControlsPanel().Find("btnshoot")!.GameObject.GetComponent<Button>()!.Interactable = false;
+        }
+    }
+
+    private void CheckPlayerHealth()
+    {
+        if (healthSlider != null) healthSlider.Value = PlayerHealth_;
+        if (!isLevelFinish && PlayerHealth_ <= 0f)
+        {
+            isGameOver = true;
+            strReason4GameOver = "Player HealthOver";
+            PrepareGameOver();
+        }
+    }
+
+    private IEnumerator _waittocheckifPlayerDead()
+    {
+        yield return ShellsOutWait;
+        if (isLevelFinish) yield break;
+        isGameOver = true;
+        strReason4GameOver = "Missile Finished";
+        PrepareGameOver();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        string tag = other.GameObject.Tag;
+        Log.Info("GO TAG : " + tag);
+        if (tag == "Enemybody") enemyShoots();
+    }
+
+    /// <summary>The crush ending: shake, the tank's death sounds, blood, and the loss "Enemy Crushed..".</summary>
+    public void enemyShoots()
+    {
+        try
+        {
+            ShakeCam!.Transform.Find("ShakeCamera")!.GameObject.SetActive(true);
+            isGameOver = true;
+            _audio!.PlayOneShot(playerDead_sound);
+            _audio.PlayOneShot(playerTank_blast_sound);
+            strReason4GameOver = "Enemy Crushed..";
+            Transform.Parent!.Find("bloodPick")!.GameObject.SetActive(true);
+            PrepareGameOver();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Error : " + e.Message);
+            Log.Info(e.Message);
+        }
+    }
+
+    /// <summary>Bound to "btnOffAlarm": silences the low-time alarm and hides the button.</summary>
+    public void OnClickOffAlarm()
+    {
+        if (timeupsound == null || !timeupsound.IsPlaying) return;
+        timeupsound.Stop();
+        ControlsPanel().Find("btnOffAlarm")!.GameObject.SetActive(false);
+    }
+
+    private void PrepareGameOver()
+    {
+        ControlsPanel().GameObject.SetActive(false);
+        StartCoroutine(WaittoGameResult());
+    }
+
+    private IEnumerator WaittoGameResult()
+    {
+        yield return ResultPanelDelay;
+        FindGameObject("CanvasGameOver")!.Transform.GetChild(0).GameObject.SetActive(true);
+    }
+
+    // The in-game controls: child 0 of "CanvasInput". Found when needed; the panel may be hidden by then.
+    private Transform ControlsPanel() => FindGameObject("CanvasInput")!.Transform.GetChild(0);
 }

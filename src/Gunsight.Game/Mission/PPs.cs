@@ -2,21 +2,37 @@ namespace Gunsight.Game;
 
 /// <summary>
 /// Names of the stored entries, each the application identifier followed by a suffix, and the
-/// number of levels. Computed once, from the identifier of the first engine that asks.
+/// number of levels. Formed from the identifier the platform reports; the boot hands it over
+/// before any key is read.
 /// </summary>
 public static class PPs
 {
-    public static string BNDLID { get; private set; } = "org.gunsight.game";
-    public static string PPAUDIO_TOGGLE => BNDLID + ".auio_toggle";
-    public static string PPINPUT_TOGGLE => BNDLID + ".input_toggle";
-    public static string PPCURR_LEVEL => BNDLID + ".curr_level";
-    public static string PPMAX_LEVEL => BNDLID + ".max_level";
-    public static string PPSHSCORECMN => BNDLID + ".hsl";
-    public static string PPCAMERA_TOG => BNDLID + ".camtogl";
-    public static string PPINTALLCOUNT => BNDLID + ".ppinstallcount";
-    public static string PPADSTATUS => BNDLID + ".adstatus";
+    public const string DefaultIdentifier = "org.gunsight.game";
+
+    public static string BNDLID { get; private set; } = DefaultIdentifier;
+    public static string PPAUDIO_TOGGLE { get; private set; } = "";
+    public static string PPINPUT_TOGGLE { get; private set; } = "";
+    public static string PPCURR_LEVEL { get; private set; } = "";
+    public static string PPMAX_LEVEL { get; private set; } = "";
+    public static string PPSHSCORECMN { get; private set; } = "";
+    public static string PPCAMERA_TOG { get; private set; } = "";
+    public static string PPINTALLCOUNT { get; private set; } = "";
+    public static string PPADSTATUS { get; private set; } = "";
     public const int TOTAL_LEVEL = 9;
 
-    /// <summary>Takes the identifier the platform reports; called by the boot before any key is read.</summary>
-    public static void Init(string applicationIdentifier) => BNDLID = applicationIdentifier;
+    static PPs() => Init(DefaultIdentifier);
+
+    /// <summary>Forms every key from <paramref name="applicationIdentifier"/>; the keys are kept, not rebuilt per read.</summary>
+    public static void Init(string applicationIdentifier)
+    {
+        BNDLID = applicationIdentifier;
+        PPAUDIO_TOGGLE = BNDLID + ".auio_toggle";
+        PPINPUT_TOGGLE = BNDLID + ".input_toggle";
+        PPCURR_LEVEL = BNDLID + ".curr_level";
+        PPMAX_LEVEL = BNDLID + ".max_level";
+        PPSHSCORECMN = BNDLID + ".hsl";
+        PPCAMERA_TOG = BNDLID + ".camtogl";
+        PPINTALLCOUNT = BNDLID + ".ppinstallcount";
+        PPADSTATUS = BNDLID + ".adstatus";
+    }
 }

@@ -9,7 +9,7 @@ public static class SharedState
 {
     public static void ResetAll()
     {
-        PPs.Init("org.gunsight.game");
+        PPs.Init(PPs.DefaultIdentifier);
         GameLoader.CurretnLevel = 1;
         GameLoader.MaxLevel = 1;
         GameLoader.LevelFinishNeedShoot = new int[PPs.TOTAL_LEVEL];
@@ -29,5 +29,8 @@ public static class SharedState
         EnemyTendency.Time_EnemeStartShoot = 10f;
         GampPlayLoader.ResetStatics();
         RewardedVid.hasOfferedRewarede = false;
+        PlayPauseExit.ResetStatics();
+        Admob_scripts.adsMonetizeManager = null;
+        MissionReport.Reset();
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gunsight.Platform;
 
 namespace Gunsight.Game;
@@ -5,12 +6,233 @@ namespace Gunsight.Game;
 /// <summary>Builds the main-menu scene: its object tree, then the components of each part of the game.</summary>
 public static class MainMenuScene
 {
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
     public static void Build(Engine engine)
     {
         // The tree (names, layout, art) comes first; each part of the game then attaches its components.
+        BuildTree(engine);
         MainMenuWiring.Mission(engine);
         MainMenuWiring.Menus(engine);
         MainMenuWiring.Ads(engine);
         MainMenuWiring.Effects(engine);
+    }
+
+    /// <summary>The menu's objects, with the boot's authored level values; no other game component.</summary>
+    public static void BuildTree(Engine engine)
+    {
+        BuildBackdrop(engine);
+
+        var boot = new GameObject(engine, "GameLoader");
+        var loader = boot.AddComponent<GameLoader>();
+        loader.shootlimit = (int[])LevelDesign.shootlimit.Clone();
+        loader.timelimit = (int[])LevelDesign.timelimit.Clone();
+        loader.Buletlimit = (int[])LevelDesign.Buletlimit.Clone();
+        loader.Healthlimit = (int[])LevelDesign.Healthlimit.Clone();
+
+        BuildMainPanel(engine);
+        BuildLevelPanel(engine);
+        BuildInstructions(engine);
+        BuildAchievements(engine);
+        BuildSettings(engine);
+        BuildLoader(engine);
+        BuildMoreApps(engine);
+        BuildPause(engine);
+        new GameObject(engine, "Admob_DnD");
+    }
+
+    // ---------- the 3D backdrop: a tank on a grassy rise under a clear sky ----------
+
+    private static readonly Lazy<Mesh> LazyGround = new(() =>
+    {
+        var m = MeshBuilder.Plane(400, 400, new Color(0.3f, 0.42f, 0.18f), 40, "menuGround");
+        for (int i = 0; i < m.Positions.Length; i++)
+        {
+            var p = m.Positions[i];
+            float h = 6f * (Noise.Fbm(p.X / 60f, p.Z / 60f, 3) - 0.5f) + MathF.Max(0, p.Z - 40f) * 0.08f;
+            m.Positions[i] = new Vector3(p.X, h, p.Z);
+            m.Colors[i] = Terrain.GroundColour(m.Positions[i], Vector3.UnitY) * 1.05f;
+        }
+        return m;
+    });
+
+    private static void BuildBackdrop(Engine engine)
+    {
+        var rs = engine.RenderSettings;
+        rs.Fog = true;
+        rs.FogColor = new Color(0.62f, 0.70f, 0.78f);
+        rs.FogDensity = 0.006f;
+        rs.Skybox = Skies.SkySunny2;
+
+        var cam = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(-9f, 4.2f, -13f);
+        cam.Transform.LookAt(new Vector3(2f, 2.2f, 6f));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClip = 800f;
+        cam.AddComponent<Skybox>().Material = Skies.SkySunny2;
+
+        var sun = new GameObject(engine, "Directional Light");
+        sun.Transform.Rotation = MathUtil.FromEuler(40, 30, 0);
+        sun.AddComponent<Light>().Intensity = 1.1f;
+
+        var backdrop = new GameObject(engine, "MenuBackdrop");
+        GamePlayScene.Render(backdrop.AddChild("Ground"), LazyGround.Value, Models.Lit);
+        var tank = backdrop.AddChild("Tank");
+        tank.Transform.Position = new Vector3(2f, 0.2f, 6f);
+        tank.Transform.Rotation = MathUtil.FromEuler(0, -35f, 0);
+        GamePlayScene.Render(tank.AddChild("Hull"), Models.PlayerHull, Models.Lit);
+        var turret = tank.AddChild("Turret");
+        turret.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
+        turret.Transform.LocalRotation = MathUtil.FromEuler(0, 25f, 0);
+        GamePlayScene.Render(turret, Models.PlayerTurret, Models.Lit);
+        var barrel = turret.AddChild("Barrel");
+        barrel.Transform.LocalPosition = ModelAnimations.BarrelRest;
+        GamePlayScene.Render(barrel, Models.PlayerBarrel, Models.Lit);
+        var rng = new System.Random(5);
+        for (int i = 0; i < 26; i++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, d = 25f + (float)rng.NextDouble() * 80f;
+            var p = new Vector3(MathF.Sin(a) * d + 10f, 0, MathF.Cos(a) * d + 40f);
+            var tree = backdrop.AddChild($"Tree{i}");
+            tree.Transform.Position = p;
+            tree.Transform.LocalScale = new Vector3(0.9f + (float)rng.NextDouble() * 0.5f);
+            GamePlayScene.Render(tree, i % 3 == 0 ? Models.Broadleaf : Models.Pine, Models.Lit);
+        }
+    }
+
+    // ---------- panels ----------
+
+    private static GameObject Frame(GameObject panel, Vector2 size, string title)
+    {
+        UiKit.AddImage(panel, Art.White, new Color(0, 0, 0, 0.45f));
+        var frame = UiKit.Element(panel, "Frame", Centre, Vector2.Zero, size);
+        UiKit.AddImage(frame, Art.PanelBackground, null, raycast: false);
+        UiKit.Label(panel, "txtTitle", title, 40, Centre, new Vector2(0, size.Y * 0.5f - 44), new Vector2(size.X - 60, 56), color: UiKit.Gold, bold: true);
+        return frame;
+    }
+
+    private static GameObject Back(GameObject panel, Vector2 frameSize, string name = "btnBack", string label = "BACK") =>
+        UiKit.Button(panel, name, label, Centre, new Vector2(0, -frameSize.Y * 0.5f + 50), new Vector2(220, 64), fontSize: 28);
+
+    private static void BuildMainPanel(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "MainMneuCanv", 0);
+        var panel = UiKit.Stretch(canvas, "MainPanel");
+
+        var title = UiKit.Element(panel, "imgTitle", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(640, 150));
+        UiKit.AddImage(title, Art.PanelBackground, null, raycast: false);
+        UiKit.Label(title, "txtTitle", "GUNSIGHT", 88, Centre, new Vector2(0, 14), new Vector2(600, 100), color: UiKit.Gold, bold: true);
+        UiKit.Label(title, "txtSubtitle", "TANK GUNNER", 26, Centre, new Vector2(0, -48), new Vector2(600, 34), bold: true);
+
+        UiKit.Button(panel, "btnPlay", "PLAY", Centre, new Vector2(0, 30), new Vector2(360, 88), fontSize: 44);
+        var rowA = new[] { ("btnLevels", "LEVELS"), ("btnAchivements", "MISSIONS"), ("btnInfo", "HOW TO PLAY") };
+        var rowB = new[] { ("btnSetting", "SETTINGS"), ("btnRate", "RATE"), ("btnExit", "EXIT") };
+        for (int i = 0; i < 3; i++)
+        {
+            UiKit.Button(panel, rowA[i].Item1, rowA[i].Item2, Centre, new Vector2((i - 1) * 250f, -80), new Vector2(230, 66), fontSize: 26);
+            UiKit.Button(panel, rowB[i].Item1, rowB[i].Item2, Centre, new Vector2((i - 1) * 250f, -165), new Vector2(230, 66), fontSize: 26);
+        }
+        UiKit.Button(panel, "btnSound", "", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(96, 96), Art.SoundOn);
+        UiKit.Label(panel, "txtVersion", "v1.0", 18, new Vector2(0, 0), new Vector2(16, 10), new Vector2(120, 26), TextAnchor.MiddleLeft);
+    }
+
+    private static void BuildLevelPanel(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvLevels", 1);
+        var panel = UiKit.Stretch(canvas, "LevelPanel");
+        var size = new Vector2(760, 600);
+        Frame(panel, size, "SELECT LEVEL");
+        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 420));
+        for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
+        {
+            int col = i % 3, row = i / 3;
+            var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, new Vector2((col - 1) * 190f, (1 - row) * 140f), new Vector2(132, 132), Art.ButtonBackground, interactable: false);
+            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, Centre, new Vector2(0, 8), new Vector2(120, 80), bold: true);
+            UiKit.Label(b, "Caption", "LEVEL", 16, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(120, 22), color: UiKit.Gold, bold: true);
+        }
+        Back(panel, size);
+        panel.SetActive(false);
+    }
+
+    internal const string HowToPlay =
+        "Drag anywhere outside the controls to turn the turret and raise or lower the gun.\n" +
+        "Slide ZOOM up to look through the gun sight.\n" +
+        "FIRE (or Space) sends a shell where the crosshair points.\n" +
+        "Rest the crosshair on an enemy and it notices you: it swings its gun round and fires back. " +
+        "Tanks break off after a few seconds, guard towers never do.\n" +
+        "Destroy as many enemies as the level asks before the clock, your shells or your armour run out. " +
+        "Never let a tank roll into you.\n" +
+        "The radar top right shows the enemies around you. Esc pauses.";
+
+    private static void BuildInstructions(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvInstruction", 2);
+        var panel = UiKit.Stretch(canvas, "InstructionPanel");
+        var size = new Vector2(900, 600);
+        Frame(panel, size, "HOW TO PLAY");
+        UiKit.Label(panel, "txtInstructions", HowToPlay, 24, Centre, new Vector2(0, 10), new Vector2(820, 400), TextAnchor.UpperLeft);
+        Back(panel, size);
+        panel.SetActive(false);
+    }
+
+    private static void BuildAchievements(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvMissionAchivements", 3);
+        var panel = UiKit.Stretch(canvas, "AchievementsPanel");
+        var size = new Vector2(1000, 620);
+        Frame(panel, size, "MISSIONS");
+        var rows = UiKit.Element(panel, "Rows", Centre, new Vector2(0, 10), new Vector2(920, 420));
+        for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
+            UiKit.Label(rows, $"txtLevelRow{i + 1}", AchievementsBoard.RowText(i + 1), 22, new Vector2(0, 1), new Vector2(10, -i * 46f), new Vector2(900, 42), TextAnchor.MiddleLeft);
+        Back(panel, size);
+        panel.AddComponent<AchievementsBoard>();
+        panel.SetActive(false);
+    }
+
+    private static void BuildSettings(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvSetting", 4);
+        var panel = UiKit.Stretch(canvas, "SettingPanel");
+        var size = new Vector2(700, 440);
+        Frame(panel, size, "SETTINGS");
+        UiKit.Label(panel, "lblMusic", "MUSIC", 26, Centre, new Vector2(-200, 60), new Vector2(200, 40), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Slider(panel, "sliderMusic", Centre, new Vector2(90, 60), new Vector2(360, 30), 0f, 1f, 1f, new Color(0.6f, 0.85f, 0.5f), true);
+        UiKit.Label(panel, "lblEffects", "EFFECTS", 26, Centre, new Vector2(-200, -20), new Vector2(200, 40), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Slider(panel, "sliderEffects", Centre, new Vector2(90, -20), new Vector2(360, 30), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), true);
+        Back(panel, size);
+        panel.SetActive(false);
+    }
+
+    private static void BuildLoader(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvLoader", 30);
+        var panel = UiKit.Stretch(canvas, "LoaderPanel");
+        UiKit.AddImage(panel, Art.White, new Color(0.03f, 0.04f, 0.03f, 0.92f));
+        UiKit.Label(panel, "txtLoading", "LOADING BATTLEFIELD…", 40, Centre, new Vector2(0, 30), new Vector2(800, 60), color: UiKit.Gold, bold: true);
+        UiKit.Slider(panel, "sliderLoading", Centre, new Vector2(0, -40), new Vector2(500, 26), 0f, 1f, 0.9f, new Color(0.6f, 0.85f, 0.5f), false);
+        panel.SetActive(false);
+    }
+
+    private static void BuildMoreApps(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvMoreApps", 25);
+        var panel = UiKit.Stretch(canvas, "MoreAppsPanel");
+        var size = new Vector2(640, 380);
+        Frame(panel, size, "MORE GAMES");
+        UiKit.Label(panel, "txtMoreApps", "Thanks for playing Gunsight!\nNew battlefields are on their way.", 26, Centre, new Vector2(0, 20), new Vector2(560, 120));
+        Back(panel, size, "btnClose", "CLOSE");
+        panel.SetActive(false);
+    }
+
+    private static void BuildPause(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "PlayPauseExit", 50);
+        var panel = UiKit.Stretch(canvas, "PausePanel");
+        var size = new Vector2(560, 380);
+        Frame(panel, size, "PAUSED");
+        UiKit.Button(panel, "btnResume", "RESUME", Centre, new Vector2(0, 20), new Vector2(300, 76), fontSize: 32);
+        UiKit.Button(panel, "btnExit", "EXIT TO MENU", Centre, new Vector2(0, -80), new Vector2(300, 76), fontSize: 28);
+        panel.SetActive(false);
     }
 }

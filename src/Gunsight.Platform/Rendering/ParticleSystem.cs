@@ -3,11 +3,18 @@ using System.Numerics;
 namespace Gunsight.Platform;
 
 /// <summary>
-/// Particles simulated on the CPU and drawn as camera-facing quads. A system plays on awake
-/// unless told otherwise; a non-looping system stops emitting after its duration.
+/// Particles simulated on the CPU in world space and drawn as camera-facing quads. A system plays
+/// when it first wakes unless told otherwise (its first burst comes in that frame's simulation
+/// step, after the updates). Each cycle of <see cref="Duration"/> seconds starts
+/// with a burst and emits <see cref="RateOverTime"/> particles a second; a looping system starts
+/// a new cycle after each one, a non-looping system stops emitting after its cycle and stops
+/// playing once its last particle has died. Switching <see cref="Loop"/> off while the system plays
+/// lets the current cycle finish and starts no further cycle. Stepped in game time after the
+/// behaviours' updates; a system at time scale 0, disabled or inactive stands still.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
+    /// <summary>Seconds of one emission cycle; below <see cref="MinimumDuration"/> (or not a number) it is read as that.</summary>
     public float Duration { get; set; } = 1f;
 
     /// <summary>Whether the system starts a new cycle after each duration; may be switched while playing.</summary>
@@ -19,10 +26,24 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Particles emitted per second during a cycle.</summary>
     public float RateOverTime { get; set; }
+
+    /// <summary>Seconds a particle lives, before <see cref="LifetimeVariation"/>.</summary>
     public float StartLifetime { get; set; } = 1f;
+
+    /// <summary>Share of the lifetime drawn at random: 0.3 gives lifetimes from 70 % to 100 % of <see cref="StartLifetime"/>.</summary>
+    public float LifetimeVariation { get; set; } = 0.3f;
+
+    /// <summary>Units per second a particle starts with, before <see cref="SpeedVariation"/>.</summary>
     public float StartSpeed { get; set; } = 5f;
+
+    /// <summary>Share of the speed drawn at random: 0.4 gives speeds from 60 % to 100 % of <see cref="StartSpeed"/>.</summary>
+    public float SpeedVariation { get; set; } = 0.4f;
+
+    /// <summary>Size in world units at birth and at death, interpolated linearly over each particle's life (negative reads as 0).</summary>
     public float StartSize { get; set; } = 1f;
     public float EndSize { get; set; } = 1f;
+
+    /// <summary>Colour at birth and at death, interpolated linearly over each particle's life.</summary>
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = new(1, 1, 1, 0);
 
@@ -31,14 +52,23 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Random start offset within this radius.</summary>
     public float ShapeRadius { get; set; }
+
+    /// <summary>Multiple of the world's gravity (9.81 units per second squared, downwards) acting on the particles.</summary>
     public float GravityModifier { get; set; }
 
     /// <summary>Additive blending (fire, flashes) rather than alpha blending (smoke, dust).</summary>
     public bool Additive { get; set; }
+
+    /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
     public int MaxParticles { get; set; } = 500;
+
+    /// <summary>Seed of the system's own random numbers; every play of a seeded system repeats itself. 0 draws a seed from the engine's random numbers.</summary>
     public int Seed { get; set; }
 
+    /// <summary>True from <see cref="Play"/> until the system has stopped emitting and its last particle has died.</summary>
     public bool IsPlaying { get; private set; }
+
+    /// <summary>True while the system emits: during its cycles, until a non-looping cycle ends or <see cref="Stop"/>.</summary>
     public bool IsEmitting { get; private set; }
 
     public struct Particle
@@ -51,94 +81,173 @@ public sealed class ParticleSystem : Behaviour
         public Color Color;
     }
 
+    /// <summary>The shortest cycle a system runs; a smaller or invalid duration is read as this.</summary>
+    public const float MinimumDuration = 0.01f;
+
+    private const float Gravity = 9.81f;
+
+    // Frame steps summed in floats land a hair short of round times; a cycle (or a particle to emit) that short is due.
+    private const float TimeEpsilon = 1e-4f;
+
     private Particle[] _particles = new Particle[16];
     private int _count;
     private float _cycleTime;
     private float _emitCarry;
-    private System.Random? _random;
+    private uint _rng;
+    private bool _playPending;
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => _cycleTime;
+
     protected internal override void OnCloned(Component original)
     {
+        // The copy starts empty with its own buffer; it plays when it wakes (if it plays on awake).
         _particles = new Particle[16];
         _count = 0;
-        _random = null;
+        _cycleTime = 0;
+        _emitCarry = 0;
+        _rng = 0;
+        _playPending = false;
+        IsPlaying = false;
+        IsEmitting = false;
     }
 
     protected internal override void Awake()
     {
-        if (PlayOnAwake) Play();
+        // The first burst waits for the frame's simulation step, so values set right after
+        // AddComponent (which wakes a component of an active object at once) are the ones used.
+        if (!PlayOnAwake) return;
+        IsPlaying = true;
+        IsEmitting = true;
+        _playPending = true;
     }
 
     internal override void OnLiveChanged(bool live) => Engine.Rendering.SetLive(this, live);
 
+    /// <summary>Starts a fresh cycle with its burst (a seeded system also restarts its random numbers). Particles alive stay.</summary>
     public void Play()
     {
+        _playPending = false;
         IsPlaying = true;
         IsEmitting = true;
         _cycleTime = 0;
         _emitCarry = 0;
+        _rng = 0;
+        SeedRandom();
         Emit(Burst);
     }
 
+    /// <summary>Stops emitting; the particles alive finish their lives, unless <paramref name="clear"/> removes them at once.</summary>
     public void Stop(bool clear = false)
     {
         IsEmitting = false;
+        _playPending = false;
         if (clear) { _count = 0; IsPlaying = false; }
     }
 
     public void Clear() => _count = 0;
 
+    /// <summary>Emits <paramref name="count"/> particles now at the object's position (up to <see cref="MaxParticles"/>).</summary>
     public void Emit(int count)
     {
-        _random ??= Seed != 0 ? new System.Random(Seed) : new System.Random(Engine.Random.Range(0, int.MaxValue));
+        int max = Math.Max(0, MaxParticles);
+        if (count <= 0 || _count >= max) return;
+        SeedRandom();
         var origin = Transform.Position;
         var rot = Transform.Rotation;
-        for (int i = 0; i < count && _count < MaxParticles; i++)
+        float speed = Finite(StartSpeed, 0f);
+        float speedVar = Math.Clamp(Finite(SpeedVariation, 0f), 0f, 1f);
+        float life = Finite(StartLifetime, 0f);
+        float lifeVar = Math.Clamp(Finite(LifetimeVariation, 0f), 0f, 1f);
+        float radius = MathF.Max(0f, Finite(ShapeRadius, 0f));
+        float size = MathF.Max(0f, Finite(StartSize, 0f));
+        if (!Animator.IsFinite(origin)) return;
+        int room = max - _count;
+        if (count > room) count = room;
+        EnsureCapacity(_count + count, max);
+        for (int i = 0; i < count; i++)
         {
-            if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
             var dir = RandomDirection(rot);
-            var offset = ShapeRadius > 0 ? RandomInSphere() * ShapeRadius : Vector3.Zero;
+            var offset = radius > 0 ? RandomInSphere() * radius : Vector3.Zero;
             _particles[_count++] = new Particle
             {
                 Position = origin + offset,
-                Velocity = dir * StartSpeed * (0.6f + 0.4f * (float)_random.NextDouble()),
+                Velocity = dir * (speed * (1f - speedVar * NextFloat())),
                 Age = 0,
-                Lifetime = MathF.Max(0.01f, StartLifetime * (0.7f + 0.3f * (float)_random.NextDouble())),
-                Size = StartSize,
+                Lifetime = MathF.Max(MinimumDuration, life * (1f - lifeVar * NextFloat())),
+                Size = size,
                 Color = StartColor,
             };
         }
+    }
+
+    private void EnsureCapacity(int needed, int max)
+    {
+        if (needed <= _particles.Length) return;
+        int size = _particles.Length;
+        while (size < needed) size *= 2;
+        Array.Resize(ref _particles, Math.Max(needed, Math.Min(size, max)));
+    }
+
+    private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+
+    private void SeedRandom()
+    {
+        if (_rng != 0) return;
+        int seed = Seed != 0 ? Seed : Engine.Random.Range(1, int.MaxValue);
+        // Spread the seed's bits so neighbouring seeds give unrelated sequences.
+        uint x = unchecked((uint)seed * 0x9E3779B9u) ^ 0x85EBCA6Bu;
+        _rng = x == 0 ? 0x6D2B79F5u : x;
+    }
+
+    /// <summary>A float from 0 (included) to 1 (excluded), from the system's own xorshift generator.</summary>
+    private float NextFloat()
+    {
+        uint x = _rng;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _rng = x;
+        return (x >> 8) * (1f / 16777216f);
     }
 
     private Vector3 RandomInSphere()
     {
         while (true)
         {
-            var p = new Vector3((float)_random!.NextDouble() * 2 - 1, (float)_random.NextDouble() * 2 - 1, (float)_random.NextDouble() * 2 - 1);
+            var p = new Vector3(NextFloat() * 2 - 1, NextFloat() * 2 - 1, NextFloat() * 2 - 1);
             if (p.LengthSquared() <= 1) return p;
         }
     }
 
     private Vector3 RandomDirection(Quaternion rot)
     {
-        // Uniform on the spherical cap of the spread angle around local up.
-        float cosMax = MathF.Cos(Math.Clamp(SpreadDegrees, 0f, 180f) * MathUtil.Deg2Rad);
-        float cos = 1f - (float)_random!.NextDouble() * (1f - cosMax);
+        // Uniform on the spherical cap of the spread angle around the object's up axis.
+        float spread = float.IsFinite(SpreadDegrees) ? Math.Clamp(SpreadDegrees, 0f, 180f) : 180f;
+        float cosMax = MathF.Cos(spread * MathUtil.Deg2Rad);
+        float cos = 1f - NextFloat() * (1f - cosMax);
         float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
-        float phi = (float)_random.NextDouble() * MathF.Tau;
+        float phi = NextFloat() * MathF.Tau;
         var local = new Vector3(sin * MathF.Cos(phi), cos, sin * MathF.Sin(phi));
         return Vector3.Transform(local, rot);
     }
 
+    /// <summary>Ages, moves and colours the particles, then emits for the time passed; once per frame, after the updates.</summary>
     internal void Simulate(float dt)
     {
+        if (_playPending) { Play(); return; } // the wake burst, born this frame
         if (!IsPlaying) return;
-        if (dt > 0)
+        if (dt > 0 && float.IsFinite(dt))
         {
-            var gravity = new Vector3(0, -9.81f * GravityModifier, 0);
+            // PERF: one pass that ages, moves and compacts the particle buffer in place; no allocation.
+            var gravity = new Vector3(0, -Gravity * Finite(GravityModifier, 0f), 0);
+            float startSize = MathF.Max(0f, Finite(StartSize, 0f));
+            float endSize = MathF.Max(0f, Finite(EndSize, 0f));
+            var startColor = StartColor;
+            var endColor = EndColor;
             int w = 0;
             for (int i = 0; i < _count; i++)
             {
@@ -148,29 +257,45 @@ public sealed class ParticleSystem : Behaviour
                 p.Velocity += gravity * dt;
                 p.Position += p.Velocity * dt;
                 float t = p.Age / p.Lifetime;
-                p.Size = StartSize + (EndSize - StartSize) * t;
-                p.Color = Color.Lerp(StartColor, EndColor, t);
+                p.Size = startSize + (endSize - startSize) * t;
+                p.Color = Color.Lerp(startColor, endColor, t);
                 _particles[w++] = p;
             }
             _count = w;
 
-            if (IsEmitting)
-            {
-                _cycleTime += dt;
-                if (RateOverTime > 0)
-                {
-                    _emitCarry += RateOverTime * dt;
-                    int n = (int)_emitCarry;
-                    _emitCarry -= n;
-                    if (n > 0) Emit(n);
-                }
-                if (_cycleTime >= Duration)
-                {
-                    if (Loop) { _cycleTime -= Duration; Emit(Burst); }
-                    else IsEmitting = false;
-                }
-            }
+            if (IsEmitting) EmitFor(dt);
         }
         if (!IsEmitting && _count == 0) IsPlaying = false;
+    }
+
+    private void EmitFor(float dt)
+    {
+        float duration = float.IsFinite(Duration) && Duration > MinimumDuration ? Duration : MinimumDuration;
+        float rate = Finite(RateOverTime, 0f);
+        float before = _cycleTime;
+        _cycleTime += dt;
+
+        // Rate emission only for the part of this step inside a cycle that is still running.
+        float emitTime = Loop ? dt : MathF.Max(0f, MathF.Min(_cycleTime, duration) - before);
+        if (rate > 0 && emitTime > 0)
+        {
+            _emitCarry += rate * emitTime;
+            if (_emitCarry >= 1f - TimeEpsilon)
+            {
+                int n = _emitCarry >= int.MaxValue ? int.MaxValue : (int)(_emitCarry + TimeEpsilon);
+                _emitCarry -= n;
+                Emit(n);
+            }
+        }
+
+        int cycles = 0;
+        while (_cycleTime >= duration - TimeEpsilon)
+        {
+            if (!Loop) { IsEmitting = false; _emitCarry = 0; return; }
+            _cycleTime -= duration;
+            Emit(Burst);
+            // A frame far longer than the cycle starts a few cycles, not an unbounded number.
+            if (++cycles >= 8) { _cycleTime %= duration; break; }
+        }
     }
 }

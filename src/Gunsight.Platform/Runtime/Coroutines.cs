@@ -34,6 +34,12 @@ public sealed class Coroutine
     /// <summary>True once the sequence has run to its end or was stopped.</summary>
     public bool IsFinished { get; internal set; }
 
+    /// <summary>
+    /// True while the sequence can still resume: not finished, not stopped, and its owner's object
+    /// has not been deactivated or destroyed since it started.
+    /// </summary>
+    public bool IsRunning => !IsFinished && !Dead;
+
     internal bool Dead => Stopped || Epoch != Owner.CoroutineEpoch || Owner.IsDestroyed;
 }
 

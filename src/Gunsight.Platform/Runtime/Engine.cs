@@ -29,12 +29,14 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Listener = new AudioListener();
         RenderSettings = new RenderSettings();
-        Ads = new AdServices();
+        Ads = new AdServices(this);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationWorld(this));
         Rendering = AddSystem(new RenderWorld(this));
         Audio = AddSystem(new AudioMixer(this));
         Ui = AddSystem(new UiSystem(this));
+        AddSystem(new AnimationSystem(this));
+        AddSystem(Ads);
         if (Options.LogFile) Log.OpenFile(App.DataFolder);
     }
 

@@ -1,0 +1,83 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>
+/// The settings panel (the first child of "CanvSetting"): its controls show and change the
+/// <see cref="DesktopSettings"/>. A switch is saved at once; a volume slider is saved half a
+/// second after it stops moving, and whatever is unsaved is written when the panel closes.
+/// </summary>
+public class UISettings : Behaviour
+{
+    public Toggle? fullscreenToggle;
+    public Toggle? vsyncToggle;
+    public Toggle? fpsToggle;
+    public Toggle? focusPauseToggle;
+    public Toggle? colourBlindToggle;
+    public Slider? musicSlider;
+    public Slider? effectsSlider;
+
+    /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
+    public float saveDelaySeconds = 0.5f;
+
+    private DesktopSettings? _settings;
+    private float _sinceChange;
+
+    private DesktopSettings Settings => _settings ??= DesktopSettings.For(Engine);
+
+    protected override void Awake()
+    {
+        Bind(fullscreenToggle, static (s, v) => s.Fullscreen = v);
+        Bind(vsyncToggle, static (s, v) => s.VSync = v);
+        Bind(fpsToggle, static (s, v) => s.ShowFps = v);
+        Bind(focusPauseToggle, static (s, v) => s.PauseOnFocusLoss = v);
+        Bind(colourBlindToggle, static (s, v) => s.ColourBlindRadar = v);
+        Bind(musicSlider, static (s, v) => s.MusicVolume = v);
+        Bind(effectsSlider, static (s, v) => s.EffectsVolume = v);
+    }
+
+    protected override void OnEnable() => ShowSettings();
+
+    /// <summary>Puts the stored values on the controls (when the panel opens, or after the program changed a setting).</summary>
+    public void ShowSettings()
+    {
+        var s = Settings;
+        if (fullscreenToggle != null) fullscreenToggle.IsOn = s.Fullscreen;
+        if (vsyncToggle != null) vsyncToggle.IsOn = s.VSync;
+        if (fpsToggle != null) fpsToggle.IsOn = s.ShowFps;
+        if (focusPauseToggle != null) focusPauseToggle.IsOn = s.PauseOnFocusLoss;
+        if (colourBlindToggle != null) colourBlindToggle.IsOn = s.ColourBlindRadar;
+        if (musicSlider != null) musicSlider.Value = s.MusicVolume;
+        if (effectsSlider != null) effectsSlider.Value = s.EffectsVolume;
+    }
+
+    private void Bind(Toggle? toggle, Action<DesktopSettings, bool> write)
+    {
+        toggle?.OnValueChanged.AddListener(v =>
+        {
+            write(Settings, v);
+            Settings.SaveIfChanged();
+        });
+    }
+
+    private void Bind(Slider? slider, Action<DesktopSettings, float> write)
+    {
+        if (slider == null) return;
+        slider.MinValue = 0f;
+        slider.MaxValue = 1f;
+        slider.OnValueChanged.AddListener(v =>
+        {
+            write(Settings, v);
+            _sinceChange = 0f;
+        });
+    }
+
+    protected override void Update()
+    {
+        if (!Settings.HasUnsavedChanges) return;
+        _sinceChange += Time.UnscaledDeltaTime;
+        if (_sinceChange >= saveDelaySeconds) Settings.Save();
+    }
+
+    protected override void OnDisable() => _settings?.SaveIfChanged();
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>
+/// The game's pictures, painted in code once per process: icons, the crosshair, the zoomed
+/// sight, radar marks and the backgrounds of buttons, panels and bars.
+/// </summary>
+public static class Art
+{
+    private static readonly Color Ink = new(0.95f, 0.93f, 0.85f);
+    private static readonly Color Accent = new(0.93f, 0.66f, 0.22f);
+    private static readonly Color Danger = new(0.9f, 0.18f, 0.12f);
+    private static readonly Color Plate = new(0.10f, 0.12f, 0.10f, 0.78f);
+
+    private static Lazy<T> L<T>(Func<T> f) => new(f);
+
+    private static readonly Lazy<Sprite> LazySoundOn = L(() => Icon("soundOn", t => { Speaker(t); Waves(t); }));
+    private static readonly Lazy<Sprite> LazySoundOff = L(() => Icon("soundOff", t => { Speaker(t); Cross(t, 86, 64); }));
+    private static readonly Lazy<Sprite> LazyMusicOn = L(() => Icon("musicOn", Note));
+    private static readonly Lazy<Sprite> LazyMusicOff = L(() => Icon("musicOff", t => { Note(t); TexturePainter.Line(t, 24, 104, 104, 24, 9, Danger); }));
+    private static readonly Lazy<Sprite> LazyLock = L(() => Icon("levelLock", Padlock));
+    private static readonly Lazy<Texture2D> LazyCrosshair = L(PaintCrosshair);
+    private static readonly Lazy<Texture2D> LazySight = L(PaintSight);
+    private static readonly Lazy<Sprite> LazyBlip = L(() =>
+    {
+        var t = new Texture2D(32, 32, "radarBlip");
+        TexturePainter.RadialGradient(t, 16, 16, 15, new Color(1f, 0.4f, 0.3f, 1f), new Color(1f, 0.1f, 0.05f, 0f));
+        TexturePainter.FillCircle(t, 16, 16, 6, new Color(1f, 0.55f, 0.45f));
+        t.Apply();
+        return new Sprite(t, "radarBlip");
+    });
+    private static readonly Lazy<Sprite> LazySweep = L(() =>
+    {
+        var t = new Texture2D(256, 256, "radarSweep");
+        TexturePainter.FillSector(t, 128, 128, 126, -60, 0, new Color(0.3f, 1f, 0.4f, 0f), new Color(0.4f, 1f, 0.5f, 0.55f));
+        TexturePainter.Line(t, 128, 128, 254, 128, 3, new Color(0.6f, 1f, 0.65f, 0.9f));
+        t.Apply();
+        return new Sprite(t, "radarSweep");
+    });
+    private static readonly Lazy<Sprite> LazyButton = L(() =>
+    {
+        var t = new Texture2D(96, 96, "buttonBackground");
+        TexturePainter.FillRoundedRect(t, 2, 4, 92, 90, 18, new Color(0, 0, 0, 0.35f));
+        TexturePainter.FillRoundedRect(t, 2, 2, 92, 88, 18, new Color(0.30f, 0.34f, 0.22f, 0.95f));
+        TexturePainter.VerticalGradient(t, 8, 6, 80, 40, new Color(1, 1, 1, 0.16f), new Color(1, 1, 1, 0f));
+        TexturePainter.StrokeRoundedRect(t, 2, 2, 92, 88, 18, 3, new Color(0.85f, 0.78f, 0.52f, 0.9f));
+        t.Apply();
+        return new Sprite(t, "buttonBackground") { Border = new Vector4(24, 24, 24, 24) };
+    });
+    private static readonly Lazy<Sprite> LazyPanel = L(() =>
+    {
+        var t = new Texture2D(128, 128, "panelBackground");
+        TexturePainter.FillRoundedRect(t, 0, 0, 128, 128, 22, Plate);
+        TexturePainter.StrokeRoundedRect(t, 3, 3, 122, 122, 19, 3, new Color(0.85f, 0.78f, 0.52f, 0.7f));
+        t.Apply();
+        return new Sprite(t, "panelBackground") { Border = new Vector4(32, 32, 32, 32) };
+    });
+    private static readonly Lazy<Sprite> LazyFire = L(() =>
+    {
+        var t = new Texture2D(256, 256, "fireButton");
+        TexturePainter.FillCircle(t, 128, 132, 120, new Color(0, 0, 0, 0.35f));
+        TexturePainter.RadialGradient(t, 128, 128, 118, new Color(0.95f, 0.32f, 0.18f), new Color(0.55f, 0.08f, 0.05f));
+        TexturePainter.Ring(t, 128, 128, 118, 8, new Color(0.98f, 0.85f, 0.6f, 0.95f));
+        TexturePainter.Ring(t, 128, 128, 92, 4, new Color(1f, 0.9f, 0.7f, 0.5f));
+        // A shell, point up.
+        TexturePainter.FillRoundedRect(t, 108, 112, 40, 70, 4, Ink);
+        TexturePainter.FillTriangle(t, new Vector2(108, 114), new Vector2(148, 114), new Vector2(128, 70), Ink);
+        TexturePainter.FillRect(t, 104, 178, 48, 10, Accent);
+        t.Apply();
+        return new Sprite(t, "fireButton");
+    });
+    private static readonly Lazy<Sprite> LazyBarBack = L(() =>
+    {
+        var t = new Texture2D(64, 32, "barBackground");
+        TexturePainter.FillRoundedRect(t, 0, 0, 64, 32, 14, new Color(0.05f, 0.06f, 0.05f, 0.8f));
+        TexturePainter.StrokeRoundedRect(t, 1, 1, 62, 30, 13, 2, new Color(0.9f, 0.85f, 0.6f, 0.6f));
+        t.Apply();
+        return new Sprite(t, "barBackground") { Border = new Vector4(16, 16, 16, 16) };
+    });
+    private static readonly Lazy<Sprite> LazyBarFill = L(() =>
+    {
+        var t = new Texture2D(64, 32, "barFill");
+        TexturePainter.FillRoundedRect(t, 0, 0, 64, 32, 14, Color.White);
+        TexturePainter.VerticalGradient(t, 4, 3, 56, 12, new Color(1, 1, 1, 0.35f), new Color(1, 1, 1, 0));
+        t.Apply();
+        return new Sprite(t, "barFill") { Border = new Vector4(16, 16, 16, 16) };
+    });
+    private static readonly Lazy<Sprite> LazyHandle = L(() =>
+    {
+        var t = new Texture2D(64, 64, "handle");
+        TexturePainter.FillCircle(t, 32, 33, 28, new Color(0, 0, 0, 0.4f));
+        TexturePainter.RadialGradient(t, 32, 32, 27, new Color(1f, 0.95f, 0.85f), new Color(0.8f, 0.7f, 0.5f));
+        TexturePainter.Ring(t, 32, 32, 27, 3, new Color(0.3f, 0.25f, 0.15f));
+        t.Apply();
+        return new Sprite(t, "handle");
+    });
+    private static readonly Lazy<Sprite> LazyWhite = L(() =>
+    {
+        var t = new Texture2D(4, 4, "white");
+        TexturePainter.Clear(t, Color.White);
+        t.Apply();
+        return new Sprite(t, "white");
+    });
+
+    public static Sprite SoundOn => LazySoundOn.Value;
+    public static Sprite SoundOff => LazySoundOff.Value;
+    public static Sprite MusicOn => LazyMusicOn.Value;
+    public static Sprite MusicOff => LazyMusicOff.Value;
+    public static Sprite LevelLock => LazyLock.Value;
+
+    /// <summary>768 × 768: drawn at 0.085 of its size it is a 65-pixel crosshair.</summary>
+    public static Texture2D CrosshairTexture => LazyCrosshair.Value;
+
+    /// <summary>The view through the gun sight, shown over the whole screen while zoomed in.</summary>
+    public static Texture2D SightOverlay => LazySight.Value;
+    public static Sprite SightSprite => LazySightSprite.Value;
+    private static readonly Lazy<Sprite> LazySightSprite = L(() => new Sprite(SightOverlay, "sight"));
+
+    public static Sprite RadarBlip => LazyBlip.Value;
+    public static Sprite RadarSweep => LazySweep.Value;
+    public static Sprite ButtonBackground => LazyButton.Value;
+    public static Sprite PanelBackground => LazyPanel.Value;
+    public static Sprite FireButton => LazyFire.Value;
+    public static Sprite BarBackground => LazyBarBack.Value;
+    public static Sprite BarFill => LazyBarFill.Value;
+    public static Sprite Handle => LazyHandle.Value;
+    public static Sprite White => LazyWhite.Value;
+
+    // ---------- icons (128 × 128 on a round plate) ----------
+
+    private static Sprite Icon(string name, Action<Texture2D> paint)
+    {
+        var t = new Texture2D(128, 128, name);
+        TexturePainter.FillCircle(t, 64, 66, 60, new Color(0, 0, 0, 0.35f));
+        TexturePainter.FillCircle(t, 64, 64, 60, new Color(0.20f, 0.24f, 0.16f, 0.95f));
+        TexturePainter.Ring(t, 64, 64, 60, 4, new Color(0.85f, 0.78f, 0.52f, 0.9f));
+        paint(t);
+        t.Apply();
+        return new Sprite(t, name);
+    }
+
+    private static void Speaker(Texture2D t)
+    {
+        TexturePainter.FillRect(t, 28, 50, 18, 28, Ink);
+        TexturePainter.FillTriangle(t, new Vector2(42, 52), new Vector2(64, 32), new Vector2(64, 96), Ink);
+        TexturePainter.FillTriangle(t, new Vector2(42, 52), new Vector2(64, 96), new Vector2(42, 76), Ink);
+    }
+
+    private static void Waves(Texture2D t)
+    {
+        TexturePainter.Arc(t, 64, 64, 20, 6, -45, 45, Ink);
+        TexturePainter.Arc(t, 64, 64, 34, 6, -45, 45, Ink);
+    }
+
+    private static void Cross(Texture2D t, float cx, float cy)
+    {
+        TexturePainter.Line(t, cx - 12, cy - 12, cx + 12, cy + 12, 7, Danger);
+        TexturePainter.Line(t, cx - 12, cy + 12, cx + 12, cy - 12, 7, Danger);
+    }
+
+    private static void Note(Texture2D t)
+    {
+        TexturePainter.FillCircle(t, 46, 88, 12, Ink);
+        TexturePainter.FillCircle(t, 84, 80, 12, Ink);
+        TexturePainter.Line(t, 56, 88, 56, 36, 6, Ink);
+        TexturePainter.Line(t, 94, 80, 94, 28, 6, Ink);
+        TexturePainter.Line(t, 56, 38, 94, 30, 10, Ink);
+    }
+
+    private static void Padlock(Texture2D t)
+    {
+        TexturePainter.Arc(t, 64, 56, 22, 8, 180, 360, Ink);
+        TexturePainter.Line(t, 46, 56, 46, 62, 8, Ink);
+        TexturePainter.Line(t, 82, 56, 82, 62, 8, Ink);
+        TexturePainter.FillRoundedRect(t, 34, 58, 60, 44, 8, Accent);
+        TexturePainter.FillCircle(t, 64, 76, 6, new Color(0.2f, 0.15f, 0.08f));
+        TexturePainter.FillRect(t, 61, 78, 6, 14, new Color(0.2f, 0.15f, 0.08f));
+    }
+
+    // ---------- sights ----------
+
+    private static Texture2D PaintCrosshair()
+    {
+        const int S = 768;
+        var t = new Texture2D(S, S, "crosshair");
+        var dark = new Color(0f, 0f, 0f, 0.55f);
+        var lit = new Color(0.55f, 1f, 0.45f, 0.95f);
+        float c = S / 2f;
+        // A dark outline under the bright strokes keeps the mark readable on sky and on grass.
+        foreach (var (col, extra) in new[] { (dark, 16f), (lit, 0f) })
+        {
+            float w = 26 + extra;
+            TexturePainter.Line(t, c, 40, c, c - 110, w, col);
+            TexturePainter.Line(t, c, c + 110, c, S - 40, w, col);
+            TexturePainter.Line(t, 40, c, c - 110, c, w, col);
+            TexturePainter.Line(t, c + 110, c, S - 40, c, w, col);
+            TexturePainter.Ring(t, c, c, 250 + extra * 0.5f, 20 + extra, col);
+            TexturePainter.FillCircle(t, c, c, 22 + extra * 0.5f, col);
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D PaintSight()
+    {
+        const int W = 1024, H = 576;
+        var t = new Texture2D(W, H, "sightOverlay");
+        float cx = W / 2f, cy = H / 2f, r = H * 0.47f;
+        // Black outside the lens, a soft dark rim inside it.
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                float a = Math.Clamp((d - r) + 0.5f, 0f, 1f);
+                float rim = Math.Clamp((d - r * 0.82f) / (r * 0.18f), 0f, 1f);
+                a = MathF.Max(a, rim * rim * 0.55f);
+                t.Pixels[y * W + x] = new Color(0.01f, 0.02f, 0.01f, a);
+            }
+        var ink = new Color(0.02f, 0.02f, 0.02f, 0.9f);
+        TexturePainter.Line(t, cx - r, cy, cx - 26, cy, 2.5f, ink);
+        TexturePainter.Line(t, cx + 26, cy, cx + r, cy, 2.5f, ink);
+        TexturePainter.Line(t, cx, cy + 26, cx, cy + r, 2.5f, ink);
+        TexturePainter.Line(t, cx, cy - r * 0.5f, cx, cy - 26, 1.5f, ink);
+        // Range marks below the centre and lead marks along the horizontal.
+        for (int i = 1; i <= 6; i++)
+        {
+            float y = cy + 26 + i * 24;
+            float half = i % 2 == 0 ? 18 : 10;
+            TexturePainter.Line(t, cx - half, y, cx + half, y, 2f, ink);
+            float x = 26 + i * 30;
+            TexturePainter.Line(t, cx - x, cy - 8, cx - x, cy + 8, 2f, ink);
+            TexturePainter.Line(t, cx + x, cy - 8, cx + x, cy + 8, 2f, ink);
+        }
+        TexturePainter.Ring(t, cx, cy, 6, 2.5f, new Color(0.9f, 0.2f, 0.1f, 0.95f));
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>A solid box of scenery: blocks shells and marks the navigation grid.</summary>
+public readonly record struct Obstacle(Vector3 Position, float YawDegrees, Vector3 Centre, Vector3 Size);
+
+/// <summary>
+/// Where the scenery stands: trees, rocks, ruins and fences (merged into a few meshes, with
+/// box colliders for the solid parts), breakable stones and tents. Placed once per process by
+/// a seeded generator that keeps clear of the start positions, the patrol routes, the guard
+/// posts and the lines of sight from each start to its enemies.
+/// </summary>
+public static class Scenery
+{
+    private static readonly Lazy<Layout> LazyLayout = new(Place);
+
+    public static IReadOnlyList<Mesh> StaticMeshes => LazyLayout.Value.Meshes;
+    public static IReadOnlyList<Obstacle> Obstacles => LazyLayout.Value.Obstacles;
+    public static IReadOnlyList<(Vector3 Position, float Yaw, float Scale)> Stones => LazyLayout.Value.Stones;
+    public static IReadOnlyList<(Vector3 Position, float Yaw)> Tents => LazyLayout.Value.Tents;
+
+    /// <summary>Clearance kept between any solid scenery and a patrol route, world units.</summary>
+    public const float RouteClearance = 12f;
+
+    private sealed class Layout
+    {
+        public readonly List<Mesh> Meshes = new();
+        public readonly List<Obstacle> Obstacles = new();
+        public readonly List<(Vector3, float, float)> Stones = new();
+        public readonly List<(Vector3, float)> Tents = new();
+    }
+
+    private sealed class Placer
+    {
+        private readonly List<(Vector2 A, Vector2 B)> _routes = new();
+        private readonly List<Vector2> _posts = new();
+        private readonly List<(Vector2 A, Vector2 B)> _sight = new();
+        private readonly List<(Vector2 P, float R)> _taken = new();
+
+        public Placer()
+        {
+            foreach (var g in WorldLayout.Groups)
+            {
+                if (g.IsTank) { var (a, b) = g.RouteEnds; _routes.Add((a, b)); }
+                else _posts.Add(g.Centre);
+            }
+            for (int level = 0; level < WorldLayout.LevelGroups.Length; level++)
+            {
+                var s = WorldLayout.StartPositions[level];
+                foreach (var n in WorldLayout.LevelGroups[level]) _sight.Add((new Vector2(s.X, s.Z), WorldLayout.Group(n).Centre));
+            }
+        }
+
+        /// <summary>Whether something of <paramref name="radius"/> may stand at <paramref name="p"/>.</summary>
+        public bool Clear(Vector2 p, float radius, float startClearance, float sightClearance)
+        {
+            float edge = MathF.Min(MathF.Min(p.X - Terrain.MinX, Terrain.MinX + Terrain.Size - p.X), MathF.Min(p.Y - Terrain.MinZ, Terrain.MinZ + Terrain.Size - p.Y));
+            if (edge < 40f) return false;
+            foreach (var s in WorldLayout.StartPositions)
+                if (Vector2.Distance(p, new Vector2(s.X, s.Z)) < startClearance + radius) return false;
+            foreach (var (a, b) in _routes)
+                if (WorldLayout.DistanceToSegment(p, a, b) < RouteClearance + radius) return false;
+            foreach (var post in _posts)
+                if (Vector2.Distance(p, post) < 14f + radius) return false;
+            if (sightClearance > 0)
+                foreach (var (a, b) in _sight)
+                    if (WorldLayout.DistanceToSegment(p, a, b) < sightClearance + radius) return false;
+            foreach (var (q, r) in _taken)
+                if (Vector2.Distance(p, q) < r + radius) return false;
+            return true;
+        }
+
+        public void Take(Vector2 p, float radius) => _taken.Add((p, radius));
+    }
+
+    private static Layout Place()
+    {
+        var layout = new Layout();
+        var placer = new Placer();
+        var rng = new System.Random(20261223);
+        var batch = new MeshBatch();
+        float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
+        Vector2 RandomPoint() => new(Rand(Terrain.MinX + 40, Terrain.MinX + Terrain.Size - 40), Rand(Terrain.MinZ + 40, Terrain.MinZ + Terrain.Size - 40));
+
+        // Trees, gathered into woods by a noise mask; none on the rim's steep slopes.
+        int trees = 0;
+        for (int attempt = 0; attempt < 20000 && trees < 420; attempt++)
+        {
+            var p = RandomPoint();
+            bool wood = Noise.Fbm(p.X / 110f + 3f, p.Y / 110f - 8f, 2) > 0.53f;
+            if (!wood && rng.NextDouble() > 0.08) continue;
+            if (!placer.Clear(p, 2.5f, 45f, 7f)) continue;
+            var n = Terrain.NormalAt(p.X, p.Y);
+            float h = Terrain.HeightAt(p.X, p.Y);
+            if (n.Y < 0.82f || h > 60f) continue;
+            placer.Take(p, 2.5f);
+            float s = Rand(0.8f, 1.35f), yaw = Rand(0, 360);
+            var pos = new Vector3(p.X, h - 0.2f, p.Y);
+            batch.Add(rng.NextDouble() < 0.6 ? Models.Pine : Models.Broadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
+            layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, 2f * s, 0), new Vector3(0.9f * s, 4f * s, 0.9f * s)));
+            trees++;
+        }
+
+        // Boulders: on open ground and hillsides alike.
+        int rocks = 0;
+        for (int attempt = 0; attempt < 8000 && rocks < 110; attempt++)
+        {
+            var p = RandomPoint();
+            float s = Rand(1.2f, 3.2f);
+            if (!placer.Clear(p, s, 42f, 5f)) continue;
+            placer.Take(p, s);
+            float h = Terrain.HeightAt(p.X, p.Y), yaw = Rand(0, 360);
+            var pos = new Vector3(p.X, h + 0.1f * s, p.Y);
+            var scale = new Vector3(s * Rand(0.9f, 1.4f), s * Rand(0.6f, 1.0f), s * Rand(0.9f, 1.3f));
+            batch.Add(Models.Rock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
+            layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, scale.Y * 0.3f, 0), new Vector3(scale.X * 1.4f, scale.Y * 1.3f, scale.Z * 1.4f)));
+            rocks++;
+        }
+
+        // Ruined houses: four broken walls round an empty floor.
+        int ruins = 0;
+        for (int attempt = 0; attempt < 4000 && ruins < 9; attempt++)
+        {
+            var p = RandomPoint();
+            if (!placer.Clear(p, 9f, 60f, 8f)) continue;
+            if (Terrain.NormalAt(p.X, p.Y).Y < 0.93f) continue;
+            placer.Take(p, 9f);
+            float yaw = Rand(0, 90), h0 = Terrain.HeightAt(p.X, p.Y);
+            var rot = MathUtil.FromEuler(0, yaw, 0);
+            (Vector3 Offset, Vector3 Size)[] walls =
+            [
+                (new(0, 0, 5), new(10, Rand(2.5f, 5f), 0.7f)),
+                (new(0, 0, -5), new(Rand(4f, 7f), Rand(1.5f, 4f), 0.7f)),
+                (new(5, 0, 0), new(0.7f, Rand(2f, 5.5f), 10)),
+                (new(-5, 0, 1.5f), new(0.7f, Rand(1.2f, 3.5f), 7)),
+            ];
+            foreach (var (off, size) in walls)
+            {
+                var world = new Vector3(p.X, h0, p.Y) + Vector3.Transform(off, rot);
+                var centre = new Vector3(0, size.Y * 0.5f - 0.3f, 0);
+                batch.Add(Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
+                layout.Obstacles.Add(new Obstacle(world, yaw, centre, size));
+            }
+            ruins++;
+        }
+
+        // Fences: six posts and two rails along a line.
+        int fences = 0;
+        for (int attempt = 0; attempt < 4000 && fences < 14; attempt++)
+        {
+            var p = RandomPoint();
+            if (!placer.Clear(p, 8f, 50f, 7f)) continue;
+            placer.Take(p, 8f);
+            float yaw = Rand(0, 180);
+            var rot = MathUtil.FromEuler(0, yaw, 0);
+            var dir = Vector3.Transform(Vector3.UnitZ, rot);
+            var mid = Terrain.Ground(p.X, p.Y);
+            for (int i = 0; i < 6; i++)
+            {
+                var q = mid + dir * ((i - 2.5f) * 2.8f);
+                q.Y = Terrain.HeightAt(q.X, q.Z);
+                batch.Add(Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
+            }
+            foreach (float y in new[] { 0.6f, 1.2f })
+                batch.Add(Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
+            layout.Obstacles.Add(new Obstacle(mid, yaw, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 14.2f)));
+            fences++;
+        }
+
+        // Tents in the camps beside the guard posts.
+        foreach (var g in WorldLayout.Groups)
+        {
+            if (g.IsTank) continue;
+            int placed = 0;
+            for (int attempt = 0; attempt < 200 && placed < 2; attempt++)
+            {
+                float a = Rand(0, MathF.Tau), d = Rand(17f, 26f);
+                var p = g.Centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * d;
+                if (!placer.Clear(p, 4.5f, 40f, 5f)) continue;
+                placer.Take(p, 4.5f);
+                layout.Tents.Add((Terrain.Ground(p.X, p.Y), Rand(0, 360)));
+                placed++;
+            }
+        }
+
+        // Breakable stones: many near the starts, where they make tempting targets, some anywhere.
+        for (int attempt = 0; attempt < 6000 && layout.Stones.Count < 48; attempt++)
+        {
+            Vector2 p;
+            if (attempt % 3 != 2)
+            {
+                var s = WorldLayout.StartPositions[rng.Next(WorldLayout.StartPositions.Length)];
+                float a = Rand(0, MathF.Tau), d = Rand(30f, 110f);
+                p = new Vector2(s.X, s.Z) + new Vector2(MathF.Sin(a), MathF.Cos(a)) * d;
+            }
+            else p = RandomPoint();
+            float scale = Rand(0.9f, 1.6f);
+            if (!placer.Clear(p, scale * 1.2f, 26f, 0f)) continue;
+            placer.Take(p, scale * 1.2f);
+            layout.Stones.Add((Terrain.Ground(p.X, p.Y) + new Vector3(0, 0.35f * scale, 0), Rand(0, 360), scale));
+        }
+
+        layout.Meshes.AddRange(batch.Build("scenery"));
+        return layout;
+    }
+
+    private static Color TreeTint(System.Random rng)
+    {
+        float k = 0.85f + 0.3f * (float)rng.NextDouble();
+        return new Color(k, k * (0.95f + 0.1f * (float)rng.NextDouble()), k);
+    }
+}

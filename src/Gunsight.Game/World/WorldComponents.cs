@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>
+/// On the shake camera: keeps its sky and field of view the same as the main camera's, so the
+/// shaking view takes the main view's place without a visible change.
+/// </summary>
+public sealed class SkyFollower : Behaviour
+{
+    private Camera? _own;
+    private Skybox? _ownSky;
+
+    protected override void Awake()
+    {
+        _own = GetComponent<Camera>();
+        _ownSky = GetComponent<Skybox>();
+    }
+
+    protected override void LateUpdate()
+    {
+        var main = Engine.Rendering.MainCamera;
+        if (main == null || main == _own) return;
+        if (_own != null) _own.FieldOfView = main.FieldOfView;
+        var sky = main.GetComponent<Skybox>();
+        if (_ownSky != null && sky != null) _ownSky.Material = sky.Material;
+    }
+}
+
+/// <summary>
+/// An enemy's health bar above its hull: turns to face the main camera and shortens its fill to
+/// the value of the slider "Slider" below it.
+/// </summary>
+public sealed class HealthBarBillboard : Behaviour
+{
+    private Slider? _slider;
+    private Transform? _fill;
+
+    protected override void Awake()
+    {
+        var s = Transform.Find("Slider");
+        _slider = s?.GameObject.GetComponent<Slider>();
+        _fill = s?.Find("Fill");
+    }
+
+    // PERF: once per enemy per frame; no allocation.
+    protected override void LateUpdate()
+    {
+        var cam = Engine.Rendering.MainCamera;
+        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
+        if (_slider == null || _fill == null) return;
+        float range = _slider.MaxValue - _slider.MinValue;
+        float t = range > 0 ? (_slider.Value - _slider.MinValue) / range : 0f;
+        _fill.LocalScale = new Vector3(MathF.Max(0.001f, Math.Clamp(t, 0f, 1f)), 1f, 1f);
+    }
+}
+
+/// <summary>
+/// The mission achievements panel: when shown, writes each level's requirements and whether it
+/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9".
+/// </summary>
+public sealed class AchievementsBoard : Behaviour
+{
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var rows = Transform.Find("Rows");
+        if (rows == null) return;
+        for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
+        {
+            var row = rows.Find($"txtLevelRow{i + 1}")?.GameObject.GetComponent<Text>();
+            if (row == null) continue;
+            row.Content = RowText(i + 1);
+            bool open = i + 1 <= GameLoader.MaxLevel;
+            row.Color = open ? UiKit.TextColour : new Color(0.65f, 0.63f, 0.58f);
+        }
+    }
+
+    /// <summary>One level's line: what it asks for, from the level tables (the authored values before the first boot).</summary>
+    public static string RowText(int level)
+    {
+        int i = level - 1;
+        int kills = Pick(GameLoader.LevelFinishNeedShoot, LevelDesign.shootlimit, i);
+        int time = Pick(GameLoader.LevelFinishTime, LevelDesign.timelimit, i);
+        int shells = Pick(GameLoader.LevelGivenBullet, LevelDesign.Buletlimit, i);
+        int health = Pick(GameLoader.LevelPlayerHealth, LevelDesign.Healthlimit, i);
+        int enemies = LevelDesign.Groups(level).Length;
+        string state = level <= GameLoader.MaxLevel ? "UNLOCKED" : "LOCKED";
+        return $"LEVEL {level}   Destroy {kills} of {enemies}   {time / 60}:{time % 60:00}   {shells} shells   Armour {health}   {state}";
+    }
+
+    private static int Pick(int[]? table, int[] authored, int i) =>
+        table != null && i < table.Length && table[i] > 0 ? table[i] : authored[i];
+}
+

@@ -1,0 +1,126 @@
+using Gunsight.Game;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Mission;
+
+[Collection("game")]
+public sealed class BootTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-boot-" + Guid.NewGuid().ToString("N"));
+
+    public BootTests() => SharedState.ResetAll();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    private Engine NewEngine() => new(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+
+    // Authored per level: enemies, seconds, shells, health = level × 1, × 10, × 100, × 1000.
+    private static GameLoader Boot(Engine engine)
+    {
+        var loader = new GameObject(engine, "GameLoader").AddComponent<GameLoader>();
+        for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
+        {
+            loader.shootlimit[i] = i + 1;
+            loader.timelimit[i] = (i + 1) * 10;
+            loader.Buletlimit[i] = (i + 1) * 100;
+            loader.Healthlimit[i] = (i + 1) * 1000;
+        }
+        engine.Frame(0.02f);
+        return loader;
+    }
+
+    [Fact]
+    public void A_fresh_store_gets_exactly_five_entries_and_full_volume_and_they_persist()
+    {
+        var engine = NewEngine();
+        engine.Listener.Volume = 0.3f;
+        Boot(engine);
+
+        Assert.Equal(1f, engine.Listener.Volume);
+        Assert.Equal(1, GameLoader.CurretnLevel);
+        Assert.Equal(1, GameLoader.MaxLevel);
+        var expected = new Dictionary<string, int>
+        {
+            ["org.gunsight.game.auio_toggle"] = 1,
+            ["org.gunsight.game.curr_level"] = 1,
+            ["org.gunsight.game.max_level"] = 1,
+            ["org.gunsight.game.input_toggle"] = 0,
+            ["org.gunsight.game.hsl"] = 1,
+        };
+        Assert.Equal(expected, engine.Store.Entries.ToDictionary());
+
+        // Saved: a fresh engine on the same folder reads the same five entries.
+        Assert.Equal(expected, NewEngine().Store.Entries.ToDictionary());
+    }
+
+    [Fact]
+    public void The_tables_are_rebuilt_from_the_scene_arrays_on_every_boot()
+    {
+        Boot(NewEngine());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], GameLoader.LevelFinishNeedShoot);
+        Assert.Equal(90, GameLoader.LevelFinishTime[8]);
+        Assert.Equal(900, GameLoader.LevelGivenBullet[8]);
+        Assert.Equal(9000, GameLoader.LevelPlayerHealth[8]);
+
+        // A reward raised a level's shells in memory; the next boot restores the scene value.
+        GameLoader.LevelGivenBullet[2] += 5;
+        var before = GameLoader.LevelGivenBullet;
+        Boot(NewEngine());
+        Assert.Equal(300, GameLoader.LevelGivenBullet[2]);
+        Assert.NotSame(before, GameLoader.LevelGivenBullet);
+    }
+
+    [Theory]
+    [InlineData(0, 2, 5, 0f, 2, 5)]
+    [InlineData(1, 2, 5, 1f, 2, 5)]
+    [InlineData(1, 9, 1, 1f, 9, 1)]
+    public void Stored_values_are_taken_as_found_and_nothing_is_written(int sound, int current, int max, float volume, int expectCurrent, int expectMax)
+    {
+        var engine = NewEngine();
+        engine.Store.SetInt(PPs.PPAUDIO_TOGGLE, sound);
+        engine.Store.SetInt(PPs.PPCURR_LEVEL, current);
+        engine.Store.SetInt(PPs.PPMAX_LEVEL, max);
+        engine.Store.SetInt(PPs.PPINPUT_TOGGLE, 0);
+        engine.Store.SetInt(PPs.PPSHSCORECMN, 1);
+        Boot(engine);
+
+        Assert.Equal(volume, engine.Listener.Volume);
+        Assert.Equal(expectCurrent, GameLoader.CurretnLevel);
+        Assert.Equal(expectMax, GameLoader.MaxLevel);
+        Assert.Equal(5, engine.Store.Entries.Count);
+        Assert.False(File.Exists(engine.Store.FilePath), "reading entries must not save the store");
+    }
+
+    [Theory]
+    [InlineData(0, 3, 1, 3)]
+    [InlineData(-7, 12, 1, 9)]
+    [InlineData(10, 9, 9, 9)]
+    [InlineData(int.MaxValue, int.MinValue, 9, 1)]
+    public void A_stored_level_outside_1_to_9_plays_the_nearest_level_and_keeps_the_stored_entry(int current, int max, int expectCurrent, int expectMax)
+    {
+        var engine = NewEngine();
+        engine.Store.SetInt(PPs.PPCURR_LEVEL, current);
+        engine.Store.SetInt(PPs.PPMAX_LEVEL, max);
+        Boot(engine);
+
+        Assert.Equal(expectCurrent, GameLoader.CurretnLevel);
+        Assert.Equal(expectMax, GameLoader.MaxLevel);
+        Assert.Equal(current, engine.Store.GetInt(PPs.PPCURR_LEVEL));
+        Assert.Equal(max, engine.Store.GetInt(PPs.PPMAX_LEVEL));
+        int outside = (current is < 1 or > 9 ? 1 : 0) + (max is < 1 or > 9 ? 1 : 0);
+        Assert.Equal(outside, engine.Log.Lines.Count(l => l.Text.Contains("is outside 1 to 9")));
+    }
+
+    [Fact]
+    public void Keys_are_formed_from_the_application_identifier()
+    {
+        var engine = new Engine(new EngineOptions { ApplicationId = "com.example.tanks", DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        Boot(engine);
+        Assert.Equal("com.example.tanks.curr_level", PPs.PPCURR_LEVEL);
+        Assert.Equal("com.example.tanks.adstatus", PPs.PPADSTATUS);
+        Assert.True(engine.Store.HasKey("com.example.tanks.auio_toggle"));
+    }
+}

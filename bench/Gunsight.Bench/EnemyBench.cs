@@ -25,6 +25,9 @@ internal static class Battlefield
             Game.Scenes.Register(e);
             e.Scenes.LoadImmediately(Game.Scenes.GamePlay);
             e.Frame(Step);
+            // The mission start sets the level up; do it here as well, so the figure does not
+            // depend on the rest of the mission start being wired.
+            e.Find("GampPlayLoader")?.GetComponent<GampPlayLoader>()?.SetLevelUp(9);
             e.Frame(Step);
         }
         catch (Exception ex)
@@ -39,7 +42,7 @@ internal static class Battlefield
     }
 
     /// <summary>17 enemies in a ring round the player, muzzles on it: 10 mobile tanks and 7 guard posts, as level 9 has groups.</summary>
-    public static (Engine Engine, List<EnemyTendency> Enemies) Fixture17()
+    public static (Engine Engine, List<EnemyTendency> Enemies) Fixture17(int mobileCount = 10)
     {
         SharedState.ResetAll();
         var e = NewEngine();
@@ -66,7 +69,7 @@ internal static class Battlefield
         var enemies = new List<EnemyTendency>();
         for (int i = 0; i < 17; i++)
         {
-            bool mobile = i < 10;
+            bool mobile = i < mobileCount;
             float a = i * MathF.Tau / 17;
             var holder = new GameObject(e, "Group" + i);
             holder.SetActive(false);
@@ -107,7 +110,8 @@ internal static class Battlefield
 /// <summary>
 /// Level 9 with every enemy engaged and firing, 60 frames a second for 60 seconds of game time:
 /// each engaged enemy files a disengage check every frame, so a few hundred wait per enemy.
-/// Tanks that go back to patrol are alerted again at once, as a player sweeping the crosshair would.
+/// Tanks that go back to patrol are alerted again as soon as the focus time allows, as a player
+/// sweeping the crosshair would.
 /// </summary>
 public sealed class EnemyBench : IBenchmark
 {
@@ -122,6 +126,7 @@ public sealed class EnemyBench : IBenchmark
             : $"  fixture of {enemies.Count} enemies (the GamePlay scene has no enemies in this build)");
         bool rays = engine.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out _);
         GameOver.PlayerHealth_ = 1_000_000;
+        Measure.Report("frame before any enemy is alerted (the tanks patrol)", Measure.Samples(600, () => engine.Frame(Battlefield.Step)));
         foreach (var t in enemies) t.Enabled = true;
 
         const int frames = 60 * 60;
@@ -129,13 +134,21 @@ public sealed class EnemyBench : IBenchmark
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         float healthBefore = GameOver.PlayerHealth_;
         int maxPending = 0;
+        var lastAlert = new double[enemies.Count];
         for (int i = 0; i < frames; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             engine.Frame(Battlefield.Step);
-            // The player's crosshair would alert a tank that went back to patrol again.
+            // The player's crosshair alerts a tank that went back to patrol again, at most once per
+            // focus time (level 9: 1 s).
+            double now = engine.Time.Time;
             for (int k = 0; k < enemies.Count; k++)
-                if (!enemies[k].Enabled && !enemies[k].IsDestroyed && enemies[k].GameObject.ActiveInHierarchy) enemies[k].Enabled = true;
+            {
+                var t = enemies[k];
+                if (t.Enabled || t.IsDestroyed || !t.GameObject.ActiveInHierarchy || now - lastAlert[k] < 1.0) continue;
+                t.Enabled = true;
+                lastAlert[k] = now;
+            }
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
             if (i % 60 == 0)
                 for (int k = 0; k < enemies.Count; k++) maxPending = Math.Max(maxPending, enemies[k].PendingDisengageChecks);
@@ -146,6 +159,14 @@ public sealed class EnemyBench : IBenchmark
         Console.WriteLine($"  bytes per frame (all game code, log lines of hits and alerts included): {bytes / (double)frames:F1}");
         Console.WriteLine($"  hits on the player: {healthBefore - GameOver.PlayerHealth_:F0}; most pending disengage checks on one enemy: {maxPending}");
         if (!rays) Console.WriteLine("  NOTE: the engine's ray casts meet nothing in this build, so no enemy ray cost is included.");
+
+        // Every enemy held engaged (guard posts only: nothing disengages), no re-alerts.
+        var (e3, held) = Battlefield.Fixture17(mobileCount: 0);
+        GameOver.PlayerHealth_ = 1_000_000;
+        foreach (var t in held) t.Enabled = true;
+        for (int i = 0; i < 300; i++) e3.Frame(Battlefield.Step);
+        Measure.Report("frame, 17 enemies engaged and firing, none disengaging", Measure.Samples(3300, () => e3.Frame(Battlefield.Step)));
+        Console.WriteLine($"  bytes per frame: {Measure.BytesPerCall(600, () => e3.Frame(Battlefield.Step)):F1}");
 
         // The pending checks alone: guard posts engaged for a minute, no hits (the player is away), nothing logged.
         var (e2, posts) = Battlefield.Fixture17();

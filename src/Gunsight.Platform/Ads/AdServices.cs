@@ -27,7 +27,12 @@ public sealed class AdServices : EngineSystem
         SimulatedVideo = new SimulatedVideoAds(this);
         _mobileAds = SimulatedMobileAds;
         _video = new MainThreadVideoAds(this, SimulatedVideo);
+        Overlay = new AdOverlay(this);
+        engine.Overlays.Add(Overlay);
     }
+
+    /// <summary>Draws <see cref="Screen"/> in the desktop window; already in <see cref="Engine.Overlays"/>.</summary>
+    public IScreenOverlay Overlay { get; }
 
     /// <summary>
     /// False (the command line's <c>--ads off</c>) makes every ad report not ready: nothing loads and
@@ -74,12 +79,19 @@ public sealed class AdServices : EngineSystem
     /// <summary>Items queued and not yet delivered.</summary>
     public int PendingCount => _queue.Count;
 
-    protected internal override void AfterUpdate(float deltaTime)
+    protected internal override void AfterUpdate(float deltaTime) => Pump(Engine.Time.UnscaledDeltaTime);
+
+    /// <summary>
+    /// Advances the stand-ins by <paramref name="realSeconds"/> (loads, countdowns) and delivers what is
+    /// queued. Every frame does this after its updates; a program that holds the game's frames while a
+    /// full-window card is up (as a phone does under a full-screen ad) calls it instead, on the main thread.
+    /// </summary>
+    public void Pump(float realSeconds)
     {
-        float real = Engine.Time.UnscaledDeltaTime;
-        SimulatedMobileAds.Tick(real);
-        SimulatedVideo.Tick(real);
-        Screen.Tick(real);
+        if (!float.IsFinite(realSeconds) || realSeconds < 0) realSeconds = 0;
+        SimulatedMobileAds.Tick(realSeconds);
+        SimulatedVideo.Tick(realSeconds);
+        Screen.Tick(realSeconds);
         Deliver();
     }
 

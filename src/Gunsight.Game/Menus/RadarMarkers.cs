@@ -4,107 +4,57 @@ using Gunsight.Platform;
 namespace Gunsight.Game;
 
 /// <summary>
-/// The looks of the radar's markers, seen from the overhead view: flat shapes lying in the
-/// ground plane, unlit so they read the same under any sky. The ordinary set is a red dot per
-/// enemy and a green arrow for the player; the colour-blind set tells them apart by shape as well
-/// as by colours that stay distinct for red-green and blue-yellow colour blindness: an orange
-/// diamond with a dark rim per enemy and a white arrow with a dark rim for the player.
+/// The colour-blind look of the radar's enemy blips. The ordinary blip is a red disc on the
+/// radar's dark green, the pair red-green colour blindness confuses most; this one differs in
+/// shape as well (a diamond) and in a colour that stays apart from the green ground, the green
+/// rings and the pale player arrow for every common kind of colour blindness: sky blue, with a
+/// near-black rim so it also stands out by brightness.
 /// </summary>
 public static class RadarMarkers
 {
-    public static readonly Color EnemyColour = new(0.92f, 0.12f, 0.10f);
-    public static readonly Color PlayerColour = new(0.20f, 0.90f, 0.30f);
-    public static readonly Color SafeEnemyColour = new(1.00f, 0.55f, 0.00f);
-    public static readonly Color SafePlayerColour = new(1.00f, 1.00f, 1.00f);
-    public static readonly Color SafeRimColour = new(0.05f, 0.05f, 0.10f);
+    public static readonly Color SafeEnemyColour = Color.FromBytes(0x56, 0xB4, 0xE9);
+    public static readonly Color RimColour = new(0.02f, 0.02f, 0.05f);
 
-    /// <summary>The enemy blip shape: a dot, or (colour-blind) a diamond with a rim.</summary>
-    /// <param name="height">Height of the shape above its object's origin (negative: below).</param>
-    public static Mesh EnemyMesh(bool colourBlind, float radius, float height = 0f) =>
-        colourBlind
-            ? Outlined("radar-enemy-diamond", Polygon(4, radius, 0f), SafeEnemyColour, 1.35f, height)
-            : Flat("radar-enemy-dot", Polygon(16, radius, 0f), EnemyColour, height);
-
-    /// <summary>The player marker: an arrow pointing forward (+z), with a rim in the colour-blind set.</summary>
-    public static Mesh PlayerMesh(bool colourBlind, float size, float height = 0f)
+    /// <summary>
+    /// A flat diamond of corner radius <paramref name="radius"/> lying in the ground plane, at
+    /// <paramref name="height"/> above its object's origin, drawn from both sides.
+    /// </summary>
+    public static Mesh ColourBlindEnemyMesh(float radius, float height)
     {
-        Vector2[] arrow = [new(0, size), new(size * 0.7f, -size * 0.7f), new(0, -size * 0.3f), new(-size * 0.7f, -size * 0.7f)];
-        return colourBlind
-            ? Outlined("radar-player-arrow", arrow, SafePlayerColour, 1.3f, height)
-            : Flat("radar-player-arrow", arrow, PlayerColour, height);
-    }
-
-    /// <summary>An unlit material in the mesh's own vertex colours.</summary>
-    public static Material MarkerMaterial(string name) => new(name, Color.White, lit: false);
-
-    /// <summary>The corners of a regular polygon of <paramref name="sides"/> sides around the origin (x right, y forward).</summary>
-    private static Vector2[] Polygon(int sides, float radius, float startDegrees)
-    {
-        var p = new Vector2[sides];
-        for (int i = 0; i < sides; i++)
+        var positions = new List<Vector3>(10);
+        var colours = new List<Color>(10);
+        var indices = new List<int>(48);
+        AddDiamond(radius * 1.3f, height, RimColour);
+        AddDiamond(radius, height + 0.05f, SafeEnemyColour);
+        var normals = new Vector3[positions.Count];
+        Array.Fill(normals, Vector3.UnitY);
+        var mesh = new Mesh("radarBlipColourBlind")
         {
-            float a = (startDegrees + 360f * i / sides) * MathUtil.Deg2Rad;
-            p[i] = new Vector2(MathF.Sin(a) * radius, MathF.Cos(a) * radius);
-        }
-        return p;
-    }
+            Positions = positions.ToArray(),
+            Normals = normals,
+            Colors = colours.ToArray(),
+            Indices = indices.ToArray(),
+        };
+        mesh.MarkChanged();
+        return mesh;
 
-    private static Mesh Flat(string name, Vector2[] outline, Color colour, float height)
-    {
-        var b = new Builder();
-        b.Fan(outline, 1f, colour, height);
-        return b.ToMesh(name);
-    }
-
-    /// <summary>The shape over a larger dark copy of itself, so it stands out on any background.</summary>
-    private static Mesh Outlined(string name, Vector2[] outline, Color colour, float rimScale, float height)
-    {
-        var b = new Builder();
-        b.Fan(outline, rimScale, SafeRimColour, height);
-        b.Fan(outline, 1f, colour, height + 0.05f);
-        return b.ToMesh(name);
-    }
-
-    private sealed class Builder
-    {
-        private readonly List<Vector3> _positions = new();
-        private readonly List<Color> _colours = new();
-        private readonly List<int> _indices = new();
-
-        /// <summary>A triangle fan around the outline's centre, at height <paramref name="lift"/>, drawn from both sides.</summary>
-        public void Fan(Vector2[] outline, float scale, Color colour, float lift)
+        void AddDiamond(float r, float y, Color colour)
         {
-            var centre = Vector2.Zero;
-            foreach (var p in outline) centre += p;
-            centre /= outline.Length;
-            int c = _positions.Count;
-            _positions.Add(new Vector3(centre.X * scale, lift, centre.Y * scale));
-            _colours.Add(colour);
-            foreach (var p in outline)
+            int c = positions.Count;
+            positions.Add(new Vector3(0, y, 0));
+            positions.Add(new Vector3(0, y, r));
+            positions.Add(new Vector3(r, y, 0));
+            positions.Add(new Vector3(0, y, -r));
+            positions.Add(new Vector3(-r, y, 0));
+            for (int i = 0; i < 5; i++) colours.Add(colour);
+            for (int i = 0; i < 4; i++)
             {
-                _positions.Add(new Vector3(p.X * scale, lift, p.Y * scale));
-                _colours.Add(colour);
-            }
-            for (int i = 0; i < outline.Length; i++)
-            {
-                int a = c + 1 + i, n = c + 1 + (i + 1) % outline.Length;
-                _indices.AddRange([c, a, n, c, n, a]);
+                int a = c + 1 + i, n = c + 1 + (i + 1) % 4;
+                indices.AddRange([c, a, n, c, n, a]);
             }
         }
-
-        public Mesh ToMesh(string name)
-        {
-            var normals = new Vector3[_positions.Count];
-            Array.Fill(normals, Vector3.UnitY);
-            var mesh = new Mesh(name)
-            {
-                Positions = _positions.ToArray(),
-                Normals = normals,
-                Colors = _colours.ToArray(),
-                Indices = _indices.ToArray(),
-            };
-            mesh.MarkChanged();
-            return mesh;
-        }
     }
+
+    /// <summary>An unlit material that shows the mesh's own vertex colours.</summary>
+    public static Material Material() => new("radarBlipColourBlind", Color.White, lit: false);
 }

@@ -4,117 +4,87 @@ using Gunsight.Platform;
 namespace Gunsight.Game;
 
 /// <summary>
-/// Builds the settings panel's rows (a label with a switch or a slider each) when the scene
-/// gives only the panel, and hands the controls to its <see cref="UISettings"/>.
+/// Lays out the settings panel: one row per desktop setting, a label on the left and a switch or
+/// a slider on the right. Sliders the scene already has ("sliderMusic", "sliderEffects" and their
+/// labels) move into the rows; every other control is built here.
 /// </summary>
 internal static class SettingsControls
 {
-    private const float RowHeight = 56f;
-    private const float RowWidth = 620f;
-
-    private static readonly Color Label = new(0.93f, 0.93f, 0.88f);
-    private static readonly Color Track = new(0.16f, 0.18f, 0.16f, 0.95f);
-    private static readonly Color Accent = new(0.98f, 0.74f, 0.18f);
+    private const float RowHeight = 58f;
+    private const float RowsWidth = 700f;
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>
-    /// Adds a row under <paramref name="panel"/> for every control <paramref name="ui"/> has not
-    /// been given by the scene, in a column centred on the panel.
+    /// Builds the rows under <paramref name="panel"/> and hands the controls to <paramref name="ui"/>.
+    /// The panel's "Frame", "txtTitle" and "btnBack" (when present) are resized and moved to fit.
     /// </summary>
-    public static void AddMissing(GameObject panel, UISettings ui)
+    public static void Layout(GameObject panel, UISettings ui)
     {
-        int missing = 0;
-        if (ui.fullscreenToggle == null) missing++;
-        if (ui.vsyncToggle == null) missing++;
-        if (ui.fpsToggle == null) missing++;
-        if (ui.focusPauseToggle == null) missing++;
-        if (ui.musicSlider == null) missing++;
-        if (ui.effectsSlider == null) missing++;
-        if (ui.colourBlindToggle == null) missing++;
-        if (missing == 0) return;
+        const int rowCount = 7;
+        float rowsHeight = RowHeight * rowCount;
+        var frameSize = new Vector2(RowsWidth + 80f, rowsHeight + 200f);
+        Place(panel.Transform.Find("Frame"), Vector2.Zero, frameSize);
+        Place(panel.Transform.Find("txtTitle"), new Vector2(0, frameSize.Y * 0.5f - 44f), null);
+        Place(panel.Transform.Find("btnBack"), new Vector2(0, -frameSize.Y * 0.5f + 50f), null);
 
-        var rows = panel.AddChild("SettingsRows");
-        Rect(rows, Vector2.Zero, new Vector2(RowWidth, RowHeight * missing));
-        float y = RowHeight * (missing - 1) / 2f;
-        ui.fullscreenToggle ??= ToggleRow(rows, "rowFullscreen", "Full screen", ref y);
-        ui.vsyncToggle ??= ToggleRow(rows, "rowVsync", "Vertical sync", ref y);
-        ui.fpsToggle ??= ToggleRow(rows, "rowFps", "Show frames per second", ref y);
-        ui.focusPauseToggle ??= ToggleRow(rows, "rowFocusPause", "Pause when the window loses focus", ref y);
-        ui.musicSlider ??= SliderRow(rows, "rowMusic", "Music volume", ref y);
-        ui.effectsSlider ??= SliderRow(rows, "rowEffects", "Effects volume", ref y);
-        ui.colourBlindToggle ??= ToggleRow(rows, "rowColourBlind", "Colour-blind radar markers", ref y);
+        var rows = UiKit.Element(panel, "SettingsRows", Centre, new Vector2(0, 6f), new Vector2(RowsWidth, rowsHeight));
+        float y = rowsHeight * 0.5f - RowHeight * 0.5f;
+        ui.fullscreenToggle = ToggleRow(rows, "Fullscreen", "FULL SCREEN", ref y);
+        ui.vsyncToggle = ToggleRow(rows, "Vsync", "VERTICAL SYNC", ref y);
+        ui.fpsToggle = ToggleRow(rows, "Fps", "SHOW FRAMES PER SECOND", ref y);
+        ui.focusPauseToggle = ToggleRow(rows, "FocusPause", "PAUSE WHEN THE WINDOW LOSES FOCUS", ref y);
+        ui.musicSlider = SliderRow(panel, rows, "sliderMusic", "lblMusic", "MUSIC", new Color(0.6f, 0.85f, 0.5f), ref y);
+        ui.effectsSlider = SliderRow(panel, rows, "sliderEffects", "lblEffects", "EFFECTS", new Color(0.95f, 0.75f, 0.3f), ref y);
+        ui.colourBlindToggle = ToggleRow(rows, "ColourBlind", "COLOUR-BLIND RADAR MARKERS", ref y);
     }
 
-    private static GameObject Row(GameObject parent, string name, string label, ref float y)
-    {
-        var row = parent.AddChild(name);
-        Rect(row, new Vector2(0, y), new Vector2(RowWidth, RowHeight));
-        y -= RowHeight;
-        var text = row.AddChild("label");
-        Rect(text, new Vector2(-90, 0), new Vector2(RowWidth - 180, RowHeight));
-        var t = text.AddComponent<Text>();
-        t.Content = label;
-        t.FontSize = 26;
-        t.Alignment = TextAnchor.MiddleLeft;
-        t.Color = Label;
-        return row;
-    }
+    private static void Label(GameObject rows, string name, string text, float y) =>
+        UiKit.Label(rows, name, text, 24, Centre, new Vector2(-120f, y), new Vector2(440f, RowHeight - 10f), TextAnchor.MiddleLeft, bold: true);
 
-    private static Toggle ToggleRow(GameObject parent, string name, string label, ref float y)
+    private static Toggle ToggleRow(GameObject rows, string name, string label, ref float y)
     {
-        var row = Row(parent, name, label, ref y);
-        var box = row.AddChild("toggle");
-        Rect(box, new Vector2(RowWidth / 2 - 40, 0), new Vector2(40, 40));
-        var background = box.AddComponent<Image>();
-        background.Color = Track;
-        var check = box.AddChild("checkmark");
-        Rect(check, Vector2.Zero, new Vector2(26, 26));
-        var mark = check.AddComponent<Image>();
-        mark.Color = Accent;
-        mark.RaycastTarget = false;
+        Label(rows, "lbl" + name, label, y);
+        var box = UiKit.Element(rows, "toggle" + name, Centre, new Vector2(RowsWidth * 0.5f - 60f, y), new Vector2(46f, 46f));
+        var background = UiKit.AddImage(box, Art.BarBackground);
+        var check = UiKit.Stretch(box, "Checkmark", 9f);
+        var mark = UiKit.AddImage(check, Art.White, UiKit.Gold, raycast: false);
         var toggle = box.AddComponent<Toggle>();
         toggle.TargetGraphic = background;
         toggle.Checkmark = mark;
+        y -= RowHeight;
         return toggle;
     }
 
-    private static Slider SliderRow(GameObject parent, string name, string label, ref float y)
+    /// <summary>The scene's slider and label of that name moved into the row, or new ones.</summary>
+    private static Slider SliderRow(GameObject panel, GameObject rows, string sliderName, string labelName, string label, Color fill, ref float y)
     {
-        var row = Row(parent, name, label, ref y);
-        var track = row.AddChild("slider");
-        Rect(track, new Vector2(RowWidth / 2 - 110, 0), new Vector2(200, 18));
-        var background = track.AddComponent<Image>();
-        background.Color = Track;
-
-        var fillArea = track.AddChild("fill");
-        var fillRect = fillArea.AddComponent<RectTransform>();
-        fillRect.AnchorMin = new Vector2(0, 0);
-        fillRect.AnchorMax = new Vector2(1, 1);
-        fillRect.SizeDelta = Vector2.Zero;
-        var fill = fillArea.AddComponent<Image>();
-        fill.Color = Accent;
-        fill.RaycastTarget = false;
-
-        var handleObject = track.AddChild("handle");
-        var handleRect = handleObject.AddComponent<RectTransform>();
-        handleRect.AnchorMin = new Vector2(1, 0.5f);
-        handleRect.AnchorMax = new Vector2(1, 0.5f);
-        handleRect.SizeDelta = new Vector2(22, 34);
-        handleObject.AddComponent<Image>().Color = Label;
-
-        var slider = track.AddComponent<Slider>();
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.TargetGraphic = background;
-        slider.FillRect = fillRect;
-        slider.HandleRect = handleRect;
+        var at = new Vector2(RowsWidth * 0.5f - 160f, y);
+        var size = new Vector2(260f, 28f);
+        var slider = panel.Transform.Find(sliderName)?.GameObject.GetComponent<Slider>();
+        if (slider == null) slider = UiKit.Slider(rows, sliderName, Centre, at, size, 0f, 1f, 1f, fill, interactable: true);
+        else
+        {
+            slider.Transform.SetParent(rows.Transform, worldPositionStays: false);
+            Place(slider.Transform, at, size);
+        }
+        var existingLabel = panel.Transform.Find(labelName);
+        if (existingLabel == null) Label(rows, labelName, label, y);
+        else
+        {
+            existingLabel.SetParent(rows.Transform, worldPositionStays: false);
+            Place(existingLabel, new Vector2(-120f, y), new Vector2(440f, RowHeight - 10f));
+            var text = existingLabel.GameObject.GetComponent<Text>();
+            if (text != null) text.FontSize = 24;
+        }
+        y -= RowHeight;
         return slider;
     }
 
-    private static RectTransform Rect(GameObject go, Vector2 position, Vector2 size)
+    private static void Place(Transform? t, Vector2 position, Vector2? size)
     {
-        var r = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
+        var rect = t?.GameObject.GetComponent<RectTransform>();
+        if (rect == null) return;
+        rect.AnchoredPosition = position;
+        if (size.HasValue) rect.SizeDelta = size.Value;
     }
 }

@@ -1,0 +1,184 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Menus;
+
+/// <summary>The menus and the radar wired into the real scenes, driven through their buttons.</summary>
+[Collection("game")]
+public class MenuSceneTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-menuscene-" + Guid.NewGuid().ToString("N"));
+    private readonly Engine _engine;
+
+    public MenuSceneTests()
+    {
+        SharedState.ResetAll();
+        Directory.CreateDirectory(_folder);
+        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        Scenes.Register(_engine);
+        _engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _engine.Log.Dispose();
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _engine.Frame(0.02f);
+    }
+
+    private GameObject At(string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = _engine.FindIncludingInactive(slash < 0 ? path : path[..slash])!;
+        return slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])!.GameObject;
+    }
+
+    private void Click(string path)
+    {
+        var button = At(path).GetComponent<Button>()!;
+        Assert.True(button.OnClick.ListenerCount > 0, $"{path} is bound to nothing");
+        button.OnClick.Invoke();
+    }
+
+    private void AssertNoErrors() =>
+        Assert.DoesNotContain(_engine.Log.Lines, l => l.Level == LogLevel.Error);
+
+    [Fact]
+    public void A_first_launch_stores_only_the_games_five_entries_and_keeps_the_settings_in_their_own_file()
+    {
+        Click("MainMneuCanv/MainPanel/btnSetting");
+        Frames(1);
+        var rows = "CanvSetting/SettingPanel/SettingsRows/";
+        At(rows + "sliderMusic").GetComponent<Slider>()!.Value = 0.4f;
+        At(rows + "toggleFps").GetComponent<Toggle>()!.IsOn = true;
+        Assert.Equal(0.4f, _engine.Listener.MusicGain);
+        Click("CanvSetting/SettingPanel/btnBack");
+        Frames(1);
+
+        var saved = DesktopSettings.Load(_folder, new GameLog(console: false));
+        Assert.Equal(0.4f, saved.MusicVolume);
+        Assert.True(saved.ShowFps);
+
+        string[] expected = [PPs.PPAUDIO_TOGGLE, PPs.PPCURR_LEVEL, PPs.PPMAX_LEVEL, PPs.PPINPUT_TOGGLE, PPs.PPSHSCORECMN];
+        var onDisk = new KeyValueStore(_folder, new GameLog(console: false));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), onDisk.Entries.Keys);
+        Assert.True(File.Exists(Path.Combine(_folder, DesktopSettings.FileName)));
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void Every_main_panel_button_shows_its_panel_and_every_back_button_returns()
+    {
+        (string button, string panel)[] routes =
+        [
+            ("btnPlay", "CanvLevels/LevelPanel"),
+            ("btnLevels", "CanvLevels/LevelPanel"),
+            ("btnInfo", "CanvInstruction/InstructionPanel"),
+            ("btnAchivements", "CanvMissionAchivements/AchievementsPanel"),
+            ("btnSetting", "CanvSetting/SettingPanel"),
+        ];
+        foreach (var (button, panel) in routes)
+        {
+            Click("MainMneuCanv/MainPanel/" + button);
+            Frames(1);
+            Assert.True(At(panel).ActiveSelf, panel);
+            Assert.False(At("MainMneuCanv/MainPanel").ActiveSelf);
+            Click(panel + "/btnBack");
+            Frames(1);
+            Assert.False(At(panel).ActiveSelf, panel);
+            Assert.True(At("MainMneuCanv/MainPanel").ActiveSelf);
+        }
+
+        _engine.Input.SetKey(Key.Escape, true);
+        Frames(1);
+        _engine.Input.SetKey(Key.Escape, false);
+        Assert.True(At("CanvMoreApps/MoreAppsPanel").ActiveSelf);
+        Click("CanvMoreApps/MoreAppsPanel/btnClose");
+        Assert.False(At("CanvMoreApps/MoreAppsPanel").ActiveSelf);
+        Assert.True(At("MainMneuCanv/MainPanel").ActiveSelf);
+
+        Click("MainMneuCanv/MainPanel/btnSound");
+        Assert.Equal(0f, _engine.Listener.Volume);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_level_chosen_in_the_menu_starts_the_battlefield_with_the_radar_tracking_its_enemies_and_the_pause_round_trip_works()
+    {
+        Click("MainMneuCanv/MainPanel/btnPlay");
+        Frames(1);
+        Assert.False(At("CanvLevels/LevelPanel/btnb").Transform.GetChild(1).GameObject.GetComponent<Button>()!.Interactable);
+        Click("CanvLevels/LevelPanel/btnb/btnLevel1");
+        Assert.True(At("CanvLoader/LoaderPanel").ActiveInHierarchy);
+        Frames(1);
+        Assert.Equal(Scenes.GamePlay, _engine.Scenes.ActiveSceneName);
+
+        var radar = At("Player/Radar").GetComponent<Gunsight.Game.Radar>()!;
+        Assert.Equal(27, radar.trackedObjects.Length);
+        Frames(110); // past the two-second wait
+        int levelEnemies = 0;
+        foreach (var body in radar.trackedObjects)
+            if (body!.Transform.Parent!.GameObject.ActiveSelf) levelEnemies++;
+        Assert.InRange(levelEnemies, 1, 27); // the level setup leaves only its own groups on
+        Assert.Equal(levelEnemies, radar.RadarBlips.Count);
+
+        _engine.Input.SetKey(Key.Escape, true);
+        Frames(1);
+        _engine.Input.SetKey(Key.Escape, false);
+        Assert.Equal(0f, _engine.Time.TimeScale);
+        Click("PlayPauseExit/PausePanel/btnResume");
+        Assert.Equal(1f, _engine.Time.TimeScale);
+
+        _engine.Input.SetKey(Key.Escape, true);
+        Frames(1);
+        _engine.Input.SetKey(Key.Escape, false);
+        Click("PlayPauseExit/PausePanel/btnExit");
+        Frames(2);
+        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+        int pauseObjects = 0;
+        foreach (var go in _engine.AllObjects())
+            if (go.GetComponent<PlayPauseExit>() != null) pauseObjects++;
+        Assert.Equal(1, pauseObjects);
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_colour_blind_setting_gives_every_blip_the_diamond_marker()
+    {
+        DesktopSettings.For(_engine).ColourBlindRadar = true;
+        _engine.Scenes.LoadScene(Scenes.GamePlay);
+        Frames(110);
+
+        var radar = At("Player/Radar").GetComponent<Gunsight.Game.Radar>()!;
+        Assert.NotEmpty(radar.RadarBlips);
+        foreach (var blip in radar.BorderBlips)
+        {
+            var mesh = blip.GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Equal("radarBlipColourBlind", mesh.Name);
+            Assert.Equal(-40f, mesh.Bounds.Min.Y, 1); // still under the overhead view, as the ordinary blip
+        }
+        AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_frame_counter_follows_its_setting_and_keeps_counting_while_paused()
+    {
+        var text = At("PlayPauseExit/txtFps");
+        Frames(30);
+        Assert.False(text.ActiveSelf);
+
+        DesktopSettings.For(_engine).ShowFps = true;
+        _engine.Time.TimeScale = 0f;
+        Frames(60);
+        Assert.True(text.ActiveSelf);
+        Assert.Equal("50 FPS", text.GetComponent<Text>()!.Content); // 0.02 s real frames
+
+        DesktopSettings.For(_engine).ShowFps = false;
+        Frames(1);
+        Assert.False(text.ActiveSelf);
+    }
+}

@@ -15,6 +15,11 @@ public sealed class SceneWiringTests
     {
         SharedState.ResetAll();
         Game.Scenes.Register(_engine);
+        // The level tables as the boot leaves them.
+        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
+        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
+        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
+        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
     }
 
     private void Load(string scene)
@@ -27,6 +32,7 @@ public sealed class SceneWiringTests
     [Fact]
     public void The_main_menu_boot_fills_the_level_tables_from_the_level_design()
     {
+        SharedState.ResetAll();                   // empty tables: the boot must fill them
         Load(Game.Scenes.MainMenu);
         Assert.Equal(LevelDesign.shootlimit, GameLoader.LevelFinishNeedShoot);
         Assert.Equal(LevelDesign.timelimit, GameLoader.LevelFinishTime);
@@ -154,6 +160,7 @@ public sealed class SceneWiringTests
         Assert.Contains(starte, seen);
         Assert.True(travelled > 60, $"the tank drove {travelled:F0} units in 30 s");
 
+        Assert.Equal(1f, _engine.Time.TimeScale);
         GameOver.PlayerHealth_ = 10;
         var post = _engine.Find("Enemies")!.Transform.Find("Enemy_Post1/EnemyPost")!.GameObject.GetComponent<EnemyTendency>()!;
         post.Enabled = true;

@@ -25,6 +25,9 @@ internal static class Battlefield
             Game.Scenes.Register(e);
             e.Scenes.LoadImmediately(Game.Scenes.GamePlay);
             e.Frame(Step);
+            // The mission start sets the level up; do it here as well, so the figure does not
+            // depend on the rest of the mission start being wired.
+            e.Find("GampPlayLoader")?.GetComponent<GampPlayLoader>()?.SetLevelUp(9);
             e.Frame(Step);
         }
         catch (Exception ex)
@@ -123,6 +126,7 @@ public sealed class EnemyBench : IBenchmark
             : $"  fixture of {enemies.Count} enemies (the GamePlay scene has no enemies in this build)");
         bool rays = engine.Physics.Raycast(new Vector3(0, 50, 0), -Vector3.UnitY, out _);
         GameOver.PlayerHealth_ = 1_000_000;
+        Measure.Report("frame before any enemy is alerted (the tanks patrol)", Measure.Samples(600, () => engine.Frame(Battlefield.Step)));
         foreach (var t in enemies) t.Enabled = true;
 
         const int frames = 60 * 60;

@@ -4,7 +4,8 @@ namespace Gunsight.Game;
 
 /// <summary>
 /// On a desktop, Space presses the button it sits on ("btnshoot"), as a click would: only while
-/// the button is shown and interactable, so the shell limit and the offers still hold.
+/// the button is shown and interactable and the game runs, so the shell limit, the offers and the
+/// pause panel (which covers the button) still hold.
 /// </summary>
 public class KeyPressesButton : Behaviour
 {
@@ -16,11 +17,11 @@ public class KeyPressesButton : Behaviour
 
     protected override void Update()
     {
-        if (_button != null && _button.Interactable && Input.GetKeyDown(key)) _button.OnClick.Invoke();
+        if (_button != null && _button.Interactable && Time.TimeScale > 0 && Input.GetKeyDown(key)) _button.OnClick.Invoke();
     }
 }
 
-/// <summary>On a desktop, the mouse wheel moves the slider it sits on (the zoom slider): wheel up zooms in.</summary>
+/// <summary>On a desktop, the mouse wheel moves the slider it sits on (the zoom slider) while the game runs: wheel up zooms in.</summary>
 public class WheelMovesSlider : Behaviour
 {
     /// <summary>Slider units per wheel notch.</summary>
@@ -33,6 +34,6 @@ public class WheelMovesSlider : Behaviour
     protected override void Update()
     {
         float notches = Input.MouseScrollDelta;
-        if (_slider != null && _slider.Interactable && notches != 0) _slider.Value -= notches * step;
+        if (_slider != null && _slider.Interactable && notches != 0 && Time.TimeScale > 0) _slider.Value -= notches * step;
     }
 }

@@ -4,8 +4,67 @@ namespace Gunsight.Game;
 
 public static partial class GamePlayWiring
 {
-    /// <summary>Attaches this part's components to the built "GamePlay" tree.</summary>
+    /// <summary>
+    /// The gun with its sounds, effect templates and shells text; the fire button; the view's drag
+    /// and zoom with the sight overlay; the crosshair; the camera shake; and a lifetime on every
+    /// effect template so no spawned effect stays.
+    /// </summary>
     public static void Combat(Engine engine)
     {
+        var player = CombatSceneLookup.Root(engine, "Player");
+        var view = CombatSceneLookup.Child(player, "Main Camera");
+        var gunObject = CombatSceneLookup.Child(view, "TankTurret/TankGun");
+        var controls = CombatSceneLookup.Root(engine, "CanvasInput").Transform.GetChild(0).GameObject;
+        var zoomSlider = CombatSceneLookup.Child(controls, "sliderZoom").GetComponent<Slider>()!;
+        var templates = CombatSceneLookup.Root(engine, "EffectTemplates");
+
+        var gun = gunObject.GetComponent<PlayerTendency>() ?? gunObject.AddComponent<PlayerTendency>();
+        gun.tank_shoot_sound = GameAssets.TankShot;
+        gun.tank_reload_sound = GameAssets.TankReload;
+        gun.enemyTank_blast_sound = GameAssets.EnemyBlast;
+        gun.enemyTank_thrust_sound = GameAssets.EnemyHit;
+        gun.tank_floor_sound = GameAssets.GroundHit;
+        gun.sliderZoom = zoomSlider;
+        gun.gun_point_Other_partical = CombatSceneLookup.Child(gunObject, "missileSpawner");
+        gun.txtShootCount = CombatSceneLookup.Child(controls, "imgshells/txtShootCount").GetComponent<Text>();
+        gun.Prtcl_PlayerBarrel = CombatSceneLookup.Child(templates, "Prtcl_PlayerBarrel");
+        gun.Prtcl_TankDestroy = CombatSceneLookup.Child(templates, "Prtcl_TankDestroy");
+        gun.Prtcl_EnemyTankHit = CombatSceneLookup.Child(templates, "Prtcl_EnemyTankHit");
+        gun.Prtcl_TenTDestroy = CombatSceneLookup.Child(templates, "Prtcl_TenTDestroy");
+        gun.Prtcl_FloorBlast = CombatSceneLookup.Child(templates, "Prtcl_FloorBlast");
+        gun.Prtcl_TankPostDestroy = CombatSceneLookup.Child(templates, "Prtcl_TankPostDestroy");
+        gun.Prtcl_Smoke = CombatSceneLookup.Child(templates, "Prtcl_Smoke");
+
+        var fire = CombatSceneLookup.Child(controls, "btnshoot");
+        fire.GetComponent<Button>()!.OnClick.AddListener(gun.OnClickgun_fire);
+        if (fire.GetComponent<KeyPressesButton>() == null) fire.AddComponent<KeyPressesButton>();
+        if (zoomSlider.GameObject.GetComponent<WheelMovesSlider>() == null) zoomSlider.GameObject.AddComponent<WheelMovesSlider>();
+
+        if (view.GetComponent<Touch_ScreenMove>() == null) view.AddComponent<Touch_ScreenMove>();
+        var zoom = view.GetComponent<camera_zoom>() ?? view.AddComponent<camera_zoom>();
+        zoom.sliderZoom = zoomSlider;
+        zoom.CanvUI = CombatSceneLookup.Root(engine, "CanvasSight");
+        zoom.GunTrans = gunObject.Transform;
+
+        var crosshair = CombatSceneLookup.Root(engine, "Crosshair");
+        (crosshair.GetComponent<Crosshairs>() ?? crosshair.AddComponent<Crosshairs>()).crosshairTexture = GameAssets.CrosshairTexture;
+
+        // A hit reads as a short, strong jolt: about 0.4 s of steps up to 0.12 units.
+        var shakeObject = CombatSceneLookup.Child(CombatSceneLookup.Root(engine, "ShakeCam"), "ShakeCamera");
+        var shake = shakeObject.GetComponent<CameraShake>() ?? shakeObject.AddComponent<CameraShake>();
+        shake.shakeAmount = 0.12f;
+        shake.decreaseFactor = 2.5f;
+
+        // Lifetimes: every spawned effect is gone within 5 s of its spawn.
+        WireLifetime<DestroyAfter>(gun.Prtcl_PlayerBarrel).LifeTime = 1.5f;
+        WireLifetime<DestroyAfter>(gun.Prtcl_TankDestroy).LifeTime = 4f;
+        WireLifetime<destroyTotime>(gun.Prtcl_EnemyTankHit);
+        WireLifetime<DestroyAfter>(gun.Prtcl_TenTDestroy).LifeTime = 3f;
+        WireLifetime<DestroyAfter>(gun.Prtcl_FloorBlast).LifeTime = 3f;
+        WireLifetime<DestroyAfter>(gun.Prtcl_TankPostDestroy).LifeTime = 4f;
+        WireLifetime<DestroySmoke>(gun.Prtcl_Smoke).LifeTime = 2.5f;
     }
+
+    private static T WireLifetime<T>(GameObject template) where T : Behaviour, new() =>
+        template.GetComponent<T>() ?? template.AddComponent<T>();
 }

@@ -69,6 +69,18 @@ public static class ModelAnimations
         animator.AddParameter("isAlerted");
         animator.AddParameter("isDead");
         animator.BlendSeconds = 0.35f;
-        // The two states (AlertedPose, DeadPose) are added once the animator takes authored states.
+        animator.AddState("Alerted", AlertedPose(tank), "isAlerted", true, priority: 1);
+        animator.AddState("Dead", DeadPose(tank ? Vector3.One : new Vector3(1.5f, 5.5f, 1.05f), tank ? 0.9f : 1.5f), "isDead", true, priority: 2, onEnter: Char);
+        var dead = animator.GetState("Dead");
+        if (dead != null) dead.BlendSeconds = 1.5f;
+    }
+
+    /// <summary>Blackens every renderer of a destroyed enemy.</summary>
+    private static void Char(Animator animator)
+    {
+        var renderers = new List<MeshRenderer>();
+        animator.GameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r.Material == Models.Lit) r.Material = Models.Charred;
     }
 }

@@ -14,6 +14,7 @@ public static class Models
 
     private static readonly Lazy<Material> LazyLit = new(() => new Material("lit", Color.White));
     private static readonly Lazy<Material> LazyUnlit = new(() => new Material("unlit", Color.White, lit: false));
+    private static readonly Lazy<Material> LazyCharred = new(() => new Material("charred", new Color(0.16f, 0.14f, 0.13f)));
     private static readonly Lazy<Material> LazyBlood = new(() => new Material("bloodPick", new Color(0.85f, 0.05f, 0.02f, 0.38f), lit: false) { Transparent = true });
     private static readonly Lazy<Material> LazyWarning = new(() => new Material("warningLight", new Color(1f, 0.15f, 0.05f), lit: false) { Emission = new Color(1f, 0.2f, 0.05f) });
 
@@ -23,6 +24,9 @@ public static class Models
     /// <summary>Unlit, white: flat vertex colours (health bars, radar).</summary>
     public static Material Unlit => LazyUnlit.Value;
     public static Material Blood => LazyBlood.Value;
+
+    /// <summary>The burnt look of a destroyed enemy.</summary>
+    public static Material Charred => LazyCharred.Value;
     public static Material WarningLight => LazyWarning.Value;
 
     // ---------- palette ----------

@@ -15,10 +15,10 @@ internal static class UiKit
     public static GameObject Canvas(Engine engine, string name, int sortOrder)
     {
         var go = new GameObject(engine, name) { Layer = Layers.UI };
+        go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>().SortOrder = sortOrder;
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.Zero; rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = new Vector2(1280, 720);
+        // Size the canvas to the screen now, so its children are laid out against the real rectangle.
+        engine.Ui.RefreshCanvases();
         return go;
     }
 
@@ -27,10 +27,7 @@ internal static class UiKit
     {
         var go = parent.AddChild(name);
         go.Layer = Layers.UI;
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor; rt.AnchorMax = anchor; rt.Pivot = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
+        go.AddComponent<RectTransform>().Set(anchor, anchor, anchor, position, size);
         return go;
     }
 
@@ -39,9 +36,7 @@ internal static class UiKit
     {
         var go = parent.AddChild(name);
         go.Layer = Layers.UI;
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One; rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(-2 * inset, -2 * inset);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2 * inset, -2 * inset));
         return go;
     }
 

@@ -73,7 +73,7 @@ public static class WorldLayout
         new("Enemy_Env17", 59, -110, 36),
         new("Enemy_Env18", 27, -77, 7),
         new("Enemy_Post1", -154, 204, 0),
-        new("Enemy_Post2", 136, 125, 0),
+        new("Enemy_Post2", 130, 118, 0),
         new("Enemy_Post3", 133, 97, 0),
         new("Enemy_Post4", 182, 41, 0),
         new("Enemy_Post5", -36, -116, 0),

@@ -27,7 +27,12 @@ public sealed class AdServices : EngineSystem
         SimulatedVideo = new SimulatedVideoAds(this);
         _mobileAds = SimulatedMobileAds;
         _video = new MainThreadVideoAds(this, SimulatedVideo);
+        Overlay = new AdOverlay(this);
+        engine.Overlays.Add(Overlay);
     }
+
+    /// <summary>Draws <see cref="Screen"/> in the desktop window; already in <see cref="Engine.Overlays"/>.</summary>
+    public IScreenOverlay Overlay { get; }
 
     /// <summary>
     /// False (the command line's <c>--ads off</c>) makes every ad report not ready: nothing loads and

@@ -4,7 +4,8 @@ namespace Gunsight.Platform;
 /// The desktop stand-in for the video-ad network. Its placements ("video" and "rewardedVideo") are
 /// ready <see cref="LoadDelaySeconds"/> of real time after the network starts and after each video;
 /// a shown video is a card with a countdown of <see cref="VideoSeconds"/> and a skip button. The
-/// outcome (Finished at the end of the countdown, Skipped, or Failed) is reported once.
+/// outcome (Finished at the end of the countdown, Skipped, or Failed) is reported once, at the moment
+/// it happens; <see cref="AdServices.Video"/> brings it to the game after the frame's updates.
 /// </summary>
 public sealed class SimulatedVideoAds : IVideoAdNetwork
 {
@@ -60,22 +61,22 @@ public sealed class SimulatedVideoAds : IVideoAdNetwork
         if (FailNextShow || !IsReady(placementId))
         {
             FailNextShow = false;
-            if (callback != null) _services.Post(() => callback(ShowResult.Failed));
+            callback?.Invoke(ShowResult.Failed);
             return;
         }
         var card = new AdCard(AdCardKind.Video, "Video " + placementId, VideoSeconds);
         if (!_services.Screen.TryShow(card))
         {
-            if (callback != null) _services.Post(() => callback(ShowResult.Failed));
+            callback?.Invoke(ShowResult.Failed);
             return;
         }
         ShowCount++;
         _loadLeft[placementId] = LoadDelaySeconds;
-        card.Skipped = () => { if (callback != null) _services.Post(() => callback(ShowResult.Skipped)); };
+        card.Skipped = () => callback?.Invoke(ShowResult.Skipped);
         card.CountdownEnded = () =>
         {
             _services.Screen.Remove(card);
-            if (callback != null) _services.Post(() => callback(ShowResult.Finished));
+            callback?.Invoke(ShowResult.Finished);
         };
         if (card.DurationSeconds <= 0) card.CountdownEnded();
     }

@@ -141,25 +141,61 @@ public sealed class NavigationWorld : EngineSystem
         g.Terrains = _terrainScratch.ToArray();
         g.Allocate(width, depth);
 
-        // Gentle ground: the height difference across the cell in x and in z.
+        // Gentle ground: the height difference across the cell in x and in z. The ground rarely
+        // changes when obstacles do, so its cells are kept and reused by later bakes.
         float maxSlope = MathF.Tan(Math.Clamp(float.IsFinite(MaxSlopeDegrees) ? MaxSlopeDegrees : 35f, 0f, 89.9f) * MathUtil.Deg2Rad);
-        float half = cell * 0.5f;
-        for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
-            {
-                var c = g.CenterOf(x, z);
-                if (!g.TryGroundHeight(c.X, c.Y, out float h)) continue;
-                float hl = GroundOr(g, c.X - half, c.Y, h), hr = GroundOr(g, c.X + half, c.Y, h);
-                float hd = GroundOr(g, c.X, c.Y - half, h), hu = GroundOr(g, c.X, c.Y + half, h);
-                float gx = (hr - hl) / cell, gz = (hu - hd) / cell;
-                float slope = MathF.Sqrt(gx * gx + gz * gz);
-                g.Walkable[z * width + x] = slope <= maxSlope; // NaN: not walkable
-            }
+        if (SameGround(g, maxSlope))
+        {
+            Array.Copy(_groundMask, g.Walkable, g.Walkable.Length);
+        }
+        else
+        {
+            float half = cell * 0.5f;
+            for (int z = 0; z < depth; z++)
+                for (int x = 0; x < width; x++)
+                {
+                    var c = g.CenterOf(x, z);
+                    if (!g.TryGroundHeight(c.X, c.Y, out float h)) continue;
+                    float hl = GroundOr(g, c.X - half, c.Y, h), hr = GroundOr(g, c.X + half, c.Y, h);
+                    float hd = GroundOr(g, c.X, c.Y - half, h), hu = GroundOr(g, c.X, c.Y + half, h);
+                    float gx = (hr - hl) / cell, gz = (hu - hd) / cell;
+                    float slope = MathF.Sqrt(gx * gx + gz * gz);
+                    g.Walkable[z * width + x] = slope <= maxSlope; // NaN: not walkable
+                }
+            RememberGround(g, maxSlope);
+        }
 
         for (int i = 0; i < _obstacleScratch.Count; i++) StampObstacle(_obstacleScratch[i], radius);
         g.LabelAreas();
         return true;
     }
+
+    private bool[] _groundMask = [];
+    private TerrainCollider[] _groundTerrains = [];
+    private int[] _groundVersions = [];
+    private (float X, float Z, float Cell, int W, int D, float Slope) _groundGrid;
+
+    private bool SameGround(NavGrid g, float maxSlope)
+    {
+        if (_groundGrid != (g.OriginX, g.OriginZ, g.CellSize, g.Width, g.Depth, maxSlope)) return false;
+        if (_groundTerrains.Length != g.Terrains.Length || _groundMask.Length != g.Walkable.Length) return false;
+        for (int i = 0; i < g.Terrains.Length; i++)
+            if (!ReferenceEquals(_groundTerrains[i], g.Terrains[i]) || _groundVersions[i] != GroundVersion(g.Terrains[i])) return false;
+        return true;
+    }
+
+    private void RememberGround(NavGrid g, float maxSlope)
+    {
+        _groundGrid = (g.OriginX, g.OriginZ, g.CellSize, g.Width, g.Depth, maxSlope);
+        _groundTerrains = (TerrainCollider[])g.Terrains.Clone();
+        _groundVersions = new int[g.Terrains.Length];
+        for (int i = 0; i < g.Terrains.Length; i++) _groundVersions[i] = GroundVersion(g.Terrains[i]);
+        if (_groundMask.Length != g.Walkable.Length) _groundMask = new bool[g.Walkable.Length];
+        Array.Copy(g.Walkable, _groundMask, g.Walkable.Length);
+    }
+
+    /// <summary>Changes whenever the terrain's heights object or its position changes (heights written in place are not seen).</summary>
+    private static int GroundVersion(TerrainCollider t) => t.ShapeVersion * 397 ^ t.Transform.WorldVersion ^ (t.Heights?.GetHashCode() ?? 0);
 
     private static float GroundOr(NavGrid g, float x, float z, float fallback) =>
         g.TryGroundHeight(x, z, out float h) ? h : fallback;

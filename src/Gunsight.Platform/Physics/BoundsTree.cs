@@ -105,6 +105,8 @@ internal sealed class BoundsTree
     {
         // PERF: generic struct visitor (no boxing, no delegate), explicit stack.
         if (_root < 0) return maxDistance;
+        // A miss enters at +infinity: keep the clip finite so a miss never passes "<= maxDistance".
+        if (maxDistance > float.MaxValue) maxDistance = float.MaxValue;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         if (EntryDistance(_root, origin, dir, inv) > maxDistance) return maxDistance;
         int sp = 0;

@@ -20,6 +20,9 @@ public abstract class Collider : Behaviour
     internal int ShapeVersion;
     internal int StillSweeps;
     internal bool Hot;
+    internal bool ShapeQueued;
+    internal int TriggerSlot = -1;
+    internal int HotSlot = -1;
     internal Transform? CachedTransform;
     internal WorldShape Shape;
 
@@ -27,7 +30,7 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => _isTrigger;
-        set { _isTrigger = value; ShapeVersion++; }
+        set { _isTrigger = value; Changed(); }
     }
 
     /// <summary>Marks the collider as a solid obstacle for the navigation grid when a scene is built.</summary>
@@ -46,6 +49,13 @@ public abstract class Collider : Behaviour
 
     internal override void OnLiveChanged(bool live) => Engine.Physics.SetLive(this, live);
 
+    /// <summary>An authored value changed: the shape is rebuilt before the next query.</summary>
+    private protected void Changed()
+    {
+        ShapeVersion++;
+        if (Slot >= 0) Engine.Physics.ShapeChanged(this);
+    }
+
     /// <summary>Recomputes the world shape from the transform and the authored values.</summary>
     internal abstract void ComputeShape(ref WorldShape s);
 
@@ -59,6 +69,9 @@ public abstract class Collider : Behaviour
         SeenShapeVersion = -1;
         StillSweeps = 0;
         Hot = false;
+        ShapeQueued = false;
+        TriggerSlot = -1;
+        HotSlot = -1;
         CachedTransform = null;
         Shape = default;
     }
@@ -85,10 +98,10 @@ public sealed class BoxCollider : Collider
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
 
-    public Vector3 Center { get => _center; set { _center = value; ShapeVersion++; } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
 
     /// <summary>Edge lengths in the object's own units; any edge at or below zero makes the box empty.</summary>
-    public Vector3 Size { get => _size; set { _size = value; ShapeVersion++; } }
+    public Vector3 Size { get => _size; set { _size = value; Changed(); } }
 
     internal override void ComputeShape(ref WorldShape s)
     {
@@ -116,8 +129,8 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
-    public Vector3 Center { get => _center; set { _center = value; ShapeVersion++; } }
-    public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public float Radius { get => _radius; set { _radius = value; Changed(); } }
 
     internal override void ComputeShape(ref WorldShape s)
     {
@@ -150,10 +163,10 @@ public sealed class CapsuleCollider : Collider
     private float _height = 2f;
     private CapsuleAxis _direction = CapsuleAxis.Y;
 
-    public Vector3 Center { get => _center; set { _center = value; ShapeVersion++; } }
-    public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
-    public float Height { get => _height; set { _height = value; ShapeVersion++; } }
-    public CapsuleAxis Direction { get => _direction; set { _direction = value; ShapeVersion++; } }
+    public Vector3 Center { get => _center; set { _center = value; Changed(); } }
+    public float Radius { get => _radius; set { _radius = value; Changed(); } }
+    public float Height { get => _height; set { _height = value; Changed(); } }
+    public CapsuleAxis Direction { get => _direction; set { _direction = value; Changed(); } }
 
     internal override void ComputeShape(ref WorldShape s)
     {
@@ -191,7 +204,7 @@ public sealed class TerrainCollider : Collider
 {
     private HeightField? _heights;
 
-    public HeightField? Heights { get => _heights; set { _heights = value; ShapeVersion++; } }
+    public HeightField? Heights { get => _heights; set { _heights = value; Changed(); } }
 
     /// <summary>The world position that sample (0, 0) of the height field sits at.</summary>
     public Vector3 WorldOrigin => Transform.Position + (_heights?.Origin ?? Vector3.Zero);

@@ -20,9 +20,11 @@ public struct RaycastHit
 /// </summary>
 /// <remarks>
 /// Only live colliders (enabled, on objects active in the hierarchy) are registered. Their world
-/// shapes are refreshed before every query and step for those whose transform
-/// (<see cref="Transform.WorldVersion"/>) or authored values changed; boxes, spheres and
-/// capsules sit in a bounding-volume tree, terrains are tested on their own.
+/// shapes are refreshed when their transform (<see cref="Transform.WorldVersion"/>) or authored
+/// values changed: every collider is checked at the first query of each frame and at every fixed
+/// step, and colliders that moved lately (or were just registered) at every query, so moving
+/// tanks are always exact while standing scenery costs nothing. Boxes, spheres and capsules sit
+/// in a bounding-volume tree; terrains are tested on their own.
 /// </remarks>
 public sealed partial class PhysicsWorld : EngineSystem
 {
@@ -32,7 +34,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _candidates = new(64);
     private readonly Dictionary<long, Contact> _contacts = new(64);
     private readonly List<TriggerEvent> _events = new(16);
+    private readonly List<Collider> _hot = new(256);
+    private readonly List<Collider> _triggers = new(32);
+    private readonly List<Collider> _shapeQueue = new(16);
+    // Parallel to _colliders, so the check of every collider touches only transforms.
+    private Transform[] _xfs = new Transform[1024];
+    private int[] _seen = new int[1024];
+    private int _sweptFrame = -1;
     private int _nextId;
+
+    /// <summary>How many frames a collider stays on the moved list after it last moved.</summary>
+    private const int HotSweeps = 60;
     private int _step;
 
     private struct Contact
@@ -64,9 +76,16 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.Id == 0) c.Id = ++_nextId;
             c.Slot = _colliders.Count;
             _colliders.Add(c);
+            if (_xfs.Length < _colliders.Count)
+            {
+                Array.Resize(ref _xfs, _xfs.Length * 2);
+                Array.Resize(ref _seen, _seen.Length * 2);
+            }
             c.CachedTransform = c.Transform;
-            c.SeenWorldVersion = -1;
+            _xfs[c.Slot] = c.CachedTransform;
+            _seen[c.Slot] = c.SeenWorldVersion = -1;
             c.StillSweeps = 0;
+            AddHot(c);
             if (c is TerrainCollider t) _terrains.Add(t);
         }
         else
@@ -75,36 +94,132 @@ public sealed partial class PhysicsWorld : EngineSystem
             int last = _colliders.Count - 1;
             var moved = _colliders[last];
             _colliders[c.Slot] = moved;
+            _xfs[c.Slot] = _xfs[last];
+            _seen[c.Slot] = _seen[last];
             moved.Slot = c.Slot;
             _colliders.RemoveAt(last);
+            _xfs[last] = null!;
             c.Slot = -1;
             if (c.Proxy >= 0) { _tree.Remove(c.Proxy); c.Proxy = -1; }
+            RemoveHot(c);
+            SetTrigger(c, false);
             if (c is TerrainCollider t) _terrains.Remove(t);
         }
         Engine.Navigation.ColliderLiveChanged(c, live);
     }
 
+    internal void ShapeChanged(Collider c)
+    {
+        if (c.ShapeQueued) return;
+        c.ShapeQueued = true;
+        _shapeQueue.Add(c);
+    }
+
+    private void SetTrigger(Collider c, bool on)
+    {
+        if (on == (c.TriggerSlot >= 0)) return;
+        if (on)
+        {
+            c.TriggerSlot = _triggers.Count;
+            _triggers.Add(c);
+            return;
+        }
+        int last = _triggers.Count - 1;
+        var moved = _triggers[last];
+        _triggers[c.TriggerSlot] = moved;
+        moved.TriggerSlot = c.TriggerSlot;
+        _triggers.RemoveAt(last);
+        c.TriggerSlot = -1;
+    }
+
     // ---------- keeping shapes current ----------
 
-    /// <summary>Refreshes the world shape of every collider whose transform or values changed.</summary>
+    /// <summary>
+    /// Brings the shapes up to date before a query: the first query of a frame (and every fixed
+    /// step) checks every collider; later queries in the same frame check only the colliders
+    /// that moved within about the last second, and those registered or changed since.
+    /// </summary>
     internal void Sync()
     {
-        // PERF: one version compare per collider; static scenery costs nothing more.
-        var list = _colliders;
-        for (int i = 0; i < list.Count; i++)
+        if (Engine.Time.FrameCount != _sweptFrame) { SyncTransforms(); return; }
+        FlushShapeQueue();
+        // PERF: the recently moved colliders only (enemy tanks, the player); static scenery waits for the next frame.
+        var hot = _hot;
+        for (int i = 0; i < hot.Count; i++)
         {
-            var c = list[i];
-            if (c.CachedTransform!.WorldVersion != c.SeenWorldVersion || c.ShapeVersion != c.SeenShapeVersion) Refresh(c);
+            var c = hot[i];
+            if (c.CachedTransform!.WorldVersion != c.SeenWorldVersion) Refresh(c);
         }
+    }
+
+    /// <summary>
+    /// Refreshes the world shape of every collider whose transform or values changed. Queries do
+    /// this once per frame by themselves; call it after moving a collider that had stood still
+    /// for a while when a ray in the same frame must see the move.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        _sweptFrame = Engine.Time.FrameCount;
+        FlushShapeQueue();
+        // The recently moved first: those standing still long enough leave the list.
+        var hot = _hot;
+        for (int i = hot.Count - 1; i >= 0; i--)
+        {
+            var c = hot[i];
+            if (c.CachedTransform!.WorldVersion != c.SeenWorldVersion) { Refresh(c); c.StillSweeps = 0; }
+            else if (++c.StillSweeps > HotSweeps) RemoveHot(c);
+        }
+        // PERF: then one version compare per collider over two flat arrays; static scenery costs nothing more.
+        var xfs = _xfs;
+        var seen = _seen;
+        int n = _colliders.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (xfs[i].WorldVersion == seen[i]) continue;
+            var c = _colliders[i];
+            Refresh(c);
+            c.StillSweeps = 0;
+            if (!c.Hot) AddHot(c);
+        }
+    }
+
+    private void FlushShapeQueue()
+    {
+        if (_shapeQueue.Count == 0) return;
+        for (int i = 0; i < _shapeQueue.Count; i++)
+        {
+            var c = _shapeQueue[i];
+            c.ShapeQueued = false;
+            if (c.Slot >= 0) Refresh(c);
+        }
+        _shapeQueue.Clear();
+    }
+
+    private void AddHot(Collider c)
+    {
+        c.Hot = true;
+        c.HotSlot = _hot.Count;
+        _hot.Add(c);
+    }
+
+    private void RemoveHot(Collider c)
+    {
+        if (!c.Hot) return;
+        int last = _hot.Count - 1;
+        var moved = _hot[last];
+        _hot[c.HotSlot] = moved;
+        moved.HotSlot = c.HotSlot;
+        _hot.RemoveAt(last);
+        c.Hot = false;
+        c.HotSlot = -1;
     }
 
     private void Refresh(Collider c)
     {
-        c.SeenWorldVersion = c.CachedTransform!.WorldVersion;
-        c.SeenShapeVersion = c.ShapeVersion;
         c.ComputeShape(ref c.Shape);
-        // Reading the pose may clean the transform without a new version; take the latest.
-        c.SeenWorldVersion = c.CachedTransform.WorldVersion;
+        // Reading the pose may clean the transform; take the version after it.
+        c.SeenWorldVersion = _seen[c.Slot] = c.CachedTransform!.WorldVersion;
+        c.SeenShapeVersion = c.ShapeVersion;
         bool inTree = c.Shape.Kind != ShapeKind.Empty && c.Shape.Kind != ShapeKind.Terrain;
         if (!inTree)
         {
@@ -112,6 +227,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else if (c.Proxy < 0) c.Proxy = _tree.Insert(c, c.Shape.Min, c.Shape.Max);
         else c.Proxy = _tree.Move(c.Proxy, c.Shape.Min, c.Shape.Max);
+        SetTrigger(c, inTree && c.IsTrigger);
     }
 
     // ---------- rays ----------
@@ -294,14 +410,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     internal void StepTriggers()
     {
-        Sync();
+        SyncTransforms();
         _step++;
-        var list = _colliders;
+        var list = _triggers;
         // PERF: only triggers query the tree; reused candidate list and contact table.
         for (int i = 0; i < list.Count; i++)
         {
             var a = list[i];
-            if (!a.IsTrigger || a.Proxy < 0) continue;
             _candidates.Clear();
             _tree.Query(a.Shape.Min, a.Shape.Max, _candidates);
             for (int j = 0; j < _candidates.Count; j++)

@@ -105,11 +105,21 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the graphics of one canvas (of any render mode, a
+    /// world-space health bar too), back to front in hierarchy order; nothing for an inactive canvas.
+    /// </summary>
+    public void CollectGraphics(Canvas canvas, List<Graphic> results)
+    {
+        if (canvas == null || canvas.IsDestroyed || !canvas.Live) return;
+        CollectTree(canvas.Transform, results);
+    }
+
     /// <summary>Scales every screen-overlay canvas to the current screen size now (the frame does it by itself).</summary>
     public void RefreshCanvases()
     {
         SortCanvases();
-        for (int i = 0; i < _canvases.Count; i++) ApplyScaler(_canvases[i]);
+        for (int i = 0; i < _canvases.Count; i++) ApplyScaler(_canvases[i], addRect: true);
     }
 
     internal void SetLive(Canvas canvas, bool live)
@@ -118,7 +128,9 @@ public sealed class UiSystem : EngineSystem
         {
             if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
             SortCanvases();
-            ApplyScaler(canvas);
+            // A canvas that goes live before its builder added its layout rectangle gets one at the
+            // next refresh, so the builder's own rectangle is not doubled.
+            ApplyScaler(canvas, addRect: false);
         }
         else _canvases.Remove(canvas);
     }
@@ -271,7 +283,7 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private void ApplyScaler(Canvas canvas)
+    private void ApplyScaler(Canvas canvas, bool addRect)
     {
         if (canvas.IsDestroyed || canvas.RenderMode != CanvasRenderMode.ScreenOverlay || !canvas.IsRootCanvas) return;
         int w = Engine.Input.ScreenWidth, h = Engine.Input.ScreenHeight;
@@ -281,9 +293,10 @@ public sealed class UiSystem : EngineSystem
         var scale = new Vector3(s, s, 1f);
         if (t.LocalScale != scale) t.LocalScale = scale;
         if (t.Rotation != Quaternion.Identity) t.Rotation = Quaternion.Identity;
-        var rt = canvas.RectTransform;
         var centre = new Vector3(w * 0.5f, h * 0.5f, 0f);
         if (t.Position != centre) t.Position = centre;
+        var rt = addRect ? canvas.RectTransform : canvas.GetComponent<RectTransform>();
+        if (rt == null) return;
         rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.SizeDelta = new Vector2(w / s, h / s);
     }

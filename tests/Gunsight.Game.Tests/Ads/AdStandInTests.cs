@@ -188,3 +188,58 @@ public sealed class AdStandInTests
         Assert.True(_engine.Log.Contains("HandleInterstitialClosed event received"));
     }
 }
+
+/// <summary>The overlay the desktop program draws for the stand-ins, driven by a recording painter.</summary>
+[Collection("game")]
+public sealed class AdOverlayTests
+{
+    private sealed class Painter(string? press) : IOverlayPainter
+    {
+        public readonly List<string> Buttons = new();
+        public readonly List<string> Texts = new();
+        public int ScreenWidth => 1280;
+        public int ScreenHeight => 720;
+        public OverlayPointer Pointer { get; set; }
+        public float DeltaSeconds => 0.016f;
+        public void FillRect(GuiRect rect, Color color) { }
+        public void OutlineRect(GuiRect rect, float thicknessPixels, Color color) { }
+        public void DrawTexture(GuiRect rect, Texture2D texture, Color tint) { }
+        public void DrawText(string text, GuiRect rect, float pixelSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter) => Texts.Add(text);
+        public System.Numerics.Vector2 MeasureText(string text, float pixelSize) => new(text.Length * pixelSize * 0.5f, pixelSize);
+        public bool Button(GuiRect rect, string label, Color fill, Color labelColor, float labelPixelSize = 24f)
+        {
+            Buttons.Add(label);
+            return label == press;
+        }
+    }
+
+    [Fact]
+    public void It_covers_the_window_for_a_card_and_only_the_strip_for_a_banner_and_its_buttons_press_the_card()
+    {
+        SharedState.ResetAll();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var ads = engine.Ads;
+        Assert.Contains(ads.Overlay, Enumerable.Range(0, engine.Overlays.Count).Select(i => engine.Overlays[i]));
+        Assert.False(ads.Overlay.Visible);
+
+        var banner = ads.MobileAds.CreateBanner("b", AdSize.SmartBanner, AdPosition.Top);
+        banner.LoadAd(new AdRequest.Builder().Build());
+        for (int i = 0; i < 100; i++) engine.Frame(0.02f);
+        Assert.True(ads.Overlay.Visible);
+        Assert.True(ads.Overlay.Captures(new(640, 10), 1280, 720));
+        Assert.False(ads.Overlay.Captures(new(640, 400), 1280, 720));
+
+        ads.SimulatedVideo.LoadAllNow();
+        ShowResult? result = null;
+        ads.Video.Show("video", new ShowOptions { resultCallback = r => result = r });
+        Assert.True(ads.Overlay.Captures(new(640, 400), 1280, 720));
+        var painter = new Painter("Skip");
+        ads.Overlay.Draw(painter);
+        Assert.Contains("Video advertisement", painter.Texts);
+        Assert.Contains("5 s", painter.Texts);
+        Assert.DoesNotContain("Close  X", painter.Buttons);
+        engine.Frame(0.02f);
+        Assert.Equal(ShowResult.Skipped, result);
+        Assert.Null(ads.Screen.Card);
+    }
+}

@@ -117,6 +117,30 @@ public class RaycastTests
         Assert.Equal(6.5f, hit.Distance, 3); // now x -3.5 to -0.5
     }
 
+    [Fact]
+    public void Scenery_moved_after_standing_still_is_seen_from_the_next_frame_or_after_SyncTransforms()
+    {
+        var e = TestEngine.Create();
+        var stone = Box(e, new Vector3(0, 0, 10), new Vector3(2));
+        e.Frames(100); // long enough to count as standing scenery
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9f, hit.Distance, 3);
+
+        stone.Transform.Position = new Vector3(0, 0, 20);
+        e.Physics.SyncTransforms();
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(19f, hit.Distance, 3);
+
+        e.Frames(100);
+        stone.Transform.Position = new Vector3(0, 0, 30);
+        e.Frame(0.01f); // no fixed step in this frame: the first query of the frame checks everything
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(29f, hit.Distance, 3);
+        stone.Transform.Position = new Vector3(0, 0, 40); // moved lately: followed at every query now
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(39f, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData("box")]
     [InlineData("sphere")]

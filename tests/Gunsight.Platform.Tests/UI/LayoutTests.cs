@@ -47,6 +47,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_canvas_built_before_its_rectangle_gets_exactly_one_and_keeps_its_children_in_place()
+    {
+        var e = TestEngine.Create();
+        e.Input.SetScreenSize(1920, 1080);
+        var go = new GameObject(e, "Canvas");
+        go.AddComponent<Canvas>();              // live at once, before the builder adds the rectangle
+        var rt = go.AddComponent<RectTransform>();
+        rt.Pivot = Vector2.Zero;                // a builder's own choice; the scaler puts the pivot at the centre
+        rt.SizeDelta = new Vector2(1280, 720);
+        var child = UiFactory.CreateRect(go.Transform, "Corner", Vector2.Zero, Vector2.Zero, new(10, 10), new(20, 20), Vector2.Zero);
+        e.Frame(0.02f);
+
+        Assert.Single(go.GetComponents<RectTransform>());
+        Assert.Equal(new Vector2(0.5f, 0.5f), rt.Pivot);
+        var c = new Vector3[4];
+        child.GetWorldCorners(c);
+        AssertNear(new Vector2(15, 15), c[0]);
+        AssertNear(new Vector2(10, 10), child.AnchoredPosition);
+    }
+
+    [Fact]
     public void Window_resize_rescales_the_canvas_and_stretched_elements_follow()
     {
         var (e, canvas) = NewCanvas(1280, 720);

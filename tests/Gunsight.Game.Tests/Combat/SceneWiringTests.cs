@@ -1,0 +1,129 @@
+using System.Numerics;
+using Gunsight.Game;
+using Gunsight.Game.Tests.Enemies;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Combat;
+
+/// <summary>The real scenes, built headless: the level, enemy and combat components are attached with their authored values.</summary>
+[Collection("game")]
+public sealed class SceneWiringTests
+{
+    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+
+    public SceneWiringTests()
+    {
+        SharedState.ResetAll();
+        Game.Scenes.Register(_engine);
+    }
+
+    private void Load(string scene)
+    {
+        _engine.Scenes.LoadImmediately(scene);
+        _engine.Frame(0.02f);
+        _engine.Frame(0.02f);
+    }
+
+    [Fact]
+    public void The_main_menu_boot_fills_the_level_tables_from_the_level_design()
+    {
+        Load(Game.Scenes.MainMenu);
+        Assert.Equal(LevelDesign.shootlimit, GameLoader.LevelFinishNeedShoot);
+        Assert.Equal(LevelDesign.timelimit, GameLoader.LevelFinishTime);
+        Assert.Equal(LevelDesign.Buletlimit, GameLoader.LevelGivenBullet);
+        Assert.Equal(LevelDesign.Healthlimit, GameLoader.LevelPlayerHealth);
+        for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
+        {
+            Assert.True(GameLoader.LevelFinishNeedShoot[i] >= 1, $"level {i + 1} needs an enemy to destroy");
+            Assert.True(GameLoader.LevelGivenBullet[i] >= GameLoader.LevelFinishNeedShoot[i], $"level {i + 1} gives enough shells");
+            Assert.True(GameLoader.LevelFinishTime[i] > 0 && GameLoader.LevelPlayerHealth[i] > 0);
+        }
+    }
+
+    [Fact]
+    public void Every_enemy_is_wired_quiet_with_its_health_and_tanks_patrol_their_own_route()
+    {
+        GameLoader.CurretnLevel = 9;
+        Load(Game.Scenes.GamePlay);
+        var enemies = _engine.FindIncludingInactive("Enemies")!;
+        Assert.Equal(27, enemies.Transform.ChildCount);
+        for (int i = 0; i < enemies.Transform.ChildCount; i++)
+        {
+            var group = enemies.Transform.GetChild(i).GameObject;
+            var body = group.Transform.GetChild(0).GameObject;
+            Assert.Equal("Enemybody", body.Tag);
+            var health = body.GetComponent<EnemyHealth>();
+            Assert.NotNull(health);
+            Assert.InRange(health.EnemyMaxHealth, 1, 3);
+            var behaviour = body.GetComponent<EnemyTendency>();
+            Assert.NotNull(behaviour);
+            Assert.False(behaviour.Enabled);
+            if (body.Name == "EnemyTp1")
+            {
+                var patrol = body.GetComponent<enemyNavMesh>();
+                Assert.NotNull(patrol);
+                Assert.Same(group.Transform.Find("EnemyTarget"), patrol.target);
+                Assert.NotNull(patrol.target!.GameObject.GetComponent<enemyNavMeshTarget>());
+            }
+        }
+        var healths = new HashSet<int>();
+        for (int i = 0; i < enemies.Transform.ChildCount; i++)
+            healths.Add(enemies.Transform.GetChild(i).GetChild(0).GameObject.GetComponent<EnemyHealth>()!.EnemyMaxHealth);
+        Assert.True(healths.Count > 1, "health varies by enemy");
+
+        // The loader's references reach the real tree: level 9's groups, start, sky.
+        _engine.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
+        var active = new List<string>();
+        for (int i = 0; i < enemies.Transform.ChildCount; i++)
+            if (enemies.Transform.GetChild(i).GameObject.ActiveSelf) active.Add(enemies.Transform.GetChild(i).GameObject.Name);
+        Assert.Equal(LevelDesign.Groups(9).OrderBy(n => n), active.OrderBy(n => n));
+        Assert.Equal(new Vector3(-100, 4, -80), _engine.Find("Player")!.Transform.Position);
+        Assert.Same(GameAssets.SkyOvercast, _engine.Find("Player")!.Transform.Find("Main Camera")!.GameObject.GetComponent<Skybox>()!.Material);
+        Assert.True(_engine.Find("Level9")!.Transform.Find("L9")!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gun_view_crosshair_shake_and_effect_lifetimes_are_wired()
+    {
+        Load(Game.Scenes.GamePlay);
+        var view = _engine.Find("Player")!.Transform.Find("Main Camera")!.GameObject;
+        var gun = view.Transform.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>();
+        Assert.NotNull(gun);
+        Assert.NotNull(gun.tank_shoot_sound);
+        Assert.NotNull(gun.txtShootCount);
+        foreach (var t in new[] { gun.Prtcl_PlayerBarrel, gun.Prtcl_TankDestroy, gun.Prtcl_EnemyTankHit, gun.Prtcl_TenTDestroy, gun.Prtcl_FloorBlast, gun.Prtcl_TankPostDestroy, gun.Prtcl_Smoke })
+        {
+            Assert.NotNull(t);
+            int lifetimes = (t.GetComponent<DestroyAfter>() != null ? 1 : 0) + (t.GetComponent<destroyTotime>() != null ? 1 : 0) + (t.GetComponent<DestroySmoke>() != null ? 1 : 0);
+            Assert.Equal(1, lifetimes);
+        }
+        Assert.NotNull(view.GetComponent<Touch_ScreenMove>());
+        var zoom = view.GetComponent<camera_zoom>()!;
+        Assert.NotNull(zoom.sliderZoom);
+        Assert.NotNull(zoom.CanvUI);
+        Assert.True(zoom.sliderZoom.MinValue <= 20 && zoom.sliderZoom.Value > 20, "starts wide, can zoom into the sight");
+        Assert.NotNull(_engine.Find("Crosshair")!.GetComponent<Crosshairs>()!.crosshairTexture);
+        var shake = _engine.Find("ShakeCam")!.Transform.Find("ShakeCamera")!.GameObject.GetComponent<CameraShake>()!;
+        Assert.True(shake.shakeAmount > 0 && shake.decreaseFactor >= 2, "a short, strong jolt");
+
+        // The fire button fires a shell in the next frame.
+        var fire = _engine.Find("CanvasInput")!.Transform.GetChild(0).Find("btnshoot")!.GameObject.GetComponent<Button>()!;
+        fire.OnClick.Invoke();
+        _engine.Frame(0.02f);
+        Assert.Equal(1, PlayerTendency.playerBulletCount);
+    }
+
+    [RayFact]
+    public void Firing_without_pause_for_10_seconds_leaves_no_effect_5_seconds_later()
+    {
+        GameLoader.LevelGivenBullet[0] = 1000;
+        Load(Game.Scenes.GamePlay);
+        var view = _engine.Find("Player")!.Transform.Find("Main Camera")!;
+        var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;
+        view.Rotation = MathUtil.FromEuler(15, 0, 0);   // at the ground ahead
+        for (int i = 0; i < 500; i++) { gun.OnClickgun_fire(); _engine.Frame(0.02f); }
+        for (int i = 0; i < 250; i++) _engine.Frame(0.02f);
+        foreach (var root in _engine.Roots)
+            Assert.False(root.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal) && !root.GameObject.IsDestroyed, $"{root.GameObject.Name} stayed");
+    }
+}

@@ -1,0 +1,73 @@
+using Gunsight.Game;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.EndToEnd;
+
+/// <summary>
+/// A whole game, headless, on a temporary data folder: the real scenes, scripted input and,
+/// optionally, the automatic gunner. Each frame is 1/60 s.
+/// </summary>
+internal sealed class GameHarness : IDisposable
+{
+    public const float Step = 1f / 60f;
+
+    public GameHarness(int seed = 7, string? dataFolder = null, bool ads = true)
+    {
+        SharedState.ResetAll();
+        MissionReport.Output = null;
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gunsight-e2e-" + Guid.NewGuid().ToString("N"));
+        _ownsFolder = dataFolder == null;
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, LogToConsole = false, LogFile = false, Seed = seed });
+        Engine.Ads.Enabled = ads;
+        Runner = new HeadlessRunner(Engine, Step);
+        Gunner = new AutoGunner(Engine);
+        MissionReport.Written += OnLine;
+        Scenes.Register(Engine);
+        Engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        Runner.Frame();
+    }
+
+    private readonly bool _ownsFolder;
+    public string DataFolder { get; }
+    public Engine Engine { get; }
+    public HeadlessRunner Runner { get; }
+    public AutoGunner Gunner { get; }
+    public List<string> ResultLines { get; } = new();
+
+    private void OnLine(string line) => ResultLines.Add(line);
+
+    /// <summary>Starts a mission of <paramref name="level"/> the way level select does: store it, then load the battlefield.</summary>
+    public void StartLevel(int level)
+    {
+        GameLoader.CurretnLevel = level;
+        Engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
+        Engine.Store.Save();
+        Engine.Scenes.LoadScene(Scenes.GamePlay);
+        Runner.Frame();
+    }
+
+    /// <summary>Runs frames (with the gunner playing if asked) until the result panel has frozen the game.</summary>
+    public bool PlayUntilFrozen(bool autoplay, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds / Step);
+        for (int i = 0; i < frames; i++)
+        {
+            if (MissionReport.IsFrozen) return true;
+            if (autoplay) Gunner.BeforeFrame();
+            Runner.Frame();
+        }
+        return MissionReport.IsFrozen;
+    }
+
+    public GameObject Find(string name) => Engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object \"{name}\" in the running scene.");
+
+    public void Dispose()
+    {
+        MissionReport.Written -= OnLine;
+        MissionReport.Output = Console.Out;
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, true); } catch (IOException) { }
+        }
+    }
+}

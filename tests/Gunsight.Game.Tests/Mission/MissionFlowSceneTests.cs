@@ -1,0 +1,121 @@
+using System.Numerics;
+using Gunsight.Game;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Mission;
+
+/// <summary>Whole missions headless through the real scenes: boot in "MainMenu", then "GamePlay".</summary>
+[Collection("game")]
+public sealed class MissionFlowSceneTests : IDisposable
+{
+    private const float Step = 0.02f;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-scene-flow-" + Guid.NewGuid().ToString("N"));
+    private Engine _engine = null!;
+
+    public void Dispose()
+    {
+        MissionReport.Output = Console.Out;
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    /// <summary>Boots the main menu, lets <paramref name="tweak"/> change the level tables, and starts <paramref name="level"/>.</summary>
+    private Engine Mission(int level, Action? tweak = null)
+    {
+        SharedState.ResetAll();
+        MissionReport.Output = null;
+        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine.Ads.Enabled = false;
+        Game.Scenes.Register(_engine);
+        _engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        _engine.Frame(Step);
+        tweak?.Invoke();
+        GameLoader.CurretnLevel = level;
+        _engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+        _engine.Frame(Step);
+        return _engine;
+    }
+
+    private GameObject Obj(string name) => _engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No \"{name}\" in the scene.");
+    private string Text(string name) => Obj(name).GetComponent<Text>()!.Content;
+
+    private void RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        for (int i = 0; i < (int)(maxSeconds / Step); i++)
+        {
+            if (condition()) return;
+            _engine.Frame(Step);
+        }
+        Assert.Fail($"Not within {maxSeconds} s; the log ends: " + string.Join(" | ", _engine.Log.Lines.TakeLast(5).Select(l => l.Text)));
+    }
+
+    [Fact]
+    public void With_no_input_the_mission_ends_with_Time_UP_after_its_time_limit_and_freezes()
+    {
+        Mission(2, () => { GameLoader.LevelFinishTime[1] = 12; GameLoader.LevelPlayerHealth[1] = 1000; });
+        Assert.Equal("0/" + GameLoader.LevelFinishNeedShoot[1], Text("txtscore"));
+        Assert.Equal(" 2", Text("txtlevelno"));
+        RunUntil(() => GameOver.isGameOver, 13f);
+        Assert.Equal("Time UP", GameOver.strReason4GameOver);
+        Assert.InRange(_engine.Time.Time, 11.9, 12.2);
+        Assert.False(Obj("ControlsPanel").ActiveSelf);
+
+        RunUntil(() => _engine.Time.TimeScale == 0f, 3.2f);
+        Assert.True(Obj("ResultPanel").ActiveSelf);
+        Assert.Equal("Time UP", Text("txtresult"));
+        Assert.Equal("TRY AGAIN", Text("txtgreeting"));
+        Assert.True(Obj("btnreplay").ActiveSelf);
+        Assert.False(Obj("btnnextLevel").ActiveSelf);
+        Assert.True(MissionReport.IsFrozen);
+        Assert.Matches("^mission level=2 result=lost reason=\"Time UP\" destroyed=0/\\d+ shells=0/\\d+ health=1000 seconds=13\\.0$", MissionReport.LastLine);
+    }
+
+    [Fact]
+    public void An_enemy_body_driven_into_the_tank_crushes_it_through_the_trigger()
+    {
+        Mission(1, () => GameLoader.LevelFinishTime[0] = 600);
+        _engine.Frame(Step);
+        var tank = Obj("PlayerTank");
+        GameObject? enemy = null;
+        foreach (var go in _engine.AllObjects(includeInactive: false))
+            if (go.Tag == "Enemybody") { enemy = go; break; }
+        Assert.NotNull(enemy);
+        enemy!.Transform.Position = tank.Transform.Position + new Vector3(0, -0.5f, 1f);
+        RunUntil(() => GameOver.isGameOver, 0.5f);
+
+        Assert.True(_engine.Log.Contains("GO TAG : Enemybody"));
+        Assert.Equal("Enemy Crushed..", GameOver.strReason4GameOver);
+        Assert.True(Obj("bloodPick").ActiveSelf);
+        Assert.True(Obj("ShakeCamera").ActiveSelf);
+        RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.2f);
+        Assert.Equal("Enemy Crushed..", Text("txtresult"));
+    }
+
+    [Fact]
+    public void Replay_from_the_frozen_panel_starts_the_same_level_with_time_running()
+    {
+        Mission(3, () => GameLoader.LevelFinishTime[2] = 3);
+        RunUntil(() => _engine.Time.TimeScale == 0f, 7f);
+        Obj("btnreplay").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(_engine.Log.Contains("ReplayClicked"));
+        _engine.Frame(Step);
+        Assert.Equal(1f, _engine.Time.TimeScale);
+        Assert.False(Obj("ResultPanel").ActiveSelf);
+        Assert.True(Obj("ControlsPanel").ActiveSelf);
+        Assert.Equal(3, GameLoader.CurretnLevel);
+        Assert.Equal(2, GampPlayLoader.vidAdIncrement);
+        Assert.InRange(Obj("PlayerTank").GetComponent<GameOver>()!.tmr, 2.9f, 3f);
+    }
+
+    [Fact]
+    public void The_ad_wrapper_from_the_menu_persists_into_the_battlefield_and_the_music_button_follows_the_sound_setting()
+    {
+        Mission(1);
+        _engine.Frame(Step);
+        var wrapper = Admob_scripts.adsMonetizeManager;
+        Assert.NotNull(wrapper);
+        Assert.Same(wrapper, _engine.Find("Admob_DnD")!.GetComponent<Admob_scripts>());
+        Assert.True(Obj("btntogglebgmusic").ActiveSelf);
+        Assert.True(Obj("btntogglebgmusic").GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Same(GameAssets.MusicOn, Obj("btntogglebgmusic").GetComponent<Image>()!.Sprite);
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Gunsight.Game;
+using Xunit;
+
+namespace Gunsight.Game.Tests.World;
+
+/// <summary>The nine levels are winnable as authored, and their enemies stand where the player can find them.</summary>
+public class LevelDesignTests
+{
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 9).Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void RequirementsFitTheEnemiesAndTheShells(int level)
+    {
+        int i = level - 1;
+        var groups = LevelDesign.Groups(level);
+        Assert.InRange(LevelDesign.shootlimit[i], 1, groups.Length);
+        // The toughest enemies of the level, as many as must be destroyed: the worst case for the shells.
+        int hits = groups.Select(LevelDesign.HealthOf).OrderByDescending(h => h).Take(LevelDesign.shootlimit[i]).Sum();
+        Assert.True(LevelDesign.Buletlimit[i] >= 2 * hits, $"level {level}: {LevelDesign.Buletlimit[i]} shells for {hits} hits");
+        Assert.All(groups, g => Assert.InRange(LevelDesign.HealthOf(g), 1, 3));
+        Assert.True(LevelDesign.timelimit[i] > 20);
+        Assert.True(LevelDesign.Healthlimit[i] >= 1);
+    }
+
+    [Fact]
+    public void DifficultyRisesFromLevelOneToNine()
+    {
+        Assert.Equal(9, LevelDesign.shootlimit.Length);
+        Assert.Equal(9, LevelDesign.timelimit.Length);
+        Assert.Equal(9, LevelDesign.Buletlimit.Length);
+        Assert.Equal(9, LevelDesign.Healthlimit.Length);
+        float SecondsPerKill(int i) => LevelDesign.timelimit[i] / (float)LevelDesign.shootlimit[i];
+        Assert.True(SecondsPerKill(0) > 2 * SecondsPerKill(8));
+        Assert.True(LevelDesign.Healthlimit[0] > 2 * LevelDesign.Healthlimit[8]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void GroupsStandWithinFogRangeOfTheStart(int level)
+    {
+        var s = WorldLayout.StartPositions[level - 1];
+        var start = new Vector2(s.X, s.Z);
+        foreach (var name in LevelDesign.Groups(level))
+        {
+            var g = WorldLayout.Group(name);
+            Assert.InRange(Vector2.Distance(g.Centre, start), 60f, 312f);
+            if (!g.IsTank) continue;
+            var (a, b) = g.RouteEnds;
+            Assert.InRange(Vector2.Distance(a, start), 60f, 312f);
+            Assert.InRange(Vector2.Distance(b, start), 60f, 312f);
+        }
+    }
+
+    [Fact]
+    public void RoutesKeepClearOfEveryStartAndOfSolidScenery()
+    {
+        foreach (var g in WorldLayout.Groups.Where(g => g.IsTank))
+        {
+            var (a, b) = g.RouteEnds;
+            foreach (var s in WorldLayout.StartPositions)
+                Assert.True(WorldLayout.DistanceToSegment(new Vector2(s.X, s.Z), a, b) >= 25f, $"{g.Name} passes within 25 units of a start");
+            foreach (var o in Scenery.Obstacles)
+            {
+                float reach = MathF.Max(o.Size.X, o.Size.Z) * 0.5f;
+                Assert.True(WorldLayout.DistanceToSegment(new Vector2(o.Position.X, o.Position.Z), a, b) > reach + 3f, $"{g.Name} runs into scenery at {o.Position}");
+            }
+        }
+    }
+
+    [Fact]
+    public void GroundIsFlatAroundTheStartsAndCoversThemWithMargin()
+    {
+        foreach (var s in WorldLayout.StartPositions)
+        {
+            Assert.InRange(s.X, Terrain.MinX + 200, Terrain.MinX + Terrain.Size - 200);
+            Assert.InRange(s.Z, Terrain.MinZ + 200, Terrain.MinZ + Terrain.Size - 200);
+            for (float dx = -20; dx <= 20; dx += 10)
+                for (float dz = -20; dz <= 20; dz += 10)
+                    Assert.InRange(Terrain.HeightAt(s.X + dx, s.Z + dz), WorldLayout.StartGroundHeight - 0.05f, WorldLayout.StartGroundHeight + 0.05f);
+        }
+        // Hills somewhere, and the rim higher than the battlefield.
+        float max = Terrain.Field.Heights.Max();
+        Assert.True(max > 60f);
+        Assert.True(Terrain.HeightAt(Terrain.MinX + 10, 0) > 40f);
+    }
+}

@@ -110,6 +110,8 @@ public sealed class SettingsBoard : Behaviour
 
     protected override void Awake()
     {
+        // With the desktop settings panel on the same object, the volumes are kept in the settings file instead.
+        if (GetComponent<UISettings>() != null) return;
         _music = Transform.Find("sliderMusic")?.GameObject.GetComponent<Slider>();
         _effects = Transform.Find("sliderEffects")?.GameObject.GetComponent<Slider>();
         _music?.OnValueChanged.AddListener(OnMusicChanged);

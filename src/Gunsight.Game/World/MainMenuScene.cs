@@ -201,7 +201,6 @@ public static class MainMenuScene
         UiKit.Label(panel, "lblEffects", "EFFECTS", 26, Centre, new Vector2(-200, -20), new Vector2(200, 40), TextAnchor.MiddleLeft, bold: true);
         UiKit.Slider(panel, "sliderEffects", Centre, new Vector2(90, -20), new Vector2(360, 30), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), true);
         Back(panel, size);
-        panel.AddComponent<SettingsBoard>();
         panel.SetActive(false);
     }
 

@@ -117,6 +117,9 @@ public sealed class SceneWiringTests
     public void Firing_without_pause_for_10_seconds_leaves_no_effect_5_seconds_later()
     {
         GameLoader.LevelGivenBullet[0] = 1000;
+        GameLoader.LevelFinishTime[0] = 1000;     // no clock or health ending during the barrage
+        GameLoader.LevelPlayerHealth[0] = 1000;
+        GameLoader.LevelFinishNeedShoot[0] = 1000;
         Load(Game.Scenes.GamePlay);
         var view = _engine.Find("Player")!.Transform.Find("Main Camera")!;
         var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;

@@ -91,7 +91,7 @@ public class SceneTreeTests
     [InlineData("CanvLevels/LevelPanel/btnBack", true)]
     [InlineData("CanvInstruction/InstructionPanel/btnBack", true)]
     [InlineData("CanvMissionAchivements/AchievementsPanel/Rows/txtLevelRow9", true)]
-    [InlineData("CanvSetting/SettingPanel/sliderMusic", true)]
+    [InlineData("CanvSetting/SettingPanel/SettingsRows/sliderMusic", true)]
     [InlineData("CanvLoader/LoaderPanel", false)]
     [InlineData("CanvMoreApps/MoreAppsPanel/btnClose", true)]
     [InlineData("PlayPauseExit/PausePanel/btnResume", true)]

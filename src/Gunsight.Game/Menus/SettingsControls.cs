@@ -6,14 +6,13 @@ namespace Gunsight.Game;
 /// <summary>
 /// Lays out the settings panel: one row per desktop setting, a label on the left and a switch or
 /// a slider on the right. Sliders the scene already has ("sliderMusic", "sliderEffects" and their
-/// labels) are moved onto their rows; every other control is built here.
+/// labels) move into the rows; every other control is built here.
 /// </summary>
 internal static class SettingsControls
 {
     private const float RowHeight = 58f;
     private const float RowsWidth = 700f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 RowsOffset = new(0f, 6f);
 
     /// <summary>
     /// Builds the rows under <paramref name="panel"/> and hands the controls to <paramref name="ui"/>.
@@ -28,7 +27,7 @@ internal static class SettingsControls
         Place(panel.Transform.Find("txtTitle"), new Vector2(0, frameSize.Y * 0.5f - 44f), null);
         Place(panel.Transform.Find("btnBack"), new Vector2(0, -frameSize.Y * 0.5f + 50f), null);
 
-        var rows = UiKit.Element(panel, "SettingsRows", Centre, RowsOffset, new Vector2(RowsWidth, rowsHeight));
+        var rows = UiKit.Element(panel, "SettingsRows", Centre, new Vector2(0, 6f), new Vector2(RowsWidth, rowsHeight));
         float y = rowsHeight * 0.5f - RowHeight * 0.5f;
         ui.fullscreenToggle = ToggleRow(rows, "Fullscreen", "FULL SCREEN", ref y);
         ui.vsyncToggle = ToggleRow(rows, "Vsync", "VERTICAL SYNC", ref y);
@@ -56,25 +55,24 @@ internal static class SettingsControls
         return toggle;
     }
 
-    /// <summary>
-    /// The scene's slider and label of that name, moved (not re-parented: the scene's paths stay
-    /// as they are) onto the row, or new ones in the rows when the scene has none.
-    /// </summary>
+    /// <summary>The scene's slider and label of that name moved into the row, or new ones.</summary>
     private static Slider SliderRow(GameObject panel, GameObject rows, string sliderName, string labelName, string label, Color fill, ref float y)
     {
         var at = new Vector2(RowsWidth * 0.5f - 160f, y);
         var size = new Vector2(260f, 28f);
-        var labelAt = new Vector2(-120f, y);
-        var labelSize = new Vector2(440f, RowHeight - 10f);
-        // The rows sit centred on the panel, RowsOffset above its centre.
         var slider = panel.Transform.Find(sliderName)?.GameObject.GetComponent<Slider>();
         if (slider == null) slider = UiKit.Slider(rows, sliderName, Centre, at, size, 0f, 1f, 1f, fill, interactable: true);
-        else Place(slider.Transform, at + RowsOffset, size);
+        else
+        {
+            slider.Transform.SetParent(rows.Transform, worldPositionStays: false);
+            Place(slider.Transform, at, size);
+        }
         var existingLabel = panel.Transform.Find(labelName);
         if (existingLabel == null) Label(rows, labelName, label, y);
         else
         {
-            Place(existingLabel, labelAt + RowsOffset, labelSize);
+            existingLabel.SetParent(rows.Transform, worldPositionStays: false);
+            Place(existingLabel, new Vector2(-120f, y), new Vector2(440f, RowHeight - 10f));
             var text = existingLabel.GameObject.GetComponent<Text>();
             if (text != null) text.FontSize = 24;
         }

@@ -56,8 +56,9 @@ public class MenuSceneTests : IDisposable
 
         Click("MainMneuCanv/MainPanel/btnSetting");
         Frames(1);
-        At("CanvSetting/SettingPanel/sliderMusic").GetComponent<Slider>()!.Value = 0.4f;
-        At("CanvSetting/SettingPanel/SettingsRows/toggleFps").GetComponent<Toggle>()!.IsOn = true;
+        var rows = "CanvSetting/SettingPanel/SettingsRows/";
+        At(rows + "sliderMusic").GetComponent<Slider>()!.Value = 0.4f;
+        At(rows + "toggleFps").GetComponent<Toggle>()!.IsOn = true;
         Assert.Equal(0.4f, _engine.Listener.MusicGain);
         Click("CanvSetting/SettingPanel/btnBack");
         Frames(1);

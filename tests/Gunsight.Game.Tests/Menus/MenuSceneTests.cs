@@ -212,6 +212,24 @@ public class MenuSceneTests : IDisposable
         Assert.Equal(1f, _engine.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_menu_is_played_by_clicks_from_the_main_panel_to_the_first_level()
+    {
+        var runner = new HeadlessRunner(_engine, 0.02f);
+        runner.Pointer.Tap(CentreOf("MainMneuCanv/MainPanel/btnPlay"));
+        Frames(1);
+        Assert.True(At("CanvLevels/LevelPanel").ActiveSelf);
+
+        runner.Pointer.Tap(CentreOf("CanvLevels/LevelPanel/btnb/btnLevel2")); // locked: nothing happens
+        Frames(1);
+        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+
+        runner.Pointer.Tap(CentreOf("CanvLevels/LevelPanel/btnb/btnLevel1"));
+        Frames(1);
+        Assert.Equal(Scenes.GamePlay, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(1, GameLoader.CurretnLevel);
+    }
+
     /// <summary>The centre of an element, in screen pixels from the bottom-left corner.</summary>
     private System.Numerics.Vector2 CentreOf(string path)
     {

@@ -189,6 +189,47 @@ public sealed class GunFireBench : IBenchmark
 
     public void Run()
     {
+        RunRealScene();
+        RunFixture();
+    }
+
+    // The real battlefield: the view tilted at the ground ahead, every shell throws up earth.
+    private static void RunRealScene()
+    {
+        var real = Battlefield.RealLevel9();
+        if (real == null) return;
+        var e = real.Value.Engine;
+        var view = e.Find("Player")!.Transform.Find("Main Camera")!;
+        var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;
+        view.Rotation = MathUtil.FromEuler(20, 0, 0);
+        int Effects()
+        {
+            int n = 0;
+            foreach (var r in e.Roots) if (!r.GameObject.IsDestroyed && r.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal)) n++;
+            return n;
+        }
+        const int frames = 600;
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int peak = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            gun.OnClickgun_fire();
+            e.Frame(Battlefield.Step);
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            peak = Math.Max(peak, Effects());
+        }
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Measure.Report("real scene, frame firing one shell at the ground (10 s)", times);
+        Console.WriteLine($"  bytes per frame with a shot: {total / (double)frames:F0}; live effects at most: {peak}");
+        for (int i = 0; i < 300; i++) e.Frame(Battlefield.Step);
+        Console.WriteLine($"  effects left 5 s after the last shot: {Effects()}");
+    }
+
+    private static void RunFixture()
+    {
         SharedState.ResetAll();
         GameLoader.LevelGivenBullet[0] = 1_000_000;
         var e = Battlefield.NewEngine();

@@ -43,6 +43,30 @@ public static class GameAssets
     public static SkyMaterial SkySunny2 => Skies.SkySunny2;
     public static SkyMaterial SkySunny3 => Skies.SkySunny3;
 
+    private static int _warming;
+
+    /// <summary>
+    /// Starts making every asset on worker threads, once per process; a later use of an asset that
+    /// is not ready yet simply waits for it. The main menu calls it, so the battlefield's ground,
+    /// scenery, sounds and pictures are ready by the time a level is chosen.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) != 0) return;
+        Task.Run(() => { _ = BackgroundMusic; });
+        Task.Run(() => { _ = Terrain.Chunks; _ = Scenery.StaticMeshes; });
+        Task.Run(() =>
+        {
+            _ = TankShot; _ = TankReload; _ = EnemyBlast; _ = EnemyHit; _ = GroundHit; _ = PlayerDead;
+            _ = PlayerTankBlast; _ = LevelFinished; _ = LowTimeAlarm; _ = EnemyShotAtPlayer;
+        });
+        Task.Run(() =>
+        {
+            _ = SoundOn; _ = SoundOff; _ = MusicOn; _ = MusicOff; _ = LevelLock; _ = RadarBlip; _ = RadarSweep;
+            _ = ButtonBackground; _ = PanelBackground; _ = FireButton; _ = CrosshairTexture; _ = SightOverlay;
+        });
+    }
+
     /// <summary>Makes every asset now (for a loading screen or a benchmark's warm-up).</summary>
     public static void Preload()
     {

@@ -23,6 +23,7 @@ public static class GamePlayScene
     /// <summary>The battlefield's objects, without any game component.</summary>
     public static void BuildTree(Engine engine)
     {
+        GameAssets.WarmUp();
         var rs = engine.RenderSettings;
         rs.Fog = true;
         rs.FogColor = Skies.LevelFog[0];

@@ -21,6 +21,7 @@ public static class MainMenuScene
     /// <summary>The menu's objects, with the boot's authored level values; no other game component.</summary>
     public static void BuildTree(Engine engine)
     {
+        GameAssets.WarmUp();
         BuildBackdrop(engine);
 
         var boot = new GameObject(engine, "GameLoader");
@@ -65,8 +66,8 @@ public static class MainMenuScene
         rs.Skybox = Skies.SkySunny2;
 
         var cam = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(-9f, 4.2f, -13f);
-        cam.Transform.LookAt(new Vector3(2f, 2.2f, 6f));
+        cam.Transform.Position = new Vector3(-12f, 5.0f, -20f);
+        cam.Transform.LookAt(new Vector3(-3f, 3.4f, 8f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.FarClip = 800f;
@@ -79,8 +80,8 @@ public static class MainMenuScene
         var backdrop = new GameObject(engine, "MenuBackdrop");
         GamePlayScene.Render(backdrop.AddChild("Ground"), LazyGround.Value, Models.Lit);
         var tank = backdrop.AddChild("Tank");
-        tank.Transform.Position = new Vector3(2f, 0.2f, 6f);
-        tank.Transform.Rotation = MathUtil.FromEuler(0, -35f, 0);
+        tank.Transform.Position = new Vector3(9f, 0.2f, 4f);
+        tank.Transform.Rotation = MathUtil.FromEuler(0, -60f, 0);
         GamePlayScene.Render(tank.AddChild("Hull"), Models.PlayerHull, Models.Lit);
         var turret = tank.AddChild("Turret");
         turret.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
@@ -94,6 +95,7 @@ public static class MainMenuScene
         {
             float a = (float)rng.NextDouble() * MathF.Tau, d = 25f + (float)rng.NextDouble() * 80f;
             var p = new Vector3(MathF.Sin(a) * d + 10f, 0, MathF.Cos(a) * d + 40f);
+            if (p.Z < 18f || Vector3.Distance(p, tank.Transform.Position) < 16f) continue;
             var tree = backdrop.AddChild($"Tree{i}");
             tree.Transform.Position = p;
             tree.Transform.LocalScale = new Vector3(0.9f + (float)rng.NextDouble() * 0.5f);

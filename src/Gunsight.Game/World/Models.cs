@@ -136,16 +136,20 @@ public static class Models
     private static readonly Lazy<Mesh> LazyPlayerTurret = new(() =>
     {
         var b = new MeshBatch();
-        // Relative to the gunner's eye: the roof is just below, the front edge 2.5 ahead.
-        b.Add(MeshBuilder.Box(new Vector3(3.8f, 1.5f, 4.6f), Olive), new Vector3(0, -1.5f, -0.1f));
+        // Relative to the gunner's eye: the roof is just below, its front edge 2.2 ahead.
+        var roof = new Color(0.36f, 0.33f, 0.22f);
+        b.Add(MeshBuilder.Box(new Vector3(3.8f, 1.5f, 4.6f), roof), new Vector3(0, -1.5f, -0.1f));
+        b.Add(MeshBuilder.Box(new Vector3(3.9f, 0.12f, 0.25f), OliveDark), new Vector3(0, -0.72f, 2.1f)); // front lip
         b.Add(MeshBuilder.Box(new Vector3(3.6f, 1.0f, 1.2f), Olive), new Vector3(0, -1.35f, 2.3f), Euler(28, 0, 0), Vector3.One); // sloped front
-        b.Add(MeshBuilder.Box(new Vector3(1.5f, 0.9f, 0.8f), OliveDark), new Vector3(0, -1.15f, 2.75f)); // mantlet
-        // Hatch rim round the gunner and two periscope heads on the roof.
+        b.Add(MeshBuilder.Box(new Vector3(1.5f, 0.9f, 0.8f), OliveDark), new Vector3(0, -1.25f, 2.75f)); // mantlet
+        // Hatch rim round the gunner, periscope heads behind him, and weld seams on the roof.
         b.Add(MeshBuilder.Frustum(0.95f, 0.85f, 0.25f, 16, OliveDark, caps: false), new Vector3(0, -0.62f, 0));
-        b.Add(MeshBuilder.Box(new Vector3(0.35f, 0.3f, 0.35f), Steel), new Vector3(-1.3f, -0.6f, 1.4f));
-        b.Add(MeshBuilder.Box(new Vector3(0.35f, 0.3f, 0.35f), Steel), new Vector3(1.3f, -0.6f, 1.4f));
-        b.Add(MeshBuilder.Box(new Vector3(0.12f, 0.12f, 2.2f), OliveDark), new Vector3(-1.85f, -0.85f, 0.2f)); // grab rails
-        b.Add(MeshBuilder.Box(new Vector3(0.12f, 0.12f, 2.2f), OliveDark), new Vector3(1.85f, -0.85f, 0.2f));
+        b.Add(MeshBuilder.Box(new Vector3(0.35f, 0.3f, 0.35f), Steel), new Vector3(-1.3f, -0.6f, -1.0f));
+        b.Add(MeshBuilder.Box(new Vector3(0.35f, 0.3f, 0.35f), Steel), new Vector3(1.3f, -0.6f, -1.0f));
+        b.Add(MeshBuilder.Box(new Vector3(0.06f, 0.04f, 3.2f), OliveDark), new Vector3(-1.1f, -0.74f, 0.4f));
+        b.Add(MeshBuilder.Box(new Vector3(0.06f, 0.04f, 3.2f), OliveDark), new Vector3(1.1f, -0.74f, 0.4f));
+        b.Add(MeshBuilder.Box(new Vector3(0.12f, 0.12f, 2.2f), OliveDark), new Vector3(-1.85f, -0.85f, -0.6f)); // grab rails
+        b.Add(MeshBuilder.Box(new Vector3(0.12f, 0.12f, 2.2f), OliveDark), new Vector3(1.85f, -0.85f, -0.6f));
         return b.BuildSingle("playerTurret");
     });
 
@@ -164,7 +168,7 @@ public static class Models
         foreach (float side in new[] { -1.9f, 1.9f })
             b.Add(MeshBuilder.Box(new Vector3(1.0f, 1.2f, 7.0f), Track), new Vector3(side, 0.6f, 0));
         b.Add(MeshBuilder.Box(new Vector3(3.6f, 1.1f, 6.4f), Olive), new Vector3(0, 1.55f, 0));
-        b.Add(MeshBuilder.Box(new Vector3(4.8f, 0.15f, 6.8f), OliveDark), new Vector3(0, 1.3f, 0));
+        b.Add(MeshBuilder.Box(new Vector3(4.8f, 0.15f, 6.8f), Olive), new Vector3(0, 1.3f, 0));
         return b.BuildSingle("playerHull");
     });
 

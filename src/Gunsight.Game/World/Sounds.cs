@@ -328,10 +328,26 @@ internal static class Music
     public static float[] Render()
     {
         int length = (int)(Bars * 4 * Beat * Rate);
-        var buf = new float[length + Rate * 3]; // room for tails, folded back below
-        var noise = new Sounds.NoiseGen(101);
+        int room = length + Rate * 3; // room for tails, folded back below
+        // Each chord (pad and bass), the melody and the drums render into their own buffer on their own core.
+        var parts = new float[Chords.Length + 2][];
+        Parallel.For(0, parts.Length, job =>
+        {
+            var b = new float[room];
+            if (job < Chords.Length) RenderChord(b, job);
+            else if (job == Chords.Length) RenderMelody(b);
+            else RenderDrums(b);
+            parts[job] = b;
+        });
+        var loop = new float[length];
+        foreach (var part in parts)
+            for (int i = 0; i < part.Length; i++) loop[i % length] += part[i];
+        Sounds.Normalise(loop, 0.7f);
+        return loop;
+    }
 
-        for (int c = 0; c < Chords.Length; c++)
+    private static void RenderChord(float[] buf, int c)
+    {
         {
             float start = c * 8 * Beat, len = 8 * Beat;
             // Pad: each chord tone as two slightly detuned voices an octave up, slow attack and release.
@@ -356,7 +372,10 @@ internal static class Music
                 Pluck(buf, b0 + 3.5f * Beat, 0.5f, Hz(root + 7), 0.12f);
             }
         }
+    }
 
+    private static void RenderMelody(float[] buf)
+    {
         foreach (var (beat, len, note) in Melody)
         {
             float f = Hz(note);
@@ -367,7 +386,11 @@ internal static class Music
                 return (MathF.Sin(ph) + 0.22f * MathF.Sin(ph * 4f) * MathF.Exp(-t * 8f)) * env * 0.14f;
             });
         }
+    }
 
+    private static void RenderDrums(float[] buf)
+    {
+        var noise = new Sounds.NoiseGen(101);
         // Hi-hat on the off-beats, very soft; a soft kick on beats 1 and 3.
         for (int b = 0; b < Bars * 4; b++)
         {
@@ -390,11 +413,6 @@ internal static class Music
                 }
             }
         }
-
-        var loop = new float[length];
-        for (int i = 0; i < buf.Length; i++) loop[i % length] += buf[i];
-        Sounds.Normalise(loop, 0.7f);
-        return loop;
     }
 
     private static void Tone(float[] buf, float startSeconds, float seconds, Func<float, float> voice)

@@ -39,32 +39,55 @@ public static class Terrain
         var sight = SightLines();
         var features = FeaturePoints();
         float cell = Size / (Resolution - 1);
-        for (int z = 0; z < Resolution; z++)
+
+        // The masks (open ground, flat pads) change slowly: work them out on every second sample
+        // and interpolate, which quarters the cost of the distance tests.
+        int coarse = (Resolution - 1) / 2 + 1;
+        var masks = new Vector3[coarse * coarse];
+        Parallel.For(0, coarse, z =>
+        {
+            for (int x = 0; x < coarse; x++)
+                masks[z * coarse + x] = Masks(MinX + x * 2 * cell, MinZ + z * 2 * cell, sight, features);
+        });
+        // Rows are independent: generate them on every core.
+        Parallel.For(0, Resolution, z =>
+        {
             for (int x = 0; x < Resolution; x++)
             {
                 float wx = MinX + x * cell, wz = MinZ + z * cell;
-                field[x, z] = RawHeight(wx, wz, sight, features);
+                int cx = Math.Min(x / 2, coarse - 2), cz = Math.Min(z / 2, coarse - 2);
+                float tx = (x - cx * 2) * 0.5f, tz = (z - cz * 2) * 0.5f;
+                var m0 = Vector3.Lerp(masks[cz * coarse + cx], masks[cz * coarse + cx + 1], tx);
+                var m1 = Vector3.Lerp(masks[(cz + 1) * coarse + cx], masks[(cz + 1) * coarse + cx + 1], tx);
+                field[x, z] = RawHeight(wx, wz, Vector3.Lerp(m0, m1, tz));
             }
+        });
         return field;
     }
 
-    private static float RawHeight(float x, float z, List<(Vector2 A, Vector2 B)> sight, List<Vector2> features)
+    /// <summary>(hills allowed, rolling allowed, away from the start pads), each 0 to 1.</summary>
+    private static Vector3 Masks(float x, float z, List<(Vector2 A, Vector2 B)> sight, List<Vector2> features)
     {
         var p = new Vector2(x, z);
         float dStart = float.MaxValue;
         foreach (var s in WorldLayout.StartPositions) dStart = MathF.Min(dStart, Vector2.Distance(p, new Vector2(s.X, s.Z)));
         float dFeature = float.MaxValue;
-        foreach (var f in features) dFeature = MathF.Min(dFeature, Vector2.Distance(p, f));
+        foreach (var f in features) dFeature = MathF.Min(dFeature, Vector2.DistanceSquared(p, f));
+        dFeature = MathF.Sqrt(dFeature);
         float dSight = float.MaxValue;
         foreach (var (a, b) in sight) dSight = MathF.Min(dSight, WorldLayout.DistanceToSegment(p, a, b));
-
-        float rolling = 4.5f * (Noise.Fbm(x / 150f, z / 150f, 3) - 0.5f) * 2f + 1.6f * (Noise.Fbm(x / 45f + 11f, z / 45f - 4f, 2) - 0.5f) * 2f;
-        float hillNoise = Noise.Fbm(x / 230f + 7.3f, z / 230f + 2.9f, 3);
-        float hills = 95f * MathF.Max(0f, hillNoise - 0.5f);
         // Keep the enemies' ground and the view towards them open.
         float open = MathF.Min(Smooth(18f, 60f, dFeature), Smooth(12f, 55f, dSight));
-        hills *= open;
-        rolling *= 0.35f + 0.65f * Smooth(10f, 40f, dFeature);
+        float rolling = 0.35f + 0.65f * Smooth(10f, 40f, dFeature);
+        return new Vector3(open, rolling, Smooth(32f, 95f, dStart));
+    }
+
+    private static float RawHeight(float x, float z, Vector3 masks)
+    {
+        float rolling = 4.5f * (Noise.Fbm(x / 150f, z / 150f, 3) - 0.5f) * 2f + 1.6f * (Noise.Fbm(x / 45f + 11f, z / 45f - 4f, 2) - 0.5f) * 2f;
+        float hillNoise = Noise.Fbm(x / 230f + 7.3f, z / 230f + 2.9f, 3);
+        float hills = 95f * MathF.Max(0f, hillNoise - 0.5f) * masks.X;
+        rolling *= masks.Y;
 
         // The rim: mountains rising towards the edge, ragged by noise.
         float edge = MathF.Min(MathF.Min(x - MinX, MinX + Size - x), MathF.Min(z - MinZ, MinZ + Size - z));
@@ -73,7 +96,7 @@ public static class Terrain
 
         float h = 2.5f + rolling + hills + rim;
         // Flat pads round the starts, where the player's tank stands.
-        float w = Smooth(32f, 95f, dStart);
+        float w = masks.Z;
         h = WorldLayout.StartGroundHeight + (h - WorldLayout.StartGroundHeight) * w;
         return MathF.Max(h, -1.5f);
     }
@@ -118,10 +141,11 @@ public static class Terrain
         var field = Field;
         int cells = (Resolution - 1) / ChunksPerSide;
         var chunks = new Mesh[ChunksPerSide * ChunksPerSide];
-        for (int cz = 0; cz < ChunksPerSide; cz++)
-            for (int cx = 0; cx < ChunksPerSide; cx++)
-                chunks[cz * ChunksPerSide + cx] = MeshBuilder.FromHeightField(field, GroundColour,
-                    cx * cells, cz * cells, (cx + 1) * cells, (cz + 1) * cells, $"TerrainChunk{cz * ChunksPerSide + cx}");
+        Parallel.For(0, chunks.Length, i =>
+        {
+            int cx = i % ChunksPerSide, cz = i / ChunksPerSide;
+            chunks[i] = MeshBuilder.FromHeightField(field, GroundColour, cx * cells, cz * cells, (cx + 1) * cells, (cz + 1) * cells, $"TerrainChunk{i}");
+        });
         return chunks;
     }
 

@@ -50,6 +50,10 @@ public class MenuSceneTests : IDisposable
     [Fact]
     public void A_first_launch_stores_only_the_games_five_entries_and_keeps_the_settings_in_their_own_file()
     {
+        // The boot runs before the main panel reads the toggle: sound on, and the button says so.
+        Assert.Equal(1f, _engine.Listener.Volume);
+        Assert.Same(GameAssets.SoundOn, At("MainMneuCanv/MainPanel/btnSound").GetComponent<Image>()!.Sprite);
+
         Click("MainMneuCanv/MainPanel/btnSetting");
         Frames(1);
         var rows = "CanvSetting/SettingPanel/SettingsRows/";

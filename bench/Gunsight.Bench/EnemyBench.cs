@@ -19,6 +19,7 @@ internal static class Battlefield
         GameLoader.LevelGivenBullet[8] = 1_000_000;
         GameLoader.LevelPlayerHealth[8] = 1_000_000;
         GameLoader.LevelFinishTime[8] = 1_000_000;
+        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;   // no win ends the measured minute
         var e = NewEngine();
         try
         {
@@ -159,6 +160,8 @@ public sealed class EnemyBench : IBenchmark
         Console.WriteLine($"  bytes per frame (all game code, log lines of hits and alerts included): {bytes / (double)frames:F1}");
         Console.WriteLine($"  hits on the player: {healthBefore - GameOver.PlayerHealth_:F0}; most pending disengage checks on one enemy: {maxPending}");
         if (!rays) Console.WriteLine("  NOTE: the engine's ray casts meet nothing in this build, so no enemy ray cost is included.");
+        if (engine.Time.TimeScale == 0 || GameOver.isGameOver || GameOver.isLevelFinish)
+            Console.WriteLine("  NOTE: the mission ended during the measured minute; the figures are not of a running mission.");
 
         // Every enemy held engaged (guard posts only: nothing disengages), no re-alerts.
         var (e3, held) = Battlefield.Fixture17(mobileCount: 0);

@@ -54,40 +54,59 @@ public sealed class PhysicsBench : IBenchmark
     /// <summary>The game's own battlefield: its bake, a rebake, and its frames with physics and agents running.</summary>
     private static void Battlefield()
     {
-        var e = NewEngine();
-        Gunsight.Game.SharedState.ResetAll();
-        Gunsight.Game.Scenes.Register(e);
-        _ = Gunsight.Game.Terrain.Field; // generated once per process; not part of the bake
-        _ = Gunsight.Game.Terrain.Chunks;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        e.Scenes.LoadImmediately(Gunsight.Game.Scenes.GamePlay);
-        double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var g = e.Navigation.Grid;
-        Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load with bake {load:F1} ms");
-        // Every tank's patrol route should be drivable both ways.
-        int routes = 0, drivable = 0;
-        var corners = new Vector3[16];
-        foreach (var grp in Gunsight.Game.WorldLayout.Groups)
+        string folder = Path.Combine(Path.GetTempPath(), "gunsight-bench-" + Guid.NewGuid().ToString("N"));
+        var e = new Engine(new EngineOptions { DataFolder = folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        try
         {
-            if (!grp.IsTank) continue;
-            routes++;
-            var (p, q) = grp.RouteEnds;
-            var a = Gunsight.Game.Terrain.Ground(p.X, p.Y);
-            var b = Gunsight.Game.Terrain.Ground(q.X, q.Y);
-            int n = e.Navigation.CalculatePath(a, b, ref corners);
-            if (n > 0 && Vector2.Distance(new(corners[n - 1].X, corners[n - 1].Z), q) < 0.5f) drivable++;
-            else Console.WriteLine($"  route of {grp.Name} ends at {(n > 0 ? corners[n - 1] : a)}, not at {q}");
+            e.Ads.Enabled = false;
+            Gunsight.Game.SharedState.ResetAll();
+            Gunsight.Game.MissionReport.Output = null;
+            Gunsight.Game.Scenes.Register(e);
+            e.Scenes.LoadImmediately(Gunsight.Game.Scenes.MainMenu);
+            e.Frame(1f / 60f);
+            _ = Gunsight.Game.Terrain.Chunks; // generated once per process; not part of the load
+            Gunsight.Game.GameLoader.CurretnLevel = 1;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            e.Scenes.LoadScene(Gunsight.Game.Scenes.GamePlay);
+            e.Frame(1f / 60f);
+            double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var g = e.Navigation.Grid;
+            Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load and first frame {load:F1} ms");
+
+            // Every tank's patrol route should be drivable both ways.
+            int routes = 0, drivable = 0;
+            var corners = new Vector3[16];
+            foreach (var grp in Gunsight.Game.WorldLayout.Groups)
+            {
+                if (!grp.IsTank) continue;
+                routes++;
+                var (p, q) = grp.RouteEnds;
+                var a = Gunsight.Game.Terrain.Ground(p.X, p.Y);
+                var b = Gunsight.Game.Terrain.Ground(q.X, q.Y);
+                int n = e.Navigation.CalculatePath(a, b, ref corners);
+                if (n > 0 && Vector2.Distance(new(corners[n - 1].X, corners[n - 1].Z), q) < 0.5f) drivable++;
+                else Console.WriteLine($"  route of {grp.Name} ends at {(n > 0 ? corners[n - 1] : a)}, not at {q}");
+            }
+            Console.WriteLine($"tank routes with a path end to end: {drivable} of {routes}");
+
+            for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
+            var frames = Measure.Samples(600, () => e.Frame(1f / 60f));
+            int moving = 0;
+            for (int i = 0; i < e.Navigation.Agents.Count; i++) if (e.Navigation.Agents[i].Velocity.LengthSquared() > 0.01f) moving++;
+            Measure.Report($"battlefield frame, level 1 playing headless ({e.Navigation.Agents.Count} live agents, {moving} driving; time scale {e.Time.TimeScale})", frames, "ms");
+            Console.WriteLine($"bytes per battlefield frame: {Measure.BytesPerCall(300, () => e.Frame(1f / 60f)):F1}");
+
+            float slope = 35f;
+            var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
+            Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");
+            var rebake = Measure.Samples(10, () => e.Navigation.Bake(), warmup: 1);
+            Measure.Report("battlefield rebake after an obstacle came or went (ground cells reused)", rebake, "ms");
         }
-        Console.WriteLine($"tank routes with a path end to end: {drivable} of {routes}");
-        float slope = 35f;
-        var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
-        Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");
-        var rebake = Measure.Samples(10, () => e.Navigation.Bake(), warmup: 1);
-        Measure.Report("battlefield rebake after an obstacle came or went (ground cells reused)", rebake, "ms");
-        for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
-        var frames = Measure.Samples(600, () => e.Frame(1f / 60f));
-        Measure.Report("battlefield frame, whole game running headless", frames, "ms");
-        Console.WriteLine($"bytes per battlefield frame: {Measure.BytesPerCall(300, () => e.Frame(1f / 60f)):F1}");
+        finally
+        {
+            Gunsight.Game.MissionReport.Output = Console.Out;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     private static void Rays()

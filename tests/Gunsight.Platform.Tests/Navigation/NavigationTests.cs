@@ -236,6 +236,15 @@ public class NavigationTests
         e.Frames(3);
         Assert.Equal(bakes + 1, e.Navigation.BakeCount); // nothing changed since
 
+        // A bake after the ground was reshaped sees the new ground, not the ground it baked before.
+        var field = e.FindIncludingInactive("ground")!.GetComponent<TerrainCollider>()!.Heights!;
+        field[45, 50] = 15; // a spike at x = -5, z = 0
+        e.Navigation.Bake();
+        Assert.False(e.Navigation.IsWalkable(new Vector3(-5, 0, 0)));
+        field[45, 50] = 0;
+        e.Navigation.Bake();
+        Assert.True(e.Navigation.IsWalkable(new Vector3(-5, 0, 0)));
+
         // Across the cliff there is no way up: the agent goes to the nearest cell it can reach.
         var agent = BuildAgent(e, new Vector3(0, 0, 0));
         agent.SetDestination(new Vector3(30, 0, 0));

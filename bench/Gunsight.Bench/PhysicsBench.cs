@@ -90,7 +90,7 @@ public sealed class PhysicsBench : IBenchmark
             Console.WriteLine($"tank routes with a path end to end: {drivable} of {routes}");
 
             for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
-            var frames = Measure.Samples(600, () => e.Frame(1f / 60f));
+            var frames = Measure.Samples(600, () => e.Frame(1f / 60f), warmup: 600);
             int moving = 0;
             for (int i = 0; i < e.Navigation.Agents.Count; i++) if (e.Navigation.Agents[i].Velocity.LengthSquared() > 0.01f) moving++;
             Measure.Report($"battlefield frame, level 1 playing headless ({e.Navigation.Agents.Count} live agents, {moving} driving; time scale {e.Time.TimeScale})", frames, "ms");
@@ -145,7 +145,7 @@ public sealed class PhysicsBench : IBenchmark
         for (int i = 0; i < 200; i++) e.Frame(0.016f); // the scenery settles: it has stood still for over a second
         e.Physics.Raycast(origins[0], dirs[0], out _);
         Console.WriteLine($"colliders: {e.Physics.Colliders.Count} (tree height {e.Physics.Tree.Height})");
-        var still = Measure.Samples(400, Cast100);
+        var still = Measure.Samples(400, Cast100, warmup: 200);
         Console.WriteLine($"ray cast, 5,000 colliders and terrain, nothing moving: median {Measure.Median(still) * 1e6 / 100:F2} us per ray ({hits * 100 / Math.Max(1, next)}% hit)");
 
         float phase = 0;
@@ -156,11 +156,11 @@ public sealed class PhysicsBench : IBenchmark
         }
         // Frames of the game: the tanks move, an engine frame runs, then 100 rays (far more than the game casts).
         void GameFrame() { MoveTanks(); e.Frame(1f / 60f); Cast100(); }
-        var moving = Measure.Samples(400, GameFrame);
+        var moving = Measure.Samples(400, GameFrame, warmup: 100);
         Measure.Report("frame: 200 tanks move, engine frame, 100 rays", moving, "us");
-        var late = Measure.Samples(400, () => { MoveTanks(); Cast100(); });
+        var late = Measure.Samples(400, () => { MoveTanks(); Cast100(); }, warmup: 100);
         Console.WriteLine($"ray cast later in a frame, 200 tanks moved since the last: median {Measure.Median(late) * 1e6 / 100:F2} us per ray");
-        var sweep = Measure.Samples(2000, () => e.Physics.SyncTransforms());
+        var sweep = Measure.Samples(2000, () => e.Physics.SyncTransforms(), warmup: 1000);
         Measure.Report("full check of 5,000 colliders (first query of each frame)", sweep, "us");
         Console.WriteLine($"bytes per 100 rays: {Measure.BytesPerCall(200, Cast100):F1}");
         Console.WriteLine($"bytes per game frame (tanks move + 100 rays): {Measure.BytesPerCall(200, GameFrame):F1}");
@@ -200,12 +200,12 @@ public sealed class PhysicsBench : IBenchmark
             for (int i = 0; i < movers.Length; i++) movers[i].Position += new Vector3(MathF.Sin(phase * 0.5f + i) * 0.2f, 0, MathF.Cos(phase * 0.3f + i) * 0.2f);
             e.Physics.StepTriggers();
         }
-        var still = Measure.Samples(2000, () => e.Physics.StepTriggers());
+        var still = Measure.Samples(2000, () => e.Physics.StepTriggers(), warmup: 2000);
         Measure.Report("trigger pass, nothing moved", still, "us");
         Console.WriteLine($"bytes per trigger pass with steady contacts: {Measure.BytesPerCall(2000, () => e.Physics.StepTriggers()):F1}");
         var movesOnly = Measure.Samples(2000, () => { phase += 0.02f; for (int i = 0; i < movers.Length; i++) movers[i].Position += new Vector3(MathF.Sin(phase * 0.5f + i) * 0.2f, 0, MathF.Cos(phase * 0.3f + i) * 0.2f); });
         Measure.Report("moving the 200 transforms alone", movesOnly, "us");
-        var samples = Measure.Samples(2000, Step);
+        var samples = Measure.Samples(2000, Step, warmup: 2000);
         Measure.Report("trigger pass, 200 moving capsules (50 triggers) among 4,800 static colliders", samples, "us");
         Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per moving pass: {Measure.BytesPerCall(2000, Step):F1} (the engine's trigger hook dispatch allocates per contact that begins or ends)");
     }
@@ -255,7 +255,7 @@ public sealed class PhysicsBench : IBenchmark
         }
         for (int i = 0; i < agents.Count; i++) toB[i] = true;
         Frame();
-        var frames = Measure.Samples(2000, Frame);
+        var frames = Measure.Samples(2000, Frame, warmup: 1000);
         Measure.Report("frame with 30 agents patrolling (engine frame included)", frames, "us");
         int plans = 0;
         for (int i = 0; i < agents.Count; i++) plans += agents[i].PlanCount;

@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Refresh(Collider c)
     {
+        var before = (c.Shape.Min + c.Shape.Max) * 0.5f;
         c.ComputeShape(ref c.Shape);
         // Reading the pose may clean the transform; take the version after it.
         c.SeenWorldVersion = _seen[c.Slot] = c.CachedTransform!.WorldVersion;
@@ -226,7 +227,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.Proxy >= 0) { _tree.Remove(c.Proxy); c.Proxy = -1; }
         }
         else if (c.Proxy < 0) c.Proxy = _tree.Insert(c, c.Shape.Min, c.Shape.Max);
-        else c.Proxy = _tree.Move(c.Proxy, c.Shape.Min, c.Shape.Max);
+        else c.Proxy = _tree.Move(c.Proxy, c.Shape.Min, c.Shape.Max, (c.Shape.Min + c.Shape.Max) * 0.5f - before);
         SetTrigger(c, inTree && c.IsTrigger);
     }
 

@@ -57,16 +57,22 @@ internal static class BenchMode
             bareDefaultFps.Add(Time(bareDefault.DrawFrame));
         }
         bare.Dispose();
+        // Allocation of one drawn frame of an unchanged scene (meshes already uploaded).
+        host.DrawAndMaybeCapture(engine, false, step);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) host.DrawAndMaybeCapture(engine, false, step);
+        long drawBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
         double o = Median(ours), of = Median(oursFull), r = Median(bareFps), rd = Median(bareDefaultFps);
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine($"Render benchmark, {host.RenderWidth}×{host.RenderHeight}, {sceneLabel}");
         Console.WriteLine($"  meshes live: {engine.Rendering.Renderers.Count}, drawn after culling: {host.Scene.DrawnMeshes}, uploaded: {host.Cache.MeshCount}");
         Console.WriteLine($"  ours, drawing only:       {o,8:F1} fps  ({1000 / o:F2} ms)");
         Console.WriteLine($"  ours, game frame + draw:  {of,8:F1} fps  ({1000 / of:F2} ms)");
-        Console.WriteLine($"  bare raylib loop:         {r,8:F1} fps  ({1000 / r:F2} ms)  ({bare.Count} draws, no culling, no sky or interface, our lit shader)");
+        Console.WriteLine($"  bare raylib loop:         {r,8:F1} fps  ({1000 / r:F2} ms)  ({bare.Count} draws, no frustum culling, no sky or interface, our lit shader)");
         Console.WriteLine($"  bare, raylib's shader:    {rd,8:F1} fps  ({1000 / rd:F2} ms)  (the same with raylib's default unlit shader)");
         Console.WriteLine($"  ours / bare:              {o / r,8:F2}  (target at least 0.9)");
         Console.WriteLine($"  ours / bare unlit:        {o / rd,8:F2}");
+        Console.WriteLine($"  managed bytes per drawn frame: {drawBytes} (unchanged scene)");
         Console.WriteLine($"  first menu frame drawn:   {firstFrame,8:F2} s after process start (target at most 1.5 s)");
         Console.WriteLine($"  peak memory:              {peak / (1024.0 * 1024.0),8:F0} MB (target at most 400 MB)");
         session.Close();
@@ -135,12 +141,14 @@ internal static class BenchMode
             Raylib.ClearBackground(new Raylib_cs.Color(150, 180, 220, 255));
             Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_camera);
+            Rlgl.SetCullFace(0); // the mirrored winding, as the renderer culls
             for (int i = 0; i < _meshes.Length; i++)
             {
                 _material.Maps[0].Color = _colors[i];
                 Raylib.DrawMesh(_meshes[i], _material, _matrices[i]);
             }
             Raylib.EndMode3D();
+            Rlgl.SetCullFace(1);
             Raylib.EndDrawing();
         }
 

@@ -171,7 +171,13 @@ internal sealed unsafe class GpuCache : IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        if (repeat)
+        {
+            // Surface textures are seen small and far: mipmaps keep them smooth and cheap to sample.
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _textures[texture.Id] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsedFrame = _frame, Repeat = repeat };
         TextureUploads++;

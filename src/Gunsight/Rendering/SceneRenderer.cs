@@ -122,7 +122,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
-        Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < _cameraOrder.Count; i++) DrawCamera(engine, _cameraOrder[i], renderWidth, renderHeight);
 
         // Back to raylib's 2D state for the interface.
@@ -132,9 +131,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
         Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private const int CullFront = 0, CullBack = 1;
+
+    /// <summary>
+    /// Meshes are wound with cross(b − a, c − a) pointing out of the surface. The Z mirror into GPU
+    /// space turns that into clockwise-from-outside, so the faces to drop are GL's "front" ones.
+    /// </summary>
+    private static void CullHiddenFaces()
+    {
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
     }
 
     private void DrawCamera(Engine engine, PCamera cam, int renderWidth, int renderHeight)
@@ -190,6 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        CullHiddenFaces();
         int mask = cam.CullingMask;
         _transparentCount = 0;
 
@@ -218,6 +231,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // The sky after the opaque surfaces: the depth test leaves it only the uncovered pixels.
+        // Sky, lines and particles are flat quads facing the camera: no face culling for them.
+        Rlgl.DisableBackfaceCulling();
         if (sky != null) DrawSky(sky, view, proj);
 
         BeginUnlit(gpuCamPos, fogColor, fogDensity, additive: false);
@@ -230,6 +245,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Far to near, with depth writes off so nearer glass does not hide what lies behind it.
             _transparent.AsSpan(0, _transparentCount).Sort(static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared));
             Rlgl.DisableDepthMask();
+            CullHiddenFaces();
             for (int i = 0; i < _transparentCount; i++)
             {
                 var d = _transparent[i];

@@ -19,6 +19,7 @@ internal static class Battlefield
         GameLoader.LevelGivenBullet[8] = 1_000_000;
         GameLoader.LevelPlayerHealth[8] = 1_000_000;
         GameLoader.LevelFinishTime[8] = 1_000_000;
+        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;   // no win ends the measured minute
         var e = NewEngine();
         try
         {
@@ -159,6 +160,8 @@ public sealed class EnemyBench : IBenchmark
         Console.WriteLine($"  bytes per frame (all game code, log lines of hits and alerts included): {bytes / (double)frames:F1}");
         Console.WriteLine($"  hits on the player: {healthBefore - GameOver.PlayerHealth_:F0}; most pending disengage checks on one enemy: {maxPending}");
         if (!rays) Console.WriteLine("  NOTE: the engine's ray casts meet nothing in this build, so no enemy ray cost is included.");
+        if (engine.Time.TimeScale == 0 || GameOver.isGameOver || GameOver.isLevelFinish)
+            Console.WriteLine("  NOTE: the mission ended during the measured minute; the figures are not of a running mission.");
 
         // Every enemy held engaged (guard posts only: nothing disengages), no re-alerts.
         var (e3, held) = Battlefield.Fixture17(mobileCount: 0);
@@ -188,6 +191,47 @@ public sealed class GunFireBench : IBenchmark
     public string Name => "gunfire";
 
     public void Run()
+    {
+        RunRealScene();
+        RunFixture();
+    }
+
+    // The real battlefield: the view tilted at the ground ahead, every shell throws up earth.
+    private static void RunRealScene()
+    {
+        var real = Battlefield.RealLevel9();
+        if (real == null) return;
+        var e = real.Value.Engine;
+        var view = e.Find("Player")!.Transform.Find("Main Camera")!;
+        var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;
+        view.Rotation = MathUtil.FromEuler(20, 0, 0);
+        int Effects()
+        {
+            int n = 0;
+            foreach (var r in e.Roots) if (!r.GameObject.IsDestroyed && r.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal)) n++;
+            return n;
+        }
+        const int frames = 600;
+        var times = new double[frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int peak = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            gun.OnClickgun_fire();
+            e.Frame(Battlefield.Step);
+            times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            peak = Math.Max(peak, Effects());
+        }
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Measure.Report("real scene, frame firing one shell at the ground (10 s)", times);
+        Console.WriteLine($"  bytes per frame with a shot: {total / (double)frames:F0}; live effects at most: {peak}");
+        for (int i = 0; i < 300; i++) e.Frame(Battlefield.Step);
+        Console.WriteLine($"  effects left 5 s after the last shot: {Effects()}");
+    }
+
+    private static void RunFixture()
     {
         SharedState.ResetAll();
         GameLoader.LevelGivenBullet[0] = 1_000_000;

@@ -54,25 +54,59 @@ public sealed class PhysicsBench : IBenchmark
     /// <summary>The game's own battlefield: its bake, a rebake, and its frames with physics and agents running.</summary>
     private static void Battlefield()
     {
-        var e = NewEngine();
-        Gunsight.Game.SharedState.ResetAll();
-        Gunsight.Game.Scenes.Register(e);
-        _ = Gunsight.Game.Terrain.Field; // generated once per process; not part of the bake
-        _ = Gunsight.Game.Terrain.Chunks;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        e.Scenes.LoadImmediately(Gunsight.Game.Scenes.GamePlay);
-        double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        var g = e.Navigation.Grid;
-        Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load with bake {load:F1} ms");
-        float slope = 35f;
-        var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
-        Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");
-        var rebake = Measure.Samples(10, () => e.Navigation.Bake(), warmup: 1);
-        Measure.Report("battlefield rebake after an obstacle came or went (ground cells reused)", rebake, "ms");
-        for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
-        var frames = Measure.Samples(600, () => e.Frame(1f / 60f));
-        Measure.Report("battlefield frame, whole game running headless", frames, "ms");
-        Console.WriteLine($"bytes per battlefield frame: {Measure.BytesPerCall(300, () => e.Frame(1f / 60f)):F1}");
+        string folder = Path.Combine(Path.GetTempPath(), "gunsight-bench-" + Guid.NewGuid().ToString("N"));
+        var e = new Engine(new EngineOptions { DataFolder = folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        try
+        {
+            e.Ads.Enabled = false;
+            Gunsight.Game.SharedState.ResetAll();
+            Gunsight.Game.MissionReport.Output = null;
+            Gunsight.Game.Scenes.Register(e);
+            e.Scenes.LoadImmediately(Gunsight.Game.Scenes.MainMenu);
+            e.Frame(1f / 60f);
+            _ = Gunsight.Game.Terrain.Chunks; // generated once per process; not part of the load
+            Gunsight.Game.GameLoader.CurretnLevel = 1;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            e.Scenes.LoadScene(Gunsight.Game.Scenes.GamePlay);
+            e.Frame(1f / 60f);
+            double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var g = e.Navigation.Grid;
+            Console.WriteLine($"battlefield: {e.Physics.Colliders.Count} live colliders, grid {g.Width} x {g.Depth} cells of {g.CellSize} units; scene load and first frame {load:F1} ms");
+
+            // Every tank's patrol route should be drivable both ways.
+            int routes = 0, drivable = 0;
+            var corners = new Vector3[16];
+            foreach (var grp in Gunsight.Game.WorldLayout.Groups)
+            {
+                if (!grp.IsTank) continue;
+                routes++;
+                var (p, q) = grp.RouteEnds;
+                var a = Gunsight.Game.Terrain.Ground(p.X, p.Y);
+                var b = Gunsight.Game.Terrain.Ground(q.X, q.Y);
+                int n = e.Navigation.CalculatePath(a, b, ref corners);
+                if (n > 0 && Vector2.Distance(new(corners[n - 1].X, corners[n - 1].Z), q) < 0.5f) drivable++;
+                else Console.WriteLine($"  route of {grp.Name} ends at {(n > 0 ? corners[n - 1] : a)}, not at {q}");
+            }
+            Console.WriteLine($"tank routes with a path end to end: {drivable} of {routes}");
+
+            for (int i = 0; i < 120; i++) e.Frame(1f / 60f);
+            var frames = Measure.Samples(600, () => e.Frame(1f / 60f), warmup: 600);
+            int moving = 0;
+            for (int i = 0; i < e.Navigation.Agents.Count; i++) if (e.Navigation.Agents[i].Velocity.LengthSquared() > 0.01f) moving++;
+            Measure.Report($"battlefield frame, level 1 playing headless ({e.Navigation.Agents.Count} live agents, {moving} driving; time scale {e.Time.TimeScale})", frames, "ms");
+            Console.WriteLine($"bytes per battlefield frame: {Measure.BytesPerCall(300, () => e.Frame(1f / 60f)):F1}");
+
+            float slope = 35f;
+            var full = Measure.Samples(5, () => { e.Navigation.MaxSlopeDegrees = slope += 0.001f; e.Navigation.Bake(); }, warmup: 1);
+            Measure.Report("battlefield full bake (ground slopes and obstacles)", full, "ms");
+            var rebake = Measure.Samples(10, () => e.Navigation.Bake(), warmup: 1);
+            Measure.Report("battlefield rebake after an obstacle came or went (ground cells reused)", rebake, "ms");
+        }
+        finally
+        {
+            Gunsight.Game.MissionReport.Output = Console.Out;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 
     private static void Rays()
@@ -111,7 +145,7 @@ public sealed class PhysicsBench : IBenchmark
         for (int i = 0; i < 200; i++) e.Frame(0.016f); // the scenery settles: it has stood still for over a second
         e.Physics.Raycast(origins[0], dirs[0], out _);
         Console.WriteLine($"colliders: {e.Physics.Colliders.Count} (tree height {e.Physics.Tree.Height})");
-        var still = Measure.Samples(400, Cast100);
+        var still = Measure.Samples(400, Cast100, warmup: 200);
         Console.WriteLine($"ray cast, 5,000 colliders and terrain, nothing moving: median {Measure.Median(still) * 1e6 / 100:F2} us per ray ({hits * 100 / Math.Max(1, next)}% hit)");
 
         float phase = 0;
@@ -122,11 +156,11 @@ public sealed class PhysicsBench : IBenchmark
         }
         // Frames of the game: the tanks move, an engine frame runs, then 100 rays (far more than the game casts).
         void GameFrame() { MoveTanks(); e.Frame(1f / 60f); Cast100(); }
-        var moving = Measure.Samples(400, GameFrame);
+        var moving = Measure.Samples(400, GameFrame, warmup: 100);
         Measure.Report("frame: 200 tanks move, engine frame, 100 rays", moving, "us");
-        var late = Measure.Samples(400, () => { MoveTanks(); Cast100(); });
+        var late = Measure.Samples(400, () => { MoveTanks(); Cast100(); }, warmup: 100);
         Console.WriteLine($"ray cast later in a frame, 200 tanks moved since the last: median {Measure.Median(late) * 1e6 / 100:F2} us per ray");
-        var sweep = Measure.Samples(2000, () => e.Physics.SyncTransforms());
+        var sweep = Measure.Samples(2000, () => e.Physics.SyncTransforms(), warmup: 1000);
         Measure.Report("full check of 5,000 colliders (first query of each frame)", sweep, "us");
         Console.WriteLine($"bytes per 100 rays: {Measure.BytesPerCall(200, Cast100):F1}");
         Console.WriteLine($"bytes per game frame (tanks move + 100 rays): {Measure.BytesPerCall(200, GameFrame):F1}");
@@ -166,13 +200,14 @@ public sealed class PhysicsBench : IBenchmark
             for (int i = 0; i < movers.Length; i++) movers[i].Position += new Vector3(MathF.Sin(phase * 0.5f + i) * 0.2f, 0, MathF.Cos(phase * 0.3f + i) * 0.2f);
             e.Physics.StepTriggers();
         }
-        var still = Measure.Samples(2000, () => e.Physics.StepTriggers());
+        var still = Measure.Samples(2000, () => e.Physics.StepTriggers(), warmup: 2000);
         Measure.Report("trigger pass, nothing moved", still, "us");
+        Console.WriteLine($"bytes per trigger pass with steady contacts: {Measure.BytesPerCall(2000, () => e.Physics.StepTriggers()):F1}");
         var movesOnly = Measure.Samples(2000, () => { phase += 0.02f; for (int i = 0; i < movers.Length; i++) movers[i].Position += new Vector3(MathF.Sin(phase * 0.5f + i) * 0.2f, 0, MathF.Cos(phase * 0.3f + i) * 0.2f); });
         Measure.Report("moving the 200 transforms alone", movesOnly, "us");
-        var samples = Measure.Samples(2000, Step);
+        var samples = Measure.Samples(2000, Step, warmup: 2000);
         Measure.Report("trigger pass, 200 moving capsules (50 triggers) among 4,800 static colliders", samples, "us");
-        Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per pass: {Measure.BytesPerCall(2000, Step):F1}");
+        Console.WriteLine($"contacts now {e.Physics.ContactCount}; bytes per moving pass: {Measure.BytesPerCall(2000, Step):F1} (the engine's trigger hook dispatch allocates per contact that begins or ends)");
     }
 
     private static void Agents()
@@ -220,7 +255,7 @@ public sealed class PhysicsBench : IBenchmark
         }
         for (int i = 0; i < agents.Count; i++) toB[i] = true;
         Frame();
-        var frames = Measure.Samples(2000, Frame);
+        var frames = Measure.Samples(2000, Frame, warmup: 1000);
         Measure.Report("frame with 30 agents patrolling (engine frame included)", frames, "us");
         int plans = 0;
         for (int i = 0; i < agents.Count; i++) plans += agents[i].PlanCount;

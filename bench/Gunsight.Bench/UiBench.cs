@@ -38,10 +38,11 @@ public sealed class UiBench : IBenchmark
             e.Input.SetPointer(0, true, new Vector2(x, at.Center.Y));
             e.Frame(1f / 60f);
         }
+        float last = 0;
+        first.OnValueChanged.AddListener(v => last = v);
         Step();
         Measure.Report("frame, 52 widgets, pointer dragging a slider", Measure.Samples(2000, Step), "us");
-        first.OnValueChanged.RemoveAllListeners();
-        Console.WriteLine($"bytes per frame, UI with a drag: {Measure.BytesPerCall(2000, Step):F1}");
+        Console.WriteLine($"bytes per frame, UI with a drag and its value-changed handler: {Measure.BytesPerCall(2000, Step):F1} (last value {last:F2})");
 
         var graphics = new List<Graphic>(256);
         Measure.Report("collect the graphics to draw", Measure.Samples(2000, () => { graphics.Clear(); e.Ui.CollectGraphics(graphics); }), "us");

@@ -125,6 +125,13 @@ public sealed class AutoGunner
         if (settled || _dragFrames > 90 || (clampedOut && _dragFrames > 45)) LiftFinger();
     }
 
+    /// <summary>Lets go of the pointer and the fire key, so other input starts from nothing held.</summary>
+    public void LetGo()
+    {
+        LiftFinger();
+        if (_spaceDown) { _engine.Input.SetKey(Key.Space, false); _spaceDown = false; }
+    }
+
     private void LiftFinger()
     {
         if (!_dragging) return;

@@ -32,14 +32,14 @@ internal static class SettingsControls
         ui.fullscreenToggle = ToggleRow(rows, "Fullscreen", "FULL SCREEN", ref y);
         ui.vsyncToggle = ToggleRow(rows, "Vsync", "VERTICAL SYNC", ref y);
         ui.fpsToggle = ToggleRow(rows, "Fps", "SHOW FRAMES PER SECOND", ref y);
-        ui.focusPauseToggle = ToggleRow(rows, "FocusPause", "PAUSE WHEN THE WINDOW LOSES FOCUS", ref y);
+        ui.focusPauseToggle = ToggleRow(rows, "FocusPause", "PAUSE WHEN WINDOW LOSES FOCUS", ref y);
         ui.musicSlider = SliderRow(panel, rows, "sliderMusic", "lblMusic", "MUSIC", new Color(0.6f, 0.85f, 0.5f), ref y);
         ui.effectsSlider = SliderRow(panel, rows, "sliderEffects", "lblEffects", "EFFECTS", new Color(0.95f, 0.75f, 0.3f), ref y);
         ui.colourBlindToggle = ToggleRow(rows, "ColourBlind", "COLOUR-BLIND RADAR MARKERS", ref y);
     }
 
     private static void Label(GameObject rows, string name, string text, float y) =>
-        UiKit.Label(rows, name, text, 24, Centre, new Vector2(-120f, y), new Vector2(440f, RowHeight - 10f), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(rows, name, text, 24, Centre, new Vector2(-95f, y), new Vector2(490f, RowHeight - 10f), TextAnchor.MiddleLeft, bold: true);
 
     private static Toggle ToggleRow(GameObject rows, string name, string label, ref float y)
     {
@@ -58,7 +58,7 @@ internal static class SettingsControls
     /// <summary>The scene's slider and label of that name moved into the row, or new ones.</summary>
     private static Slider SliderRow(GameObject panel, GameObject rows, string sliderName, string labelName, string label, Color fill, ref float y)
     {
-        var at = new Vector2(RowsWidth * 0.5f - 160f, y);
+        var at = new Vector2(RowsWidth * 0.5f - 190f, y);
         var size = new Vector2(260f, 28f);
         var slider = panel.Transform.Find(sliderName)?.GameObject.GetComponent<Slider>();
         if (slider == null) slider = UiKit.Slider(rows, sliderName, Centre, at, size, 0f, 1f, 1f, fill, interactable: true);
@@ -72,7 +72,7 @@ internal static class SettingsControls
         else
         {
             existingLabel.SetParent(rows.Transform, worldPositionStays: false);
-            Place(existingLabel, new Vector2(-120f, y), new Vector2(440f, RowHeight - 10f));
+            Place(existingLabel, new Vector2(-95f, y), new Vector2(490f, RowHeight - 10f));
             var text = existingLabel.GameObject.GetComponent<Text>();
             if (text != null) text.FontSize = 24;
         }

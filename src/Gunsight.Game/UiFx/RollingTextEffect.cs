@@ -48,6 +48,9 @@ public class RollingTextEffect : Behaviour
     /// <summary>True from a start until the finishing frame.</summary>
     internal bool IsRolling => isRolling;
 
+    /// <summary>True once start-up has found the text widget, so a start will roll.</summary>
+    internal bool IsReady => uiText != null;
+
     protected override void Start()
     {
         uiText = GetComponent<Text>();
@@ -190,6 +193,7 @@ public class RollingTextEffect : Behaviour
                 positions[i]++;
                 if (positions[i] == wrap) positions[i] = 0;
             }
+            // PERF: one string per rolling frame; the text widget holds strings, and it changes every frame.
             uiText!.Content = new string(currentString);
             return;
         }

@@ -79,36 +79,50 @@ internal sealed class NavGrid
         return false;
     }
 
-    /// <summary>Labels the connected walkable areas (1, 2, ...); blocked cells keep 0.</summary>
+    /// <summary>
+    /// Labels the connected walkable areas (1, 2, ...); blocked cells keep 0. A diagonal step
+    /// needs both cells beside it open, so the areas are exactly the side-by-side (4-connected)
+    /// ones: one pass with a union-find over rows, then a pass that numbers the roots.
+    /// </summary>
     public void LabelAreas()
     {
-        Array.Clear(Area);
-        var queue = _parent; // free between searches
-        int label = 0;
-        for (int start = 0; start < Walkable.Length; start++)
+        var uf = _parent; // free between searches
+        var walk = Walkable;
+        int w = Width;
+        for (int i = 0; i < walk.Length; i++)
         {
-            if (!Walkable[start] || Area[start] != 0) continue;
-            label++;
-            int head = 0, tail = 0;
-            queue[tail++] = start;
-            Area[start] = label;
-            while (head < tail)
+            if (!walk[i]) continue;
+            int x = i % w;
+            int left = x > 0 && walk[i - 1] ? Find(uf, i - 1) : -1;
+            int up = i >= w && walk[i - w] ? Find(uf, i - w) : -1;
+            if (left < 0 && up < 0) uf[i] = i;
+            else if (up < 0) uf[i] = left;
+            else if (left < 0) uf[i] = up;
+            else
             {
-                int c = queue[head++];
-                int cx = c % Width, cz = c / Width;
-                for (int dz = -1; dz <= 1; dz++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        if (dx == 0 && dz == 0) continue;
-                        int nx = cx + dx, nz = cz + dz;
-                        if (!CanStep(cx, cz, nx, nz)) continue;
-                        int ni = nz * Width + nx;
-                        if (Area[ni] != 0) continue;
-                        Area[ni] = label;
-                        queue[tail++] = ni;
-                    }
+                int root = Math.Min(left, up);
+                uf[Math.Max(left, up)] = root;
+                uf[i] = root;
             }
         }
+        int label = 0;
+        for (int i = 0; i < walk.Length; i++)
+        {
+            if (!walk[i]) { Area[i] = 0; continue; }
+            int r = Find(uf, i);
+            // Roots are the lowest cell of their area, so a root is numbered before its other cells.
+            Area[i] = r == i ? ++label : Area[r];
+        }
+    }
+
+    private static int Find(int[] uf, int i)
+    {
+        while (uf[i] != i)
+        {
+            uf[i] = uf[uf[i]];
+            i = uf[i];
+        }
+        return i;
     }
 
     private bool CanStep(int x, int z, int nx, int nz)

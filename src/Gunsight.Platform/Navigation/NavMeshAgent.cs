@@ -100,7 +100,7 @@ public sealed class NavMeshAgent : Behaviour
     public void Warp(Vector3 position)
     {
         if (!Collider.Finite(position)) return;
-        if (Engine.Navigation.TryGetGroundHeight(position.X, position.Z, out float h)) position.Y = h + BaseOffset;
+        if (Engine.Navigation.TryGetGroundHeight(position.X, position.Z, out float h)) position.Y = GroundY(position, h);
         Transform.Position = position;
         _speed = 0;
         Velocity = Vector3.Zero;
@@ -109,6 +109,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private void Plan()
     {
+        Engine.Navigation.EnsureBaked(); // a bake asks every agent to replan; this plan is on the new grid
         NeedsReplan = false;
         PlanCount++;
         _plannedDestination = Destination;
@@ -213,7 +214,7 @@ public sealed class NavMeshAgent : Behaviour
     }
 
     private float GroundY(Vector3 p, float fallback) =>
-        Engine.Navigation.TryGetGroundHeight(p.X, p.Z, out float h) ? h + BaseOffset : fallback;
+        Engine.Navigation.TryGetGroundHeight(p.X, p.Z, out float h) ? h + (float.IsFinite(BaseOffset) ? BaseOffset : 0f) : fallback;
 
     private static float FlatYaw(Vector3 forward) =>
         forward.X * forward.X + forward.Z * forward.Z < 1e-12f ? 0f : MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg;

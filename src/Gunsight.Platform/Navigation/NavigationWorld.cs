@@ -144,11 +144,7 @@ public sealed class NavigationWorld : EngineSystem
         // Gentle ground: the height difference across the cell in x and in z. The ground rarely
         // changes when obstacles do, so its cells are kept and reused by later bakes.
         float maxSlope = MathF.Tan(Math.Clamp(float.IsFinite(MaxSlopeDegrees) ? MaxSlopeDegrees : 35f, 0f, 89.9f) * MathUtil.Deg2Rad);
-        if (SameGround(g, maxSlope))
-        {
-            Array.Copy(_groundMask, g.Walkable, g.Walkable.Length);
-        }
-        else
+        if (!TryReuseGround(g, maxSlope))
         {
             float half = cell * 0.5f;
             for (int z = 0; z < depth; z++)
@@ -170,32 +166,47 @@ public sealed class NavigationWorld : EngineSystem
         return true;
     }
 
-    private bool[] _groundMask = [];
-    private TerrainCollider[] _groundTerrains = [];
-    private int[] _groundVersions = [];
-    private (float X, float Z, float Cell, int W, int D, float Slope) _groundGrid;
-
-    private bool SameGround(NavGrid g, float maxSlope)
+    // The ground cells of a bake are kept for the next: obstacles change far more often than the
+    // ground, and every load of a scene (in every engine of the process) shares the same height
+    // fields. The cache hangs off the first height field, so it goes when the field goes.
+    private sealed class GroundCache
     {
-        if (_groundGrid != (g.OriginX, g.OriginZ, g.CellSize, g.Width, g.Depth, maxSlope)) return false;
-        if (_groundTerrains.Length != g.Terrains.Length || _groundMask.Length != g.Walkable.Length) return false;
-        for (int i = 0; i < g.Terrains.Length; i++)
-            if (!ReferenceEquals(_groundTerrains[i], g.Terrains[i]) || _groundVersions[i] != GroundVersion(g.Terrains[i])) return false;
-        return true;
+        public (HeightField Field, Vector3 Origin, int Version)[] Key = [];
+        public (float X, float Z, float Cell, int W, int D, float Slope) Grid;
+        public bool[] Mask = [];
     }
 
-    private void RememberGround(NavGrid g, float maxSlope)
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<HeightField, GroundCache> GroundCaches = new();
+
+    private static bool TryReuseGround(NavGrid g, float maxSlope)
     {
-        _groundGrid = (g.OriginX, g.OriginZ, g.CellSize, g.Width, g.Depth, maxSlope);
-        _groundTerrains = (TerrainCollider[])g.Terrains.Clone();
-        _groundVersions = new int[g.Terrains.Length];
-        for (int i = 0; i < g.Terrains.Length; i++) _groundVersions[i] = GroundVersion(g.Terrains[i]);
-        if (_groundMask.Length != g.Walkable.Length) _groundMask = new bool[g.Walkable.Length];
-        Array.Copy(g.Walkable, _groundMask, g.Walkable.Length);
+        if (g.Terrains.Length == 0 || !GroundCaches.TryGetValue(g.Terrains[0].Heights!, out var cache)) return false;
+        lock (cache)
+        {
+            if (cache.Grid != (g.OriginX, g.OriginZ, g.CellSize, g.Width, g.Depth, maxSlope)) return false;
+            if (cache.Key.Length != g.Terrains.Length || cache.Mask.Length != g.Walkable.Length) return false;
+            for (int i = 0; i < g.Terrains.Length; i++)
+                if (cache.Key[i] != GroundKey(g.Terrains[i])) return false;
+            Array.Copy(cache.Mask, g.Walkable, g.Walkable.Length);
+            return true;
+        }
     }
 
-    /// <summary>Changes whenever the terrain's heights object or its position changes (heights written in place are not seen).</summary>
-    private static int GroundVersion(TerrainCollider t) => t.ShapeVersion * 397 ^ t.Transform.WorldVersion ^ (t.Heights?.GetHashCode() ?? 0);
+    private static void RememberGround(NavGrid g, float maxSlope)
+    {
+        if (g.Terrains.Length == 0) return;
+        var cache = GroundCaches.GetValue(g.Terrains[0].Heights!, static _ => new GroundCache());
+        lock (cache)
+        {
+            cache.Grid = (g.OriginX, g.OriginZ, g.CellSize, g.Width, g.Depth, maxSlope);
+            cache.Key = new (HeightField, Vector3, int)[g.Terrains.Length];
+            for (int i = 0; i < g.Terrains.Length; i++) cache.Key[i] = GroundKey(g.Terrains[i]);
+            cache.Mask = (bool[])g.Walkable.Clone();
+        }
+    }
+
+    private static (HeightField Field, Vector3 Origin, int Version) GroundKey(TerrainCollider t) =>
+        (t.Heights!, t.WorldOrigin, t.Heights!.Version);
 
     private static float GroundOr(NavGrid g, float x, float z, float fallback) =>
         g.TryGroundHeight(x, z, out float h) ? h : fallback;

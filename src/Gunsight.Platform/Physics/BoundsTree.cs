@@ -59,15 +59,20 @@ internal sealed class BoundsTree
         Count--;
     }
 
-    /// <summary>Updates a leaf for a new tight box; returns the (possibly new) leaf index.</summary>
-    public int Move(int leaf, Vector3 min, Vector3 max)
+    /// <summary>
+    /// Updates a leaf for a new tight box; returns the (possibly new) leaf index. A leaf that has
+    /// to be rebuilt is stretched ahead along <paramref name="displacement"/> (the last move), so a
+    /// collider that keeps moving the same way rebuilds its leaf less often.
+    /// </summary>
+    public int Move(int leaf, Vector3 min, Vector3 max, Vector3 displacement)
     {
         ref var n = ref _nodes[leaf];
         if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z)
             return leaf;
         var item = n.Item!;
         Remove(leaf);
-        return Insert(item, min, max);
+        var ahead = Vector3.Clamp(displacement * 4f, new Vector3(-4 * Margin), new Vector3(4 * Margin));
+        return Insert(item, min + Vector3.Min(ahead, Vector3.Zero), max + Vector3.Max(ahead, Vector3.Zero));
     }
 
     public void Clear()

@@ -278,11 +278,18 @@ public sealed class HeightField
     public float this[int x, int z]
     {
         get => Heights[Math.Clamp(z, 0, Resolution - 1) * Resolution + Math.Clamp(x, 0, Resolution - 1)];
-        set { Heights[z * Resolution + x] = value; _rangeKnown = false; }
+        set { Heights[z * Resolution + x] = value; _rangeKnown = false; Version++; }
     }
 
+    /// <summary>Grows whenever a height is set through the indexer or <see cref="Refresh"/> is called.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Tells the field its heights were written through <see cref="Heights"/>; its cached height range is recomputed.</summary>
-    public void Refresh() => _rangeKnown = false;
+    public void Refresh()
+    {
+        _rangeKnown = false;
+        Version++;
+    }
 
     /// <summary>The lowest and highest finite height (non-finite samples count as 0).</summary>
     internal void GetRange(out float low, out float high)

@@ -211,20 +211,47 @@ internal static class Geometry
     {
         var a = ToBox(box, p0);
         var b = ToBox(box, p1);
+        var h = box.Half;
         float r2 = radius * radius;
-        if (DistanceSquaredToBox(a, box.Half) <= r2 || DistanceSquaredToBox(b, box.Half) <= r2) return true;
+        if (DistanceSquaredToBox(a, h) <= r2 || DistanceSquaredToBox(b, h) <= r2) return true;
         if (Vector3.DistanceSquared(a, b) < 1e-12f) return false;
-        // The distance from a point moving along the segment to a convex box is convex: narrow in on its least value.
-        float lo = 0, hi = 1;
-        for (int i = 0; i < 40; i++)
+        if (SegmentCrossesBox(a, b, h)) return true;
+        // Apart from the box, the nearest points are an end of the segment (tested above) or lie on
+        // one of the box's twelve edges.
+        for (int axis = 0; axis < 3; axis++)
         {
-            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            float f1 = DistanceSquaredToBox(Vector3.Lerp(a, b, m1), box.Half);
-            float f2 = DistanceSquaredToBox(Vector3.Lerp(a, b, m2), box.Half);
-            if (f1 <= r2 || f2 <= r2) return true;
-            if (f1 < f2) hi = m2; else lo = m1;
+            for (int k = 0; k < 4; k++)
+            {
+                float s1 = (k & 1) == 0 ? -1 : 1, s2 = (k & 2) == 0 ? -1 : 1;
+                Vector3 e0, e1;
+                switch (axis)
+                {
+                    case 0: e0 = new(-h.X, s1 * h.Y, s2 * h.Z); e1 = new(h.X, s1 * h.Y, s2 * h.Z); break;
+                    case 1: e0 = new(s1 * h.X, -h.Y, s2 * h.Z); e1 = new(s1 * h.X, h.Y, s2 * h.Z); break;
+                    default: e0 = new(s1 * h.X, s2 * h.Y, -h.Z); e1 = new(s1 * h.X, s2 * h.Y, h.Z); break;
+                }
+                if (SegmentSegmentDistanceSquared(a, b, e0, e1) <= r2) return true;
+            }
         }
-        return DistanceSquaredToBox(Vector3.Lerp(a, b, (lo + hi) * 0.5f), box.Half) <= r2;
+        return false;
+    }
+
+    /// <summary>Whether a segment in box space passes through the box [-h, h].</summary>
+    private static bool SegmentCrossesBox(Vector3 a, Vector3 b, Vector3 h)
+    {
+        var d = b - a;
+        float t0 = 0, t1 = 1;
+        return ClipSlab(a.X, d.X, h.X, ref t0, ref t1) && ClipSlab(a.Y, d.Y, h.Y, ref t0, ref t1) && ClipSlab(a.Z, d.Z, h.Z, ref t0, ref t1);
+    }
+
+    private static bool ClipSlab(float o, float d, float h, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= -h && o <= h;
+        float u = (-h - o) / d, v = (h - o) / d;
+        if (u > v) (u, v) = (v, u);
+        if (u > t0) t0 = u;
+        if (v < t1) t1 = v;
+        return t0 <= t1;
     }
 
     private static Vector3 ToBox(in WorldShape box, Vector3 p)

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private int _sweptFrame = -1;
     private int _nextId;
 
-    /// <summary>How many frames a collider stays on the moved list after it last moved.</summary>
+    /// <summary>How many full checks (one per frame with a query, one per fixed step) a collider stays on the moved list after it last moved.</summary>
     private const int HotSweeps = 60;
     private int _step;
 
@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Refresh(Collider c)
     {
+        var before = (c.Shape.Min + c.Shape.Max) * 0.5f;
         c.ComputeShape(ref c.Shape);
         // Reading the pose may clean the transform; take the version after it.
         c.SeenWorldVersion = _seen[c.Slot] = c.CachedTransform!.WorldVersion;
@@ -226,7 +227,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.Proxy >= 0) { _tree.Remove(c.Proxy); c.Proxy = -1; }
         }
         else if (c.Proxy < 0) c.Proxy = _tree.Insert(c, c.Shape.Min, c.Shape.Max);
-        else c.Proxy = _tree.Move(c.Proxy, c.Shape.Min, c.Shape.Max);
+        else c.Proxy = _tree.Move(c.Proxy, c.Shape.Min, c.Shape.Max, (c.Shape.Min + c.Shape.Max) * 0.5f - before);
         SetTrigger(c, inTree && c.IsTrigger);
     }
 
@@ -326,7 +327,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var hf = terrain.Heights!;
         var o = origin - terrain.Shape.Center; // relative to sample (0, 0)
         float sizeX = hf.SizeX, sizeZ = hf.SizeZ;
-        float lo = terrain.Shape.Min.Y - terrain.Shape.Center.Y, hi = terrain.Shape.Max.Y - terrain.Shape.Center.Y;
+        hf.GetRange(out float lo, out float hi); // heights written since the last refresh count too
 
         // From below the ground, the ground is not met.
         if (o.X >= 0 && o.X <= sizeX && o.Z >= 0 && o.Z <= sizeZ && o.Y < hf.SampleTriangles(o.X, o.Z)) return false;

@@ -152,8 +152,13 @@ public sealed class Engine
         {
             if (comps[i] is Behaviour b && b.Live && (b.Hooks & HookSet.Trigger) != 0)
             {
-                if (enter) Lifecycle.Call(b, x => x.OnTriggerEnter(other));
-                else Lifecycle.Call(b, x => x.OnTriggerExit(other));
+                // PERF: called directly, not through a capturing delegate, so contacts allocate nothing.
+                try
+                {
+                    if (enter) b.OnTriggerEnter(other);
+                    else b.OnTriggerExit(other);
+                }
+                catch (Exception e) { Log.Exception(e, b.ToString()); }
             }
         }
     }

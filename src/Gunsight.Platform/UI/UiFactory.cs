@@ -12,14 +12,14 @@ public static class UiFactory
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    /// <summary>A screen-overlay canvas, scaled to the screen at once.</summary>
+    /// <summary>A screen-overlay canvas, scaled to the screen at once (also inside a scene builder).</summary>
     public static Canvas CreateCanvas(Engine engine, string name, int sortOrder = 0, Transform? parent = null)
     {
         var go = new GameObject(engine, name, parent);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
-        engine.Ui.RefreshCanvases();
+        engine.Ui.Scale(canvas);
         return canvas;
     }
 
@@ -94,8 +94,9 @@ public static class UiFactory
         if (withHandle)
         {
             var handleArea = CreateRect(rt.Transform, "Handle Slide Area", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-            var handle = CreateImage(handleArea.Transform, "Handle", Color.White, Vector2.Zero, new Vector2(MathF.Max(8f, size.Y * 0.6f), 0f));
-            slider.HandleRect = handle.RectTransform;
+            var handleRect = CreateRect(handleArea.Transform, "Handle", new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(MathF.Max(8f, size.Y * 0.6f), 0f));
+            var handle = handleRect.GameObject.AddComponent<Image>();
+            slider.HandleRect = handleRect;
             slider.TargetGraphic = handle;
         }
         slider.SetValueWithoutNotify(value);

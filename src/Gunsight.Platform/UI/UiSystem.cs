@@ -122,6 +122,9 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < _canvases.Count; i++) ApplyScaler(_canvases[i], addRect: true);
     }
 
+    /// <summary>Scales one canvas to the screen now, live or not (a scene builder's canvas before the scene wakes).</summary>
+    internal void Scale(Canvas canvas) => ApplyScaler(canvas, addRect: true);
+
     internal void SetLive(Canvas canvas, bool live)
     {
         if (live)

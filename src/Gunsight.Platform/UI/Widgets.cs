@@ -2,35 +2,53 @@ using System.Numerics;
 
 namespace Gunsight.Platform;
 
-/// <summary>A list of handlers a widget calls, such as a button's click.</summary>
+/// <summary>
+/// A list of handlers a widget calls, such as a button's click. Handlers run in the order they were
+/// added. A handler may add or remove handlers (or load a scene): the call in progress goes on with
+/// the list as it was when it began. Invoking allocates nothing.
+/// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> _handlers = new();
-    public void AddListener(Action handler) => _handlers.Add(handler);
-    public void RemoveListener(Action handler) => _handlers.Remove(handler);
-    public void RemoveAllListeners() => _handlers.Clear();
+    private List<Action> _handlers = new();
+    private int _invoking;
+
+    public void AddListener(Action handler) { Own(); _handlers.Add(handler); }
+    public void RemoveListener(Action handler) { Own(); _handlers.Remove(handler); }
+    public void RemoveAllListeners() { if (_invoking > 0) _handlers = new(); else _handlers.Clear(); }
     public int ListenerCount => _handlers.Count;
+
+    // Copy on write while a call walks the list, so the walk never sees a change.
+    private void Own() { if (_invoking > 0) _handlers = new List<Action>(_handlers); }
 
     public void Invoke()
     {
-        // Copy: a handler may add or remove handlers (or load a scene).
-        var snapshot = _handlers.ToArray();
-        foreach (var h in snapshot) h();
+        var list = _handlers;
+        _invoking++;
+        // PERF: index loop over the list of this moment; no snapshot array per call.
+        try { for (int i = 0; i < list.Count; i++) list[i](); }
+        finally { _invoking--; }
     }
 }
 
+/// <summary>A list of handlers that take the widget's new value (see <see cref="UiEvent"/>).</summary>
 public sealed class UiEvent<T>
 {
-    private readonly List<Action<T>> _handlers = new();
-    public void AddListener(Action<T> handler) => _handlers.Add(handler);
-    public void RemoveListener(Action<T> handler) => _handlers.Remove(handler);
-    public void RemoveAllListeners() => _handlers.Clear();
+    private List<Action<T>> _handlers = new();
+    private int _invoking;
+
+    public void AddListener(Action<T> handler) { Own(); _handlers.Add(handler); }
+    public void RemoveListener(Action<T> handler) { Own(); _handlers.Remove(handler); }
+    public void RemoveAllListeners() { if (_invoking > 0) _handlers = new(); else _handlers.Clear(); }
     public int ListenerCount => _handlers.Count;
+
+    private void Own() { if (_invoking > 0) _handlers = new List<Action<T>>(_handlers); }
 
     public void Invoke(T value)
     {
-        var snapshot = _handlers.ToArray();
-        foreach (var h in snapshot) h(value);
+        var list = _handlers;
+        _invoking++;
+        try { for (int i = 0; i < list.Count; i++) list[i](value); }
+        finally { _invoking--; }
     }
 }
 
@@ -50,7 +68,7 @@ public enum CanvasScaleMode
 
 /// <summary>
 /// The root of a UI tree. A screen-overlay canvas covers the screen: each frame (and as soon as it
-/// goes live) the UI system sets its scale factor from the screen size and
+/// goes live) the UI system sets its scale factor (see <see cref="ScaleMode"/>) from the screen size and
 /// <see cref="ReferenceResolution"/> (1280×720), gives the canvas object that factor as its local
 /// scale, puts its pivot at the screen centre and makes its rectangle the screen in canvas pixels
 /// (screen size / factor). So a layout made for 1280×720 holds at any window size, and world corners
@@ -67,7 +85,13 @@ public sealed class Canvas : Behaviour
     public int SortOrder { get; set; }
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
+    /// <summary>
+    /// How the factor follows the window. The default, <see cref="CanvasScaleMode.MatchWidthOrHeight"/>
+    /// at 0.5, is the geometric mean of the width and height ratios (1 at 1280×720, 1.5 at 1920×1080),
+    /// which the desktop renderer uses too; <see cref="CanvasScaleMode.Fit"/> keeps the whole reference
+    /// layout on screen at extreme aspect ratios.
+    /// </summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
 
     /// <summary>For <see cref="CanvasScaleMode.MatchWidthOrHeight"/>: 0 follows the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
@@ -101,12 +125,16 @@ public sealed class Canvas : Behaviour
         float rh = Math.Max(1, screenHeight) / refH;
         float s = ScaleMode switch
         {
-            CanvasScaleMode.MatchWidthOrHeight => MathF.Pow(rw, 1f - Math.Clamp(MatchWidthOrHeight, 0f, 1f)) * MathF.Pow(rh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)),
+            CanvasScaleMode.MatchWidthOrHeight => Blend(rw, rh, Math.Clamp(MatchWidthOrHeight, 0f, 1f)),
             CanvasScaleMode.ConstantPixelSize => ConstantScaleFactor,
             _ => MathF.Min(rw, rh),
         };
         return float.IsFinite(s) && s > 0 ? s : 1f;
     }
+
+    // The weighted geometric mean; exact when the ratios agree (a window of the reference's shape).
+    private static float Blend(float rw, float rh, float match) =>
+        rw == rh ? rw : match == 0.5f ? MathF.Sqrt(rw * rh) : MathF.Pow(rw, 1f - match) * MathF.Pow(rh, match);
 
     internal override void OnLiveChanged(bool live) => Engine.Ui.SetLive(this, live);
 }
@@ -394,7 +422,11 @@ public sealed class Slider : Selectable
         if (notify) OnValueChanged.Invoke(v);
     }
 
-    /// <summary>Lays the fill and handle rectangles out from the value.</summary>
+    /// <summary>
+    /// Lays the fill and handle rectangles out from the value, along the slider's direction only (the
+    /// anchors across it stay as built): the fill spans from the start edge to the value, the handle is
+    /// anchored at the value.
+    /// </summary>
     public void UpdateVisuals()
     {
         float n = NormalizedValue;
@@ -403,15 +435,16 @@ public sealed class Slider : Selectable
         float at = reverse ? 1f - n : n;
         if (_fillRect != null && !_fillRect.IsDestroyed)
         {
-            Vector2 min = Vector2.Zero, max = Vector2.One;
-            if (vertical) { if (reverse) min.Y = at; else max.Y = at; }
-            else { if (reverse) min.X = at; else max.X = at; }
+            Vector2 min = _fillRect.AnchorMin, max = _fillRect.AnchorMax;
+            float lo = reverse ? at : 0f, hi = reverse ? 1f : at;
+            if (vertical) { min.Y = lo; max.Y = hi; }
+            else { min.X = lo; max.X = hi; }
             _fillRect.AnchorMin = min;
             _fillRect.AnchorMax = max;
         }
         if (_handleRect != null && !_handleRect.IsDestroyed)
         {
-            Vector2 min = Vector2.Zero, max = Vector2.One;
+            Vector2 min = _handleRect.AnchorMin, max = _handleRect.AnchorMax;
             if (vertical) { min.Y = at; max.Y = at; }
             else { min.X = at; max.X = at; }
             _handleRect.AnchorMin = min;

@@ -24,7 +24,8 @@ public sealed class GameOptions
     public bool Ads { get; set; } = true;
     public bool Mute { get; set; }
     public bool Headless { get; set; }
-    public bool VSync { get; set; } = true;
+    /// <summary>Wait for the screen's refresh; null when the command line left it to the saved settings.</summary>
+    public bool? VSync { get; set; }
 
     /// <summary>The stand-in scene of the desktop program instead of the game's scenes.</summary>
     public bool Demo { get; set; }

@@ -17,7 +17,7 @@ namespace Gunsight.Desktop;
 /// </summary>
 internal static class BenchMode
 {
-    private const int BlockFrames = 240, Blocks = 3, WarmupFrames = 60;
+    private const int BlockFrames = 120, Blocks = 3, WarmupFrames = 30;
 
     public static int Run(DesktopHost host, GameOptions options, StopSignal stop)
     {
@@ -43,25 +43,30 @@ internal static class BenchMode
         }
         for (int i = 0; i < WarmupFrames && !stop.Requested; i++) { engine.Frame(step); host.DrawAndMaybeCapture(engine, false, step); }
 
-        var bare = new BareLoop(host, engine);
+        var bare = new BareLoop(host, engine, host.Scene.LitShader);
+        var bareDefault = new BareLoop(host, engine, null);
         var ours = new List<double>();
         var oursFull = new List<double>();
         var bareFps = new List<double>();
+        var bareDefaultFps = new List<double>();
         for (int b = 0; b < Blocks && !stop.Requested; b++)
         {
             ours.Add(Time(() => host.DrawAndMaybeCapture(engine, false, step)));
-            oursFull.Add(Time(() => { engine.Frame(step); host.DrawAndMaybeCapture(engine, false, step); }));
             bareFps.Add(Time(bare.DrawFrame));
+            oursFull.Add(Time(() => { engine.Frame(step); host.DrawAndMaybeCapture(engine, false, step); }));
+            bareDefaultFps.Add(Time(bareDefault.DrawFrame));
         }
         bare.Dispose();
-        double o = Median(ours), of = Median(oursFull), r = Median(bareFps);
+        double o = Median(ours), of = Median(oursFull), r = Median(bareFps), rd = Median(bareDefaultFps);
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine($"Render benchmark, {host.RenderWidth}×{host.RenderHeight}, {sceneLabel}");
         Console.WriteLine($"  meshes live: {engine.Rendering.Renderers.Count}, drawn after culling: {host.Scene.DrawnMeshes}, uploaded: {host.Cache.MeshCount}");
         Console.WriteLine($"  ours, drawing only:       {o,8:F1} fps  ({1000 / o:F2} ms)");
         Console.WriteLine($"  ours, game frame + draw:  {of,8:F1} fps  ({1000 / of:F2} ms)");
-        Console.WriteLine($"  bare raylib loop:         {r,8:F1} fps  ({1000 / r:F2} ms)  ({bare.Count} meshes, no culling, raylib's default shader)");
+        Console.WriteLine($"  bare raylib loop:         {r,8:F1} fps  ({1000 / r:F2} ms)  ({bare.Count} draws, no culling, no sky or interface, our lit shader)");
+        Console.WriteLine($"  bare, raylib's shader:    {rd,8:F1} fps  ({1000 / rd:F2} ms)  (the same with raylib's default unlit shader)");
         Console.WriteLine($"  ours / bare:              {o / r,8:F2}  (target at least 0.9)");
+        Console.WriteLine($"  ours / bare unlit:        {o / rd,8:F2}");
         Console.WriteLine($"  first menu frame drawn:   {firstFrame,8:F2} s after process start (target at most 1.5 s)");
         Console.WriteLine($"  peak memory:              {peak / (1024.0 * 1024.0),8:F0} MB (target at most 400 MB)");
         session.Close();
@@ -93,7 +98,7 @@ internal static class BenchMode
 
         public int Count => _meshes.Length;
 
-        public BareLoop(DesktopHost host, Engine engine)
+        public BareLoop(DesktopHost host, Engine engine, Shader? shader)
         {
             var cam = engine.Rendering.MainCamera ?? engine.Rendering.Cameras[0];
             var meshes = new List<Raylib_cs.Mesh>();
@@ -106,14 +111,18 @@ internal static class BenchMode
                 if (r.Mesh == null || r.Material == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
                 var gm = host.Cache.Get(r.Mesh);
                 if (gm == null) continue;
-                meshes.Add(gm.Mesh);
-                mats.Add(Handedness.ToRaylib(Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix)));
-                cols.Add(SceneRenderer.ToRaylib(r.Material.Color));
+                foreach (var part in gm.Parts)
+                {
+                    meshes.Add(part);
+                    mats.Add(Handedness.ToRaylib(Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix)));
+                    cols.Add(SceneRenderer.ToRaylib(r.Material.Color));
+                }
             }
             _meshes = meshes.ToArray();
             _matrices = mats.ToArray();
             _colors = cols.ToArray();
             _material = Raylib.LoadMaterialDefault();
+            if (shader is Shader lit) _material.Shader = lit;
             var t = cam.Transform;
             _camera = new Camera3D(Handedness.ToGpu(t.Position), Handedness.ToGpu(t.Position + t.Forward), Handedness.ToGpu(t.Up), cam.FieldOfView, CameraProjection.Perspective);
             _near = cam.NearClip;

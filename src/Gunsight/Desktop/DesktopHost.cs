@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Gunsight.CommandLine;
 using Gunsight.Platform;
 using Gunsight.Rendering;
+using Gunsight.Game;
 using Raylib_cs;
 
 namespace Gunsight.Desktop;
@@ -37,7 +38,7 @@ internal sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.VSync != false) flags |= ConfigFlags.VSyncHint;
         bool msaa = Environment.GetEnvironmentVariable("GUNSIGHT_NO_MSAA") != "1";
         Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
@@ -68,6 +69,10 @@ internal sealed class DesktopHost : IDisposable
         var session = GameSession.Start(_options, bootStep);
         var engine = session.Engine;
         engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
+        engine.Ads.Enabled = _options.Ads;
+        var settings = DesktopSettings.For(engine);
+        ApplySettings(settings, atStart: true);
+        settings.Changed += s => ApplySettings(s, atStart: false);
         var audio = AudioOutput.Open(engine, _options.Mute);
         int frames = 0;
         int exit = 0;
@@ -82,7 +87,14 @@ internal sealed class DesktopHost : IDisposable
                     if (_options.Screenshot != null && frames > 0) exit = DrawAndMaybeCapture(engine, capture: true, 0);
                     break;
                 }
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    settings.Fullscreen = IsFullscreen;
+                }
+                bool focused = Raylib.IsWindowFocused();
+                if (_hadFocus && !focused && frames > 0) PlayPauseExit.OnWindowFocusLost(engine);
+                _hadFocus = focused;
                 if (Raylib.IsWindowMinimized()) { Raylib.WaitTime(0.05); }
 
                 float real = Raylib.GetFrameTime();
@@ -104,10 +116,28 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
+            try { settings.SaveIfChanged(); }
+            catch (Exception e) { engine.Log.Exception(e, "saving the desktop settings"); }
             session.Close();
             audio.Dispose();
         }
         return exit;
+    }
+
+    private bool _hadFocus = true;
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Follows the saved desktop settings: fullscreen and vsync as stored, unless the command line
+    /// chose them for this run; later changes (the settings panel) apply at once.
+    /// </summary>
+    private void ApplySettings(DesktopSettings settings, bool atStart)
+    {
+        if (!(atStart && _options.Fullscreen) && settings.Fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        bool vsync = atStart && _options.VSync is bool chosen ? chosen : settings.VSync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     /// <summary>Seconds from process start to the first drawn frame.</summary>

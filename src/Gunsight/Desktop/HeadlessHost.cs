@@ -24,7 +24,9 @@ internal static class HeadlessHost
                 if (!options.Mute) silent.Advance(session.Engine, step);
                 frames++;
             }
-            session.Engine.Log.Info($"Ran {frames} frames without a window; scene \"{session.Engine.Scenes.ActiveSceneName}\".");
+            int objects = 0;
+            foreach (var _ in session.Engine.AllObjects(includeInactive: true)) objects++;
+            session.Engine.Log.Info($"Ran {frames} frames without a window; scene \"{session.Engine.Scenes.ActiveSceneName}\" with {objects} objects.");
             return 0;
         }
         finally { session.Close(); }

@@ -10,7 +10,7 @@ namespace Gunsight.Rendering;
 /// <summary>A mesh on the GPU, with the bounding sphere used to skip it when it is out of view.</summary>
 internal sealed class GpuMesh
 {
-    public Raylib_cs.Mesh Mesh;
+    public Raylib_cs.Mesh[] Parts = [];
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -53,7 +53,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var kv in _meshes) if (_frame - kv.Value.LastUsedFrame > EvictAfterFrames) _scratchKeys.Add(kv.Key);
         for (int i = 0; i < _scratchKeys.Count; i++)
         {
-            Raylib.UnloadMesh(_meshes[_scratchKeys[i]].Mesh);
+            Unload(_meshes[_scratchKeys[i]]);
             _meshes.Remove(_scratchKeys[i]);
         }
         _scratchKeys.Clear();
@@ -72,11 +72,11 @@ internal sealed unsafe class GpuCache : IDisposable
         if (_meshes.TryGetValue(mesh.Id, out var gpu))
         {
             if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = _frame; return gpu; }
-            Raylib.UnloadMesh(gpu.Mesh);
+            Unload(gpu);
             _meshes.Remove(mesh.Id);
         }
         if (mesh.Positions.Length == 0) return null;
-        gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version, LastUsedFrame = _frame };
+        gpu = new GpuMesh { Parts = Upload(mesh), Version = mesh.Version, LastUsedFrame = _frame };
         var (min, max) = mesh.Bounds;
         gpu.Center = (min + max) * 0.5f;
         gpu.Radius = (max - min).Length() * 0.5f;
@@ -87,22 +87,34 @@ internal sealed unsafe class GpuCache : IDisposable
 
     /// <summary>
     /// Copies a mesh into raylib's layout, mirrored into GPU space (<see cref="Handedness"/>).
-    /// Raylib indexes with 16 bits, so a mesh of more than 65,535 vertices goes up as plain triangles.
+    /// Raylib indexes with 16 bits, so a mesh of more vertices goes up as several indexed parts.
     /// Texture coordinates have their origin at the bottom-left, so V is flipped for GL's top-row-first upload.
     /// </summary>
-    private static Raylib_cs.Mesh Upload(PMesh src)
+    private static Raylib_cs.Mesh[] Upload(PMesh src)
     {
         var pos = src.Positions;
-        var idx = src.Indices;
-        bool hasIndices = idx.Length >= 3;
-        bool expand = hasIndices && pos.Length > ushort.MaxValue;
-        int triangles = hasIndices ? idx.Length / 3 : pos.Length / 3;
-        int vertexCount = expand ? triangles * 3 : pos.Length;
+        int[] idx = src.Indices.Length >= 3 ? src.Indices : Sequence(pos.Length - pos.Length % 3);
+        var parts = MeshSplitter.Split(idx, pos.Length, ushort.MaxValue);
+        var meshes = new Raylib_cs.Mesh[parts.Count];
+        for (int k = 0; k < parts.Count; k++) meshes[k] = UploadPart(src, parts[k].Vertices, parts[k].Indices);
+        return meshes;
+    }
 
+    private static int[] Sequence(int n)
+    {
+        var a = new int[n];
+        for (int i = 0; i < n; i++) a[i] = i;
+        return a;
+    }
+
+    private static Raylib_cs.Mesh UploadPart(PMesh src, int[] vertices, ushort[] indices)
+    {
+        var pos = src.Positions;
+        int vertexCount = vertices.Length;
         var m = new Raylib_cs.Mesh
         {
             VertexCount = vertexCount,
-            TriangleCount = triangles,
+            TriangleCount = indices.Length / 3,
             Vertices = (float*)NativeMemory.Alloc((nuint)(vertexCount * 3 * sizeof(float))),
             Normals = (float*)NativeMemory.Alloc((nuint)(vertexCount * 3 * sizeof(float))),
             TexCoords = (float*)NativeMemory.Alloc((nuint)(vertexCount * 2 * sizeof(float))),
@@ -110,8 +122,7 @@ internal sealed unsafe class GpuCache : IDisposable
         };
         for (int v = 0; v < vertexCount; v++)
         {
-            int s = expand ? idx[v] : v;
-            if ((uint)s >= (uint)pos.Length) s = 0;
+            int s = vertices[v];
             var p = Handedness.ToGpu(pos[s]);
             m.Vertices[v * 3] = p.X; m.Vertices[v * 3 + 1] = p.Y; m.Vertices[v * 3 + 2] = p.Z;
             var n = s < src.Normals.Length ? Handedness.ToGpu(src.Normals[s]) : Vector3.UnitY;
@@ -121,14 +132,10 @@ internal sealed unsafe class GpuCache : IDisposable
             var c = s < src.Colors.Length ? src.Colors[s] : PColor.White;
             m.Colors[v * 4] = c.R8; m.Colors[v * 4 + 1] = c.G8; m.Colors[v * 4 + 2] = c.B8; m.Colors[v * 4 + 3] = c.A8;
         }
-        if (hasIndices && !expand)
-        {
-            int n = triangles * 3;
-            // Raylib draws indexed only while the mesh keeps its index pointer, and frees it on unload:
-            // so this one copy stays, in raylib's own allocator.
-            m.Indices = (ushort*)Raylib.MemAlloc((uint)(n * sizeof(ushort)));
-            for (int i = 0; i < n; i++) m.Indices[i] = (uint)idx[i] < (uint)pos.Length ? (ushort)idx[i] : (ushort)0;
-        }
+        // Raylib draws indexed only while the mesh keeps its index pointer, and frees it on unload:
+        // so this one copy stays, in raylib's own allocator.
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (int i = 0; i < indices.Length; i++) m.Indices[i] = indices[i];
         Raylib.UploadMesh(ref m, false);
 
         // The GPU holds the vertex data now; drop our copies (raylib frees what remains on unload).
@@ -182,9 +189,14 @@ internal sealed unsafe class GpuCache : IDisposable
         return bytes;
     }
 
+    private static void Unload(GpuMesh m)
+    {
+        for (int i = 0; i < m.Parts.Length; i++) Raylib.UnloadMesh(m.Parts[i]);
+    }
+
     public void Dispose()
     {
-        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m.Mesh);
+        foreach (var m in _meshes.Values) Unload(m);
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.Texture);
         _meshes.Clear();
         _textures.Clear();

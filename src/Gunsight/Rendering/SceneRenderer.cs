@@ -96,6 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return tex;
     }
 
+    /// <summary>The lit shader, for the benchmark's bare loop (its scene uniforms stay as the last frame set them).</summary>
+    public Shader LitShader => _lit;
+
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnMeshes { get; private set; }
 
@@ -166,7 +169,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Clear(PColor.Black, colour: false);
                 break;
         }
-        if (sky != null) DrawSky(sky, view, proj);
 
         // Scene-wide values for the lit shader.
         var gpuCamPos = Handedness.ToGpu(camPos);
@@ -215,6 +217,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawMesh(gm, mat, m);
         }
 
+        // The sky after the opaque surfaces: the depth test leaves it only the uncovered pixels.
+        if (sky != null) DrawSky(sky, view, proj);
+
         BeginUnlit(gpuCamPos, fogColor, fogDensity, additive: false);
         DrawLines(engine, mask, camPos, camT.Forward, cam.Orthographic);
         EndUnlit();
@@ -244,7 +249,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (emission != _sentEmission) { SetVec3(_lit, _locEmission, emission); _sentEmission = emission; }
         _material.Maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, repeat: true) : _white;
         _material.Maps[0].Color = ToRaylib(mat.Color);
-        Raylib.DrawMesh(gm.Mesh, _material, Handedness.ToRaylib(Handedness.ModelToGpu(localToWorld)));
+        var model = Handedness.ToRaylib(Handedness.ModelToGpu(localToWorld));
+        var parts = gm.Parts;
+        for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
         DrawnMeshes++;
     }
 
@@ -270,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFloat(_sky, _locSkySunCos, sky.SunSizeDegrees > 0 ? MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad) : 2f);
         SetFloat(_sky, _locSkyOvercast, sky.Overcast);
 
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
         Rlgl.Begin((int)DrawMode.Quads);

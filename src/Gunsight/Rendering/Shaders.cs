@@ -3,7 +3,11 @@ namespace Gunsight.Rendering;
 /// <summary>The program's own GLSL 330 shaders. Attribute and matrix names are raylib's defaults, so its mesh and batch drawing feed them.</summary>
 internal static class Shaders
 {
-    /// <summary>Lit surfaces: one directional light, ambient, vertex colours, texture, emission, exponential-squared fog.</summary>
+    /// <summary>
+    /// Lit surfaces: one directional light, ambient, vertex colours, texture, emission and
+    /// exponential-squared fog. Light and fog are worked out per vertex (the game's shapes are
+    /// faceted), so the per-pixel work is one texture read and a blend.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -13,27 +17,6 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;   // the way the light travels
         uniform vec3 lightColor;
@@ -43,21 +26,40 @@ internal static class Shaders
         uniform vec3 viewPosition;
         uniform vec3 fogColor;
         uniform float fogDensity;      // 0: no fog
+        out vec2 fragTexCoord;
+        out vec4 fragScale;            // texture × this …
+        out vec3 fragAdd;              // … + this: light, emission and fog folded together
+        void main()
+        {
+            vec3 worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 light = vec3(1.0);
+            if (lit == 1)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                light = ambientColor + lightColor * max(dot(n, -lightDirection), 0.0);
+            }
+            float d = fogDensity * length(viewPosition - worldPosition);
+            float visibility = clamp(exp(-d * d), 0.0, 1.0);
+            // mix(fog, base × light + emission, visibility), split into a product and a sum.
+            vec4 base = colDiffuse * vertexColor;
+            fragScale = vec4(base.rgb * light * visibility, base.a);
+            fragAdd = emission * visibility + fogColor * (1.0 - visibility);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragScale;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 rgb = base.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDirection), 0.0);
-                rgb = base.rgb * (ambientColor + lightColor * diffuse);
-            }
-            rgb += emission;
-            float d = fogDensity * length(viewPosition - fragPosition);
-            float visibility = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, rgb, visibility), base.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            finalColor = vec4(t.rgb * fragScale.rgb + fragAdd, t.a * fragScale.a);
         }
         """;
 
@@ -117,7 +119,8 @@ internal static class Shaders
             vec4 nearPoint = inverseViewProjection * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 farPoint = inverseViewProjection * vec4(vertexPosition.xy, 1.0, 1.0);
             rayDirection = farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w;
-            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+            // At the far plane: drawn after the opaque surfaces, only where none was drawn.
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 
@@ -137,7 +140,7 @@ internal static class Shaders
             vec3 dir = normalize(rayDirection);
             float h = dir.y;
             vec3 sky = h >= 0.0
-                ? mix(horizonColor, zenithColor, pow(clamp(h, 0.0, 1.0), 0.55))
+                ? mix(horizonColor, zenithColor, sqrt(clamp(h, 0.0, 1.0)))
                 : mix(horizonColor, groundColor, clamp(-h * 6.0, 0.0, 1.0));
             float grey = dot(sky, vec3(0.299, 0.587, 0.114));
             sky = mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
@@ -145,7 +148,9 @@ internal static class Shaders
             {
                 float c = dot(dir, normalize(sunDirection));
                 float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
-                float glow = pow(max(c, 0.0), 64.0) * 0.35 * clearSky;
+                float g = max(c, 0.0);
+                g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
+                float glow = g * 0.35 * clearSky;
                 float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
                 sky += sunColor * glow;
                 sky = mix(sky, sunColor, disc);

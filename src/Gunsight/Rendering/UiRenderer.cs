@@ -10,13 +10,12 @@ namespace Gunsight.Rendering;
 /// <summary>
 /// Draws the interface over the 3D views: the canvases by sort order (images tinted, sliced and
 /// filled; text in the interface font at its pixel size), then the immediate-mode commands.
-/// Coordinates here are screen pixels; canvas layout runs in canvas units with Y up.
+/// Coordinates here are screen pixels from the top-left corner.
 /// </summary>
 internal sealed class UiRenderer
 {
     private readonly GpuCache _cache;
     private readonly FontLibrary _fonts;
-    private readonly List<Canvas> _canvases = new(8);
     private int _screenHeight;
 
     public UiRenderer(GpuCache cache, FontLibrary fonts)
@@ -25,96 +24,50 @@ internal sealed class UiRenderer
         _fonts = fonts;
     }
 
-    /// <summary>Draws every live canvas, back to front by sort order.</summary>
+    private readonly List<Graphic> _graphics = new(256);
+    private readonly Vector3[] _corners = new Vector3[4];
+
+    /// <summary>
+    /// Draws the graphics of every live screen-overlay canvas, back to front (canvases by sort order,
+    /// each in hierarchy order), where the interface system's layout puts them.
+    /// </summary>
     public void DrawCanvases(Engine engine, int screenWidth, int screenHeight)
     {
         _screenHeight = screenHeight;
-        CollectCanvases(engine);
-        for (int i = 0; i < _canvases.Count; i++)
+        _graphics.Clear();
+        engine.Ui.CollectGraphics(_graphics);
+        // PERF: index loop over a reused list; corners go into one reused array.
+        for (int i = 0; i < _graphics.Count; i++)
         {
-            var canvas = _canvases[i];
-            float scale = UiLayout.CanvasScale(canvas.ReferenceResolution, screenWidth, screenHeight);
-            // The canvas fills the screen; its units are reference pixels.
-            var root = new UiRect(0, 0, screenWidth / scale, screenHeight / scale);
-            DrawChildren(canvas.Transform, root, scale, Vector2.Zero, scale);
-        }
-        _canvases.Clear();
-    }
+            var g = _graphics[i];
+            var rt = g.GameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            rt.GetWorldCorners(_corners);
+            // Corners are screen pixels from the bottom-left: bottom-left, top-left, top-right, bottom-right.
+            var right = _corners[3] - _corners[0];
+            var up = _corners[1] - _corners[0];
+            float w = new Vector2(right.X, right.Y).Length(), h = new Vector2(up.X, up.Y).Length();
+            if (w < 0.01f || h < 0.01f) continue;
+            var centre = (_corners[0] + _corners[2]) * 0.5f;
+            var screen = new GuiRect(centre.X - w * 0.5f, _screenHeight - centre.Y - h * 0.5f, w, h);
+            // Counter-clockwise on screen in the canvas's Y-up reading.
+            float turn = MathF.Atan2(right.Y, right.X) * MathUtil.Rad2Deg;
 
-    private void CollectCanvases(Engine engine)
-    {
-        _canvases.Clear();
-        var listed = engine.Ui.Canvases;
-        if (listed.Count > 0)
-        {
-            for (int i = 0; i < listed.Count; i++) if (listed[i].IsActiveAndEnabled) InsertBySortOrder(listed[i]);
-            return;
-        }
-        // PERF: the canvases are not listed by the interface system yet; top-level canvases are found
-        // by walking down from the roots until a canvas is met.
-        var roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i]);
-    }
-
-    private void FindCanvases(Transform t)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
-        var c = go.GetComponent<Canvas>();
-        if (c != null)
-        {
-            if (c.Enabled) InsertBySortOrder(c);
-            return;
-        }
-        for (int i = 0; i < t.ChildCount; i++) FindCanvases(t.GetChild(i));
-    }
-
-    private void InsertBySortOrder(Canvas c)
-    {
-        int at = _canvases.Count;
-        while (at > 0 && _canvases[at - 1].SortOrder > c.SortOrder) at--;
-        _canvases.Insert(at, c);
-    }
-
-    // PERF: recursion over the interface tree, no allocation; rectangles are structs.
-    private void DrawChildren(Transform parent, UiRect parentRect, float scale, Vector2 offset, float canvasScale)
-    {
-        for (int i = 0; i < parent.ChildCount; i++)
-        {
-            var t = parent.GetChild(i);
-            var go = t.GameObject;
-            if (!go.ActiveSelf || go.IsDestroyed) continue;
-            var rt = go.GetComponent<RectTransform>();
-            var rect = rt != null ? UiLayout.Layout(rt, parentRect) : parentRect;
-
-            // The element's scale applies about its pivot, to it and everything under it.
-            var k = t.LocalScale;
-            float ks = (MathF.Abs(k.X) + MathF.Abs(k.Y)) * 0.5f;
-            var pivot = rt != null ? new Vector2(rect.X + rect.Width * rt.Pivot.X, rect.Y + rect.Height * rt.Pivot.Y) : new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-            float s2 = scale * ks;
-            var o2 = offset + pivot * scale * (1 - ks);
-            if (ks <= 0.0001f) continue;
-
-            // Screen rectangle, top-left origin.
-            float sx = rect.X * s2 + o2.X, syUp = rect.Y * s2 + o2.Y;
-            float sw = rect.Width * s2, sh = rect.Height * s2;
-            var screen = new GuiRect(sx, _screenHeight - (syUp + sh), sw, sh);
-
-            var img = go.GetComponent<Image>();
-            if (img != null && img.Enabled) DrawImage(img, screen, t.LocalEulerAngles.Z);
-            var text = go.GetComponent<Text>();
-            if (text != null && text.Enabled)
+            if (g is Image img) DrawImage(img, screen, turn);
+            else if (g is Text text)
             {
-                float raster = text.FontSize * canvasScale;
-                _fonts.Draw(text.Content, screen, raster * (s2 / canvasScale), text.Color, text.Alignment, text.Wrap, text.Bold, raster);
+                float layoutWidth = rt.Rect.Width;
+                float scale = layoutWidth > 0.01f ? w / layoutWidth : 1f;
+                float raster = text.FontSize * (g.Canvas?.ScaleFactor ?? 1f);
+                _fonts.Draw(text.Content, screen, text.FontSize * scale, text.DrawColor, text.Alignment, text.Wrap, text.Bold, raster);
             }
-            DrawChildren(t, rect, s2, o2, canvasScale);
         }
+        _graphics.Clear();
     }
 
-    private void DrawImage(Image img, GuiRect r, float rotationDegrees)
+    private void DrawImage(Image img, GuiRect r, float turnDegrees)
     {
-        var color = img.Color;
+        var color = img.DrawColor;
         if (color.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
         var tint = SceneRenderer.ToRaylib(color);
         var sprite = img.Sprite;
@@ -150,11 +103,11 @@ internal sealed class UiRenderer
                 break;
         }
         if (r.Width <= 0 || r.Height <= 0) return;
-        if (MathF.Abs(rotationDegrees) > 0.01f)
+        if (MathF.Abs(turnDegrees) > 0.01f)
         {
-            // Turned about its centre; the game's positive turn is clockwise, as raylib's on screen.
+            // Turned about its centre; raylib turns clockwise on its Y-down screen.
             var dst = new Rectangle(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
-            Raylib.DrawTexturePro(tex, src, dst, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -rotationDegrees, tint);
+            Raylib.DrawTexturePro(tex, src, dst, new Vector2(r.Width * 0.5f, r.Height * 0.5f), -turnDegrees, tint);
         }
         else Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
     }
@@ -212,33 +165,5 @@ internal sealed class UiRenderer
             var tex = _cache.Get(c.Texture);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.Width, c.Rect.Height), Vector2.Zero, 0, SceneRenderer.ToRaylib(c.Tint));
         }
-    }
-}
-
-/// <summary>A rectangle in canvas units, origin at the bottom-left, Y up.</summary>
-internal readonly record struct UiRect(float X, float Y, float Width, float Height);
-
-/// <summary>
-/// How an element's rectangle follows from its parent's: anchors as fractions of the parent,
-/// the size delta added to the anchored span, the pivot placed at the anchored position.
-/// </summary>
-internal static class UiLayout
-{
-    /// <summary>Canvas pixels per reference pixel: the geometric mean of the width and height ratios.</summary>
-    public static float CanvasScale(Vector2 reference, int screenWidth, int screenHeight)
-    {
-        if (reference.X <= 0 || reference.Y <= 0) return 1f;
-        float s = MathF.Sqrt(screenWidth / reference.X * (screenHeight / reference.Y));
-        return s > 0.0001f ? s : 1f;
-    }
-
-    public static UiRect Layout(RectTransform rt, UiRect parent)
-    {
-        float ax0 = parent.X + parent.Width * rt.AnchorMin.X, ay0 = parent.Y + parent.Height * rt.AnchorMin.Y;
-        float ax1 = parent.X + parent.Width * rt.AnchorMax.X, ay1 = parent.Y + parent.Height * rt.AnchorMax.Y;
-        float w = ax1 - ax0 + rt.SizeDelta.X, h = ay1 - ay0 + rt.SizeDelta.Y;
-        float px = ax0 + (ax1 - ax0) * rt.Pivot.X + rt.AnchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * rt.Pivot.Y + rt.AnchoredPosition.Y;
-        return new UiRect(px - w * rt.Pivot.X, py - h * rt.Pivot.Y, w, h);
     }
 }

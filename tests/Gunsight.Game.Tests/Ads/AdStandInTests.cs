@@ -189,6 +189,49 @@ public sealed class AdStandInTests
     }
 }
 
+/// <summary>The ad ids file that replaces the authored ids.</summary>
+[Collection("game")]
+public sealed class AdSettingsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("gunsight-ads-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public void The_file_replaces_only_the_ids_it_names_and_the_main_menu_wrapper_takes_them()
+    {
+        File.WriteAllText(Path.Combine(_folder, AdSettings.FileName), "{ \"appId\": \"my-app\", \"rewardedId\": \"my-reward\" }");
+        var log = new GameLog(console: false);
+        var settings = AdSettings.Load(_folder, log);
+        Assert.Equal(("my-app", null, null, "my-reward"), (settings.AppId, settings.InterstitialId, settings.BannerId, settings.RewardedId));
+        Assert.Empty(log.Lines);
+
+        SharedState.ResetAll();
+        var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        engine.Ads.Settings = settings;
+        Game.Scenes.Register(engine);
+        engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        var wrapper = engine.Find("Admob_DnD")!.GetComponent<Admob_scripts>()!;
+        Assert.Equal("my-app", wrapper.ADMOB_APP);
+        Assert.Equal("my-reward", wrapper.ADMOB_REWARD);
+        Assert.False(string.IsNullOrWhiteSpace(wrapper.ADMOB_INTRESTITAL));
+        Assert.False(string.IsNullOrWhiteSpace(wrapper.ADMOB_BANNER));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ not json")]
+    public void A_missing_or_broken_file_gives_the_authored_ids(string? content)
+    {
+        if (content != null) File.WriteAllText(Path.Combine(_folder, AdSettings.FileName), content);
+        var log = new GameLog(console: false);
+        var settings = AdSettings.Load(_folder, log);
+        Assert.Null(settings.AppId);
+        Assert.Equal(content == null ? 0 : 1, log.Lines.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal("authored", AdSettings.Pick(settings.AppId, "authored"));
+    }
+}
+
 /// <summary>The overlay the desktop program draws for the stand-ins, driven by a recording painter.</summary>
 [Collection("game")]
 public sealed class AdOverlayTests

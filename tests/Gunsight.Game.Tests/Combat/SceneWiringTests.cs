@@ -15,6 +15,11 @@ public sealed class SceneWiringTests
     {
         SharedState.ResetAll();
         Game.Scenes.Register(_engine);
+        // The level tables as the boot leaves them.
+        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
+        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
+        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
+        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
     }
 
     private void Load(string scene)
@@ -27,6 +32,7 @@ public sealed class SceneWiringTests
     [Fact]
     public void The_main_menu_boot_fills_the_level_tables_from_the_level_design()
     {
+        SharedState.ResetAll();                   // empty tables: the boot must fill them
         Load(Game.Scenes.MainMenu);
         Assert.Equal(LevelDesign.shootlimit, GameLoader.LevelFinishNeedShoot);
         Assert.Equal(LevelDesign.timelimit, GameLoader.LevelFinishTime);
@@ -128,5 +134,38 @@ public sealed class SceneWiringTests
         for (int i = 0; i < 250; i++) _engine.Frame(0.02f);
         foreach (var root in _engine.Roots)
             Assert.False(root.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal) && !root.GameObject.IsDestroyed, $"{root.GameObject.Name} stayed");
+    }
+
+    [RayFact]
+    public void On_the_real_battlefield_a_tank_patrols_its_route_and_an_alerted_post_hits_the_player()
+    {
+        Load(Game.Scenes.GamePlay);
+        _engine.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(1);
+        var group = _engine.Find("Enemies")!.Transform.Find("Enemy_Env2")!;
+        var tank = group.Find("EnemyTp1")!;
+        var target = group.Find("EnemyTarget")!;
+        var startp = group.Find("startp")!.Position;
+        var starte = group.Find("starte")!.Position;
+        var seen = new HashSet<Vector3>();
+        float travelled = 0;
+        var last = tank.Position;
+        for (int i = 0; i < 1500; i++)
+        {
+            _engine.Frame(0.02f);
+            seen.Add(target.Position);
+            travelled += Vector3.Distance(last, tank.Position);
+            last = tank.Position;
+        }
+        Assert.Contains(startp, seen);
+        Assert.Contains(starte, seen);
+        Assert.True(travelled > 60, $"the tank drove {travelled:F0} units in 30 s");
+
+        Assert.Equal(1f, _engine.Time.TimeScale);
+        GameOver.PlayerHealth_ = 10;
+        var post = _engine.Find("Enemies")!.Transform.Find("Enemy_Post1/EnemyPost")!.GameObject.GetComponent<EnemyTendency>()!;
+        post.Enabled = true;
+        for (int i = 0; i < 400; i++) _engine.Frame(0.02f);
+        Assert.True(GameOver.PlayerHealth_ < 10, "the post's muzzle ray reaches the player");
+        Assert.True(post.Enabled);
     }
 }

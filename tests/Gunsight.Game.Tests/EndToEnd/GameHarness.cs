@@ -15,7 +15,7 @@ internal sealed class GameHarness : IDisposable
     {
         SharedState.ResetAll();
         MissionReport.Output = null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "gunsight-e2e-" + Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gunsight-e2e-" + Guid.NewGuid().ToString("N"));
         _ownsFolder = dataFolder == null;
         Engine = new Engine(new EngineOptions { DataFolder = DataFolder, LogToConsole = false, LogFile = false, Seed = seed });
         Engine.Ads.Enabled = ads;
@@ -50,13 +50,36 @@ internal sealed class GameHarness : IDisposable
     public bool PlayUntilFrozen(bool autoplay, float maxSeconds)
     {
         int frames = (int)(maxSeconds / Step);
-        for (int i = 0; i < frames; i++)
+        try
         {
-            if (MissionReport.IsFrozen) return true;
-            if (autoplay) Gunner.BeforeFrame();
-            Runner.Frame();
+            for (int i = 0; i < frames; i++)
+            {
+                if (MissionReport.IsFrozen) return true;
+                if (autoplay) Gunner.BeforeFrame();
+                Runner.Frame();
+            }
+            return MissionReport.IsFrozen;
         }
-        return MissionReport.IsFrozen;
+        finally
+        {
+            if (autoplay) { Gunner.LetGo(); Runner.Frame(); }
+        }
+    }
+
+    /// <summary>Clicks a UI element through the pointer, at the centre of its rectangle on screen.</summary>
+    public void Tap(GameObject element)
+    {
+        var rect = element.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"\"{element.Name}\" is not a UI element.");
+        Runner.Pointer.Tap(rect.WorldRect.Center);
+    }
+
+    /// <summary>The object at a path from a root, active or not ("CanvasGameOver/ResultPanel/btnreplay").</summary>
+    public GameObject Path(string path)
+    {
+        int slash = path.IndexOf('/');
+        var root = Find(slash < 0 ? path : path[..slash]);
+        if (slash < 0) return root;
+        return root.Transform.Find(path[(slash + 1)..])?.GameObject ?? throw new InvalidOperationException($"No object at \"{path}\".");
     }
 
     public GameObject Find(string name) => Engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object \"{name}\" in the running scene.");

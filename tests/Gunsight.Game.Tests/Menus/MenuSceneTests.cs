@@ -50,6 +50,10 @@ public class MenuSceneTests : IDisposable
     [Fact]
     public void A_first_launch_stores_only_the_games_five_entries_and_keeps_the_settings_in_their_own_file()
     {
+        // The boot runs before the main panel reads the toggle: sound on, and the button says so.
+        Assert.Equal(1f, _engine.Listener.Volume);
+        Assert.Same(GameAssets.SoundOn, At("MainMneuCanv/MainPanel/btnSound").GetComponent<Image>()!.Sprite);
+
         Click("MainMneuCanv/MainPanel/btnSetting");
         Frames(1);
         var rows = "CanvSetting/SettingPanel/SettingsRows/";
@@ -180,5 +184,56 @@ public class MenuSceneTests : IDisposable
         DesktopSettings.For(_engine).ShowFps = false;
         Frames(1);
         Assert.False(text.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_pause_panel_answers_real_clicks_over_the_battlefield_while_time_stands_still()
+    {
+        _engine.Scenes.LoadScene(Scenes.GamePlay);
+        Frames(5);
+        var runner = new HeadlessRunner(_engine, 0.02f);
+        _engine.Input.SetKey(Key.Escape, true);
+        runner.Frame();
+        _engine.Input.SetKey(Key.Escape, false);
+        Frames(2);
+        Assert.Equal(0f, _engine.Time.TimeScale);
+
+        runner.Pointer.Tap(CentreOf("PlayPauseExit/PausePanel/btnResume"));
+        Assert.Equal(1f, _engine.Time.TimeScale);
+        Assert.False(At("PlayPauseExit/PausePanel").ActiveSelf);
+
+        _engine.Input.SetKey(Key.Escape, true);
+        runner.Frame();
+        _engine.Input.SetKey(Key.Escape, false);
+        Frames(2);
+        runner.Pointer.Tap(CentreOf("PlayPauseExit/PausePanel/btnExit"));
+        Frames(2);
+        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(1f, _engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_menu_is_played_by_clicks_from_the_main_panel_to_the_first_level()
+    {
+        var runner = new HeadlessRunner(_engine, 0.02f);
+        runner.Pointer.Tap(CentreOf("MainMneuCanv/MainPanel/btnPlay"));
+        Frames(1);
+        Assert.True(At("CanvLevels/LevelPanel").ActiveSelf);
+
+        runner.Pointer.Tap(CentreOf("CanvLevels/LevelPanel/btnb/btnLevel2")); // locked: nothing happens
+        Frames(1);
+        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+
+        runner.Pointer.Tap(CentreOf("CanvLevels/LevelPanel/btnb/btnLevel1"));
+        Frames(1);
+        Assert.Equal(Scenes.GamePlay, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(1, GameLoader.CurretnLevel);
+    }
+
+    /// <summary>The centre of an element, in screen pixels from the bottom-left corner.</summary>
+    private System.Numerics.Vector2 CentreOf(string path)
+    {
+        var r = At(path).GetComponent<RectTransform>()!.ScreenRect;
+        return new System.Numerics.Vector2(r.X + r.Width / 2f, _engine.Input.ScreenHeight - (r.Y + r.Height / 2f));
     }
 }

@@ -118,4 +118,81 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.True(Obj("btntogglebgmusic").GetComponent<AudioSource>()!.IsPlaying);
         Assert.Same(GameAssets.MusicOn, Obj("btntogglebgmusic").GetComponent<Image>()!.Sprite);
     }
+
+    [Fact]
+    public void The_gunner_wins_level_one_the_panel_shows_a_second_later_with_progress_stored_then_and_time_freezes_two_seconds_after()
+    {
+        Mission(1, () => GameLoader.LevelPlayerHealth[0] = 1000);
+        var gunner = new AutoGunner(_engine);
+        double wonAt = -1;
+        for (int i = 0; i < (int)(200f / Step) && !GameOver.isLevelFinish; i++)
+        {
+            gunner.BeforeFrame();
+            _engine.Frame(Step);
+        }
+        Assert.True(GameOver.isLevelFinish, $"not won; destroyed {ScoreCollectin.score} with {PlayerTendency.playerBulletCount} shells");
+        wonAt = _engine.Time.Time;
+        Assert.False(GameOver.isGameOver);
+        Assert.Equal(GameLoader.LevelFinishNeedShoot[0], ScoreCollectin.score);
+        Assert.Equal(1, _engine.Store.GetInt(PPs.PPMAX_LEVEL));
+
+        RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.1f);
+        Assert.InRange(_engine.Time.Time - wonAt, 0.98, 1.03);
+        Assert.Equal("Mission Completed", Text("txtresult"));
+        Assert.True(Obj("btnnextLevel").ActiveSelf);
+        Assert.Equal((2, 2), (_engine.Store.GetInt(PPs.PPCURR_LEVEL), _engine.Store.GetInt(PPs.PPMAX_LEVEL)));
+        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed=3/3 shells={PlayerTendency.playerBulletCount}/14 health=", MissionReport.LastLine);
+
+        double shownAt = _engine.Time.Time;
+        RunUntil(() => _engine.Time.TimeScale == 0f, 2.1f);
+        Assert.InRange(_engine.Time.Time - shownAt, 1.98, 2.03);
+
+        Obj("btnnextLevel").GetComponent<Button>()!.OnClick.Invoke();
+        _engine.Frame(Step);
+        Assert.Equal(" 2", Text("txtlevelno"));
+        Assert.Equal(1f, _engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Shells_spent_into_the_ground_lose_with_Missile_Finished_three_seconds_after_the_last()
+    {
+        Mission(1, () => { GameLoader.LevelGivenBullet[0] = 2; GameLoader.LevelFinishNeedShoot[0] = 1000; GameLoader.LevelPlayerHealth[0] = 1000; });
+        var view = Obj("Main Camera").Transform;
+        var fire = Obj("btnshoot").GetComponent<Button>()!;
+        double lastShotAt = 0;
+        for (int shot = 0; shot < 2; shot++)
+        {
+            view.Rotation = MathUtil.FromEuler(20, 0, 0); // at the ground ahead
+            fire.OnClick.Invoke();
+            RunUntil(() => PlayerTendency.playerBulletCount == shot + 1, 0.2f);
+            lastShotAt = _engine.Time.Time;
+            for (int i = 0; i < 60; i++) _engine.Frame(Step);
+        }
+        Assert.False(fire.Interactable);
+        Assert.False(GameOver.isGameOver);
+        RunUntil(() => GameOver.isGameOver, 2f);
+        Assert.InRange(_engine.Time.Time - lastShotAt, 2.98, 3.05);
+        Assert.Equal("Missile Finished", GameOver.strReason4GameOver);
+        RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.1f);
+        Assert.Equal("Missile Finished", Text("txtresult"));
+    }
+
+    [Fact]
+    public void Alerted_enemies_wear_the_health_down_to_Player_HealthOver()
+    {
+        Mission(1, () => { GameLoader.LevelPlayerHealth[0] = 2; GameLoader.LevelFinishNeedShoot[0] = 1000; GameLoader.LevelGivenBullet[0] = 1000; });
+        var gunner = new AutoGunner(_engine) { FramesBetweenShots = 1_000_000 }; // aims and alerts, fires at most once
+        for (int i = 0; i < (int)(90f / Step) && !GameOver.isGameOver; i++)
+        {
+            gunner.BeforeFrame();
+            _engine.Frame(Step);
+        }
+        Assert.True(GameOver.isGameOver, $"health left {GameOver.PlayerHealth_}");
+        Assert.True(_engine.Time.Time > 0.5, $"ended at {_engine.Time.Time} s, before an enemy could have been alerted");
+        Assert.Equal("Player HealthOver", GameOver.strReason4GameOver);
+        Assert.True(GameOver.PlayerHealth_ <= 0);
+        RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.1f);
+        Assert.Equal("Player HealthOver", Text("txtresult"));
+        Assert.Equal("TRY AGAIN", Text("txtgreeting"));
+    }
 }

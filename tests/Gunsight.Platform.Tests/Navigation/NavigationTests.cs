@@ -236,6 +236,15 @@ public class NavigationTests
         e.Frames(3);
         Assert.Equal(bakes + 1, e.Navigation.BakeCount); // nothing changed since
 
+        // A bake after the ground was reshaped sees the new ground, not the ground it baked before.
+        var field = e.FindIncludingInactive("ground")!.GetComponent<TerrainCollider>()!.Heights!;
+        field[45, 50] = 15; // a spike at x = -5, z = 0
+        e.Navigation.Bake();
+        Assert.False(e.Navigation.IsWalkable(new Vector3(-5, 0, 0)));
+        field[45, 50] = 0;
+        e.Navigation.Bake();
+        Assert.True(e.Navigation.IsWalkable(new Vector3(-5, 0, 0)));
+
         // Across the cliff there is no way up: the agent goes to the nearest cell it can reach.
         var agent = BuildAgent(e, new Vector3(0, 0, 0));
         agent.SetDestination(new Vector3(30, 0, 0));
@@ -263,7 +272,13 @@ public class NavigationTests
         agent.Acceleration = -1;
         agent.AngularSpeed = float.NaN;
         agent.StoppingDistance = float.NaN;
+        agent.BaseOffset = float.NaN;
+        agent.Radius = float.NaN;
+        agent.Speed = 3;
+        agent.SetDestination(new Vector3(-20, 0, 10));
         e.Frames(5);
+        Assert.True(Collider.Finite(agent.Transform.Position), $"at {agent.Transform.Position}");
+        Assert.NotEqual(at.Z, agent.Transform.Position.Z); // still drives, with sane stand-ins
         agent.Transform.Position = new Vector3(float.NaN, 0, 0);
         e.Frames(5);
         Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);

@@ -118,6 +118,25 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Copies_of_a_collider_are_colliders_of_their_own()
+    {
+        var e = TestEngine.Create();
+        var template = Box(e, new Vector3(0, 0, 10), new Vector3(2));
+        var copy = e.Instantiate(template, new Vector3(0, 0, 20), Quaternion.Identity);
+        Assert.Equal(2, e.Physics.Colliders.Count);
+        template.SetActive(false);
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Same(copy, hit.GameObject);
+        template.SetActive(true);
+        e.Destroy(copy);
+        e.Frame(0.02f);
+        Assert.True(e.Physics.Raycast(new Vector3(0, 0, 15), -Vector3.UnitZ, out hit));
+        Assert.Same(template, hit.GameObject);
+        Assert.False(e.Physics.Raycast(new Vector3(0, 0, 15), Vector3.UnitZ, out _));
+        Assert.True(e.Physics.Tree.Validate());
+    }
+
+    [Fact]
     public void Scenery_moved_after_standing_still_is_seen_from_the_next_frame_or_after_SyncTransforms()
     {
         var e = TestEngine.Create();

@@ -145,17 +145,17 @@ public class TriggerTests
     public static TheoryData<string, bool> OverlapCases() => new()
     {
         // Unit boxes (half 0.5): side by side, then one turned 45 degrees about y whose corner reaches 0.707.
-        { "box box apart 1.01", false },
-        { "box box apart 0.99", true },
-        { "box box turned apart 1.2", true },
-        { "box box turned apart 1.22", false },
+        { "box box spaced 1.01", false },
+        { "box box spaced 0.99", true },
+        { "box box turned, spaced 1.2", true },
+        { "box box turned, spaced 1.22", false },
         { "box box turned both axes near corner", false },
         { "sphere box corner", false },
         { "sphere box face", true },
         { "capsule box crossing", true },
         { "capsule box passing", false },
         { "capsule capsule crossed", true },
-        { "capsule capsule parallel apart", false },
+        { "capsule capsule parallel, clear", false },
         { "sphere sphere touching", true },
     };
 
@@ -188,10 +188,10 @@ public class TriggerTests
         }
         switch (name)
         {
-            case "box box apart 1.01": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(1.01f, 0, 0), default); break;
-            case "box box apart 0.99": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(0.99f, 0, 0), default); break;
-            case "box box turned apart 1.2": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(1.2f, 0, 0), new(0, 45, 0)); break;
-            case "box box turned apart 1.22": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(1.22f, 0, 0), new(0, 45, 0)); break;
+            case "box box spaced 1.01": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(1.01f, 0, 0), default); break;
+            case "box box spaced 0.99": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(0.99f, 0, 0), default); break;
+            case "box box turned, spaced 1.2": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(1.2f, 0, 0), new(0, 45, 0)); break;
+            case "box box turned, spaced 1.22": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(1.22f, 0, 0), new(0, 45, 0)); break;
             // Corner-to-corner along the diagonal: the boxes' bounds overlap but a face axis separates them.
             case "box box turned both axes near corner": A = UnitBox(Vector3.Zero, default); B = UnitBox(new(0.9f, 0.9f, 0), new(0, 0, 45)); break;
             // Sphere off the box corner along the diagonal: its bounds overlap the box, the sphere does not.
@@ -200,7 +200,7 @@ public class TriggerTests
             case "capsule box crossing": A = UnitBox(Vector3.Zero, default); B = Cap(new(0, 0, 0.8f), new(0, 0, 90), 0.35f, 10); break;
             case "capsule box passing": A = UnitBox(Vector3.Zero, default); B = Cap(new(0, 0, 0.9f), new(0, 0, 90), 0.35f, 10); break;
             case "capsule capsule crossed": A = Cap(Vector3.Zero, default, 0.3f, 4); B = Cap(new(0, 1, 0.55f), new(90, 0, 0), 0.3f, 4); break;
-            case "capsule capsule parallel apart": A = Cap(Vector3.Zero, default, 0.3f, 4); B = Cap(new(0.61f, 0, 0), default, 0.3f, 4); break;
+            case "capsule capsule parallel, clear": A = Cap(Vector3.Zero, default, 0.3f, 4); B = Cap(new(0.61f, 0, 0), default, 0.3f, 4); break;
             default: A = Ball(Vector3.Zero, 1); B = Ball(new(2f, 0, 0), 1); break;
         }
         var sa = WorldShape.Empty;
@@ -209,5 +209,44 @@ public class TriggerTests
         B.ComputeShape(ref sb);
         Assert.Equal(expected, Geometry.Overlap(sa, sb));
         Assert.Equal(expected, Geometry.Overlap(sb, sa));
+    }
+
+    [Fact]
+    public void Box_and_capsule_overlap_agrees_with_a_dense_sampling()
+    {
+        var e = TestEngine.Create();
+        var rng = new System.Random(11);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        var boxGo = new GameObject(e, "box");
+        var box = boxGo.AddComponent<BoxCollider>();
+        var capGo = new GameObject(e, "capsule");
+        var cap = capGo.AddComponent<CapsuleCollider>();
+        int decided = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            boxGo.Transform.EulerAngles = new Vector3(R(0, 360), R(0, 360), R(0, 360));
+            box.Size = new Vector3(R(0.5f, 3), R(0.5f, 3), R(0.5f, 3));
+            capGo.Transform.Position = new Vector3(R(-3, 3), R(-3, 3), R(-3, 3));
+            capGo.Transform.EulerAngles = new Vector3(R(0, 360), R(0, 360), R(0, 360));
+            cap.Radius = R(0.1f, 1);
+            cap.Height = R(2.5f, 6);
+            var sb = WorldShape.Empty;
+            var sc = WorldShape.Empty;
+            box.ComputeShape(ref sb);
+            cap.ComputeShape(ref sc);
+
+            // Reference: the least distance from many points along the segment to the box.
+            float least = float.PositiveInfinity;
+            for (int k = 0; k <= 2000; k++)
+            {
+                var p = Vector3.Lerp(sc.P0, sc.P1, k / 2000f) - sb.Center;
+                var local = new Vector3(Vector3.Dot(p, sb.AxisX), Vector3.Dot(p, sb.AxisY), Vector3.Dot(p, sb.AxisZ));
+                least = MathF.Min(least, Vector3.Distance(local, Vector3.Clamp(local, -sb.Half, sb.Half)));
+            }
+            if (MathF.Abs(least - sc.Radius) < 0.01f) continue; // too close to call by sampling
+            decided++;
+            Assert.Equal(least < sc.Radius, Geometry.Overlap(sb, sc));
+        }
+        Assert.True(decided > 350);
     }
 }

@@ -29,10 +29,12 @@ public class LayoutTests
     [InlineData(640, 360, CanvasScaleMode.Fit, 0.5f)]
     [InlineData(2560, 720, CanvasScaleMode.MatchWidthOrHeight, 1.41421354f)] // sqrt(2 × 1)
     [InlineData(1920, 1080, CanvasScaleMode.ConstantPixelSize, 1f)]
-    public void Canvas_is_scaled_to_the_reference_and_covers_the_screen(int w, int h, CanvasScaleMode mode, float factor)
+    [InlineData(1920, 1200, null, 1.58113885f)] // the default: the geometric mean of 1.5 and 1.667
+    [InlineData(1920, 1080, null, 1.5f)]
+    public void Canvas_is_scaled_to_the_reference_and_covers_the_screen(int w, int h, CanvasScaleMode? mode, float factor)
     {
         var (e, canvas) = NewCanvas(w, h);
-        canvas.ScaleMode = mode;
+        if (mode.HasValue) canvas.ScaleMode = mode.Value;
         e.Frame(0.02f);
 
         Assert.Equal(factor, canvas.ScaleFactor, 4);
@@ -71,6 +73,7 @@ public class LayoutTests
     public void Window_resize_rescales_the_canvas_and_stretched_elements_follow()
     {
         var (e, canvas) = NewCanvas(1280, 720);
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         var panel = UiFactory.CreatePanel(canvas.Transform, "Panel", Color.White, inset: 10).RectTransform;
         var corner = UiFactory.CreateRect(panel.Transform, "TopRight", Vector2.One, Vector2.One, new Vector2(-5, -5), new Vector2(50, 50), pivot: Vector2.One);
         var c = new Vector3[4];

@@ -149,6 +149,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_button_built_by_a_scene_clicks_and_its_layout_is_scaled_from_the_start()
+    {
+        var e = TestEngine.Create();
+        var run = new HeadlessRunner(e, 0.02f);
+        run.SetScreen(1920, 1080);
+        int clicks = 0;
+        Vector2 cornerAtBuild = default;
+        e.Scenes.Register("Menu", engine =>
+        {
+            var canvas = UiFactory.CreateCanvas(engine, "MenuCanvas");
+            var b = UiFactory.CreateButton(canvas.Transform, "Play", "Play", new(0, -100), new(200, 80), () => clicks++);
+            var c = new Vector3[4];
+            b.RectTransform.GetWorldCorners(c);
+            cornerAtBuild = new Vector2(c[0].X, c[0].Y);
+        });
+        e.Scenes.LoadImmediately("Menu");
+        run.Frame();
+
+        Assert.Equal(new Vector2(960 - 150, 540 - 150 - 60), cornerAtBuild);
+        run.Pointer.Tap(Screen(0, -100));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void An_exception_in_a_click_handler_is_logged_and_the_frame_goes_on()
     {
         var (a, log) = NewButton("A", new(0, 0), new(100, 100));
@@ -243,9 +267,17 @@ public class PointerTests
         Assert.Equal(new Vector2(0.25f, 0), s.HandleRect!.AnchorMin);
         Assert.Equal(660f + 150f, s.HandleRect.Transform.Position.X, 2);
 
-        s.Direction = SliderDirection.BottomToTop;
-        Assert.Equal(new Vector2(1, 0.25f), s.FillRect.AnchorMax);
-        Assert.Equal(new Vector2(0, 0.25f), s.HandleRect.AnchorMin);
+        Assert.Equal(new Vector2(0.25f, 1), s.HandleRect.AnchorMax); // across the slider, as built
+        s.HandleRect.GetWorldCorners(c);
+        Assert.Equal(60f, c[1].Y - c[0].Y, 2);
+
+        s.Direction = SliderDirection.RightToLeft;
+        Assert.Equal(new Vector2(0.75f, 0), s.FillRect.AnchorMin);
+        Assert.Equal(new Vector2(1, 1), s.FillRect.AnchorMax);
+        s.Direction = SliderDirection.TopToBottom;
+        Assert.Equal(0.75f, s.FillRect.AnchorMin.Y, 4);
+        Assert.Equal(1f, s.FillRect.AnchorMax.Y, 4);
+        Assert.Equal(0.75f, s.HandleRect.AnchorMin.Y, 4);
     }
 
     // ---------- toggles ----------
@@ -270,5 +302,29 @@ public class PointerTests
         t.SetIsOnWithoutNotify(false);
         Assert.Equal(3, states.Count);
         Assert.False(t.Checkmark.Enabled);
+    }
+}
+
+public class UiEventTests
+{
+    [Fact]
+    public void Handlers_changed_during_a_call_take_effect_from_the_next_call()
+    {
+        var e = new UiEvent<int>();
+        var log = new List<string>();
+        void First(int v)
+        {
+            log.Add("first" + v);
+            e.RemoveListener(First);
+            e.AddListener(v2 => log.Add("late" + v2));
+        }
+        e.AddListener(First);
+        e.AddListener(v => log.Add("second" + v));
+
+        e.Invoke(1);
+        e.Invoke(2);
+
+        Assert.Equal(["first1", "second1", "second2", "late2"], log);
+        Assert.Equal(2, e.ListenerCount);
     }
 }

@@ -1,0 +1,86 @@
+using Gunsight.CommandLine;
+
+namespace Gunsight.Game.Tests.Desktop;
+
+public class OptionParserTests
+{
+    [Fact]
+    public void No_arguments_is_a_normal_windowed_game()
+    {
+        var r = OptionParser.Parse([]);
+        Assert.True(r.Ok);
+        var o = r.Options!;
+        Assert.Equal((1280, 720), (o.Width, o.Height));
+        Assert.False(o.Headless || o.Fullscreen || o.Mute || o.Demo || o.Bench);
+        Assert.True(o.Ads);
+        Assert.Null(o.Level);
+        Assert.Null(o.Frames);
+        Assert.Null(o.FixedDt);
+        Assert.Null(o.VSync);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var dir = Path.GetTempPath();
+        var shot = Path.Combine(dir, "shot.png");
+        var o = OptionParser.Parse(["--data-dir", dir, "--width=1600", "--height", "900", "--fullscreen", "--seed", "-7",
+            "--level", "9", "--frames=120", "--fixed-dt", "0.02", "--screenshot", shot, "--ads", "OFF", "--mute", "--vsync=off", "--autoplay"]).Options!;
+        Assert.Equal(dir, o.DataDir);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.True(o.Fullscreen && o.Mute && o.Autoplay);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(9, o.Level);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(0.02f, o.FixedDt);
+        Assert.Equal(shot, o.Screenshot);
+        Assert.False(o.Ads);
+        Assert.False(o.VSync);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--width", "100" }, "--width takes a window width in pixels from 320 to 7680, not \"100\".")]
+    [InlineData(new[] { "--height", "tall" }, "--height takes a window height in pixels from 240 to 4320, not \"tall\".")]
+    [InlineData(new[] { "--level", "0" }, "--level takes a level number from 1 to 9, not \"0\".")]
+    [InlineData(new[] { "--level", "10" }, "--level takes a level number from 1 to 9, not \"10\".")]
+    [InlineData(new[] { "--frames", "0" }, "--frames takes a number of frames, a whole number of at least 1, not \"0\".")]
+    [InlineData(new[] { "--fixed-dt", "0.5" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"0.5\".")]
+    [InlineData(new[] { "--fixed-dt", "NaN" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"NaN\".")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not \"1.5\".")]
+    [InlineData(new[] { "--ads", "maybe" }, "--ads takes on or off, not \"maybe\".")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot saves a PNG: give a file name ending in .png, not \"shot.jpg\".")]
+    [InlineData(new[] { "--level" }, "--level needs a value. Run with --help to see the options.")]
+    [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value. Run with --help to see the options.")]
+    [InlineData(new[] { "--windowed" }, "Unknown option \"--windowed\". Run with --help to see the options.")]
+    [InlineData(new[] { "level1" }, "Unexpected argument \"level1\": options start with --. Run with --help to see them.")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be used with --headless.")]
+    [InlineData(new[] { "--demo", "--level", "2" }, "--level starts a mission of the game; it cannot be used with --demo.")]
+    public void A_bad_value_gives_a_message_naming_the_option(string[] args, string message)
+    {
+        var r = OptionParser.Parse(args);
+        Assert.False(r.Ok);
+        Assert.Equal(message, r.Error);
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_before_the_run()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "gunsight-no-such-folder-" + Guid.NewGuid().ToString("N"), "a.png");
+        var r = OptionParser.Parse(["--screenshot", missing]);
+        Assert.False(r.Ok);
+        Assert.StartsWith("--screenshot: the folder", r.Error);
+    }
+
+    [Fact]
+    public void The_benchmark_never_waits_for_the_screen()
+    {
+        Assert.False(OptionParser.Parse(["--bench", "--vsync", "on"]).Options!.VSync);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        foreach (var name in new[] { "--data-dir", "--width", "--height", "--fullscreen", "--seed", "--level", "--frames", "--fixed-dt", "--screenshot", "--ads", "--mute", "--headless", "--help", "--version" })
+            Assert.Contains(name, OptionParser.Usage);
+    }
+}

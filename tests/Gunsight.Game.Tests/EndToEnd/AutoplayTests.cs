@@ -1,0 +1,26 @@
+using Gunsight.Game;
+
+namespace Gunsight.Game.Tests.EndToEnd;
+
+public class AutoplayTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void The_automatic_gunner_wins_the_level(int level)
+    {
+        using var game = new GameHarness(seed: 11);
+        game.StartLevel(level);
+        bool frozen = game.PlayUntilFrozen(autoplay: true, maxSeconds: GameLoader.LevelFinishTime[level - 1] + 10);
+        Assert.True(frozen, "the mission reached its result panel");
+        Assert.Single(game.ResultLines);
+        Assert.StartsWith($"mission level={level} result=won", game.ResultLines[0]);
+    }
+}

@@ -212,27 +212,27 @@ public static class Models
     private static readonly Lazy<Mesh> LazyPine = new(() =>
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Cylinder(0.35f, 3.0f, 6, WoodDark), new Vector3(0, 1.5f, 0));
-        b.Add(MeshBuilder.Cone(2.6f, 4.2f, 8, new Color(0.13f, 0.28f, 0.13f)), new Vector3(0, 4.4f, 0));
-        b.Add(MeshBuilder.Cone(2.1f, 3.6f, 8, new Color(0.15f, 0.32f, 0.14f)), new Vector3(0, 6.3f, 0));
-        b.Add(MeshBuilder.Cone(1.5f, 3.0f, 8, new Color(0.17f, 0.36f, 0.16f)), new Vector3(0, 8.0f, 0));
+        b.Add(MeshBuilder.Cylinder(0.35f, 3.0f, 6, WoodDark, caps: false), new Vector3(0, 1.5f, 0));
+        b.Add(MeshBuilder.Cone(2.6f, 4.2f, 8, new Color(0.13f, 0.28f, 0.13f), cap: false), new Vector3(0, 4.4f, 0));
+        b.Add(MeshBuilder.Cone(2.1f, 3.6f, 8, new Color(0.15f, 0.32f, 0.14f), cap: false), new Vector3(0, 6.3f, 0));
+        b.Add(MeshBuilder.Cone(1.5f, 3.0f, 8, new Color(0.17f, 0.36f, 0.16f), cap: false), new Vector3(0, 8.0f, 0));
         return b.BuildSingle("pine");
     });
 
     private static readonly Lazy<Mesh> LazyBroadleaf = new(() =>
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Cylinder(0.4f, 3.6f, 6, Wood), new Vector3(0, 1.8f, 0));
-        b.Add(MeshBuilder.Sphere(2.4f, 8, 6, new Color(0.22f, 0.38f, 0.14f)), new Vector3(0, 5.0f, 0));
-        b.Add(MeshBuilder.Sphere(1.7f, 7, 5, new Color(0.26f, 0.43f, 0.16f)), new Vector3(1.2f, 5.9f, 0.6f));
-        b.Add(MeshBuilder.Sphere(1.5f, 7, 5, new Color(0.20f, 0.35f, 0.13f)), new Vector3(-1.0f, 5.6f, -0.8f));
+        b.Add(MeshBuilder.Cylinder(0.4f, 3.6f, 6, Wood, caps: false), new Vector3(0, 1.8f, 0));
+        b.Add(MeshBuilder.Sphere(2.4f, 7, 5, new Color(0.22f, 0.38f, 0.14f)), new Vector3(0, 5.0f, 0));
+        b.Add(MeshBuilder.Sphere(1.7f, 6, 4, new Color(0.26f, 0.43f, 0.16f)), new Vector3(1.2f, 5.9f, 0.6f));
+        b.Add(MeshBuilder.Sphere(1.5f, 6, 4, new Color(0.20f, 0.35f, 0.13f)), new Vector3(-1.0f, 5.6f, -0.8f));
         return b.BuildSingle("broadleaf");
     });
 
     private static readonly Lazy<Mesh> LazyRock = new(() =>
     {
         // A lumpy low-poly boulder: a sphere pushed in and out by noise, flattened at the base.
-        var m = MeshBuilder.Sphere(1f, 8, 6, new Color(0.46f, 0.44f, 0.41f), "rock");
+        var m = MeshBuilder.Sphere(1f, 7, 5, new Color(0.46f, 0.44f, 0.41f), "rock");
         for (int i = 0; i < m.Positions.Length; i++)
         {
             var p = m.Positions[i];

@@ -80,7 +80,16 @@ public static class Scenery
         var layout = new Layout();
         var placer = new Placer();
         var rng = new System.Random(20261223);
-        var batch = new MeshBatch();
+        // One batch per terrain chunk, so a view only draws the scenery of the ground it can see.
+        var cells = new MeshBatch[Terrain.ChunksPerSide * Terrain.ChunksPerSide];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new MeshBatch();
+        MeshBatch At(Vector2 p)
+        {
+            float cellSize = Terrain.Size / Terrain.ChunksPerSide;
+            int cx = Math.Clamp((int)((p.X - Terrain.MinX) / cellSize), 0, Terrain.ChunksPerSide - 1);
+            int cz = Math.Clamp((int)((p.Y - Terrain.MinZ) / cellSize), 0, Terrain.ChunksPerSide - 1);
+            return cells[cz * Terrain.ChunksPerSide + cx];
+        }
         float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         Vector2 RandomPoint() => new(Rand(Terrain.MinX + 40, Terrain.MinX + Terrain.Size - 40), Rand(Terrain.MinZ + 40, Terrain.MinZ + Terrain.Size - 40));
 
@@ -98,7 +107,7 @@ public static class Scenery
             placer.Take(p, 2.5f);
             float s = Rand(0.8f, 1.35f), yaw = Rand(0, 360);
             var pos = new Vector3(p.X, h - 0.2f, p.Y);
-            batch.Add(rng.NextDouble() < 0.6 ? Models.Pine : Models.Broadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
+            At(p).Add(rng.NextDouble() < 0.6 ? Models.Pine : Models.Broadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
             layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, 2f * s, 0), new Vector3(0.9f * s, 4f * s, 0.9f * s)));
             trees++;
         }
@@ -114,7 +123,7 @@ public static class Scenery
             float h = Terrain.HeightAt(p.X, p.Y), yaw = Rand(0, 360);
             var pos = new Vector3(p.X, h + 0.1f * s, p.Y);
             var scale = new Vector3(s * Rand(0.9f, 1.4f), s * Rand(0.6f, 1.0f), s * Rand(0.9f, 1.3f));
-            batch.Add(Models.Rock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
+            At(p).Add(Models.Rock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
             layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, scale.Y * 0.3f, 0), new Vector3(scale.X * 1.4f, scale.Y * 1.3f, scale.Z * 1.4f)));
             rocks++;
         }
@@ -140,7 +149,7 @@ public static class Scenery
             {
                 var world = new Vector3(p.X, h0, p.Y) + Vector3.Transform(off, rot);
                 var centre = new Vector3(0, size.Y * 0.5f - 0.3f, 0);
-                batch.Add(Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
+                At(p).Add(Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
                 layout.Obstacles.Add(new Obstacle(world, yaw, centre, size));
             }
             ruins++;
@@ -161,10 +170,10 @@ public static class Scenery
             {
                 var q = mid + dir * ((i - 2.5f) * 2.8f);
                 q.Y = Terrain.HeightAt(q.X, q.Z);
-                batch.Add(Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
+                At(p).Add(Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
             }
             foreach (float y in new[] { 0.6f, 1.2f })
-                batch.Add(Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
+                At(p).Add(Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
             layout.Obstacles.Add(new Obstacle(mid, yaw, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 14.2f)));
             fences++;
         }
@@ -202,7 +211,8 @@ public static class Scenery
             layout.Stones.Add((Terrain.Ground(p.X, p.Y) + new Vector3(0, 0.35f * scale, 0), Rand(0, 360), scale));
         }
 
-        layout.Meshes.AddRange(batch.Build("scenery"));
+        for (int i = 0; i < cells.Length; i++)
+            if (!cells[i].IsEmpty) layout.Meshes.AddRange(cells[i].Build($"scenery{i}"));
         return layout;
     }
 

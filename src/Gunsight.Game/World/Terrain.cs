@@ -4,7 +4,7 @@ using Gunsight.Platform;
 namespace Gunsight.Game;
 
 /// <summary>
-/// The battlefield's ground: a 1,280 × 1,280 height field with rolling ground, big hills away
+/// The battlefield's ground: a 1,280 × 1,280 height field (8-unit cells) with rolling ground, big hills away
 /// from the lines of sight between the starts and their enemies, flat pads round every start
 /// and a ring of mountains at the rim that the fog swallows. Generated once per process; the
 /// field and its meshes are never changed afterwards, so every scene build shares them.
@@ -12,8 +12,8 @@ namespace Gunsight.Game;
 public static class Terrain
 {
     public const float MinX = -600f, MinZ = -600f, Size = 1280f;
-    public const int Resolution = 321; // 4-unit cells
-    public const int ChunksPerSide = 5; // 64 cells per chunk: 65 × 65 vertices each
+    public const int Resolution = 161; // 8-unit cells
+    public const int ChunksPerSide = 5; // 32 cells per chunk: 33 × 33 vertices each
 
     private static readonly Lazy<HeightField> LazyField = new(Generate);
     private static readonly Lazy<Mesh[]> LazyChunks = new(BuildChunks);
@@ -79,7 +79,7 @@ public static class Terrain
         // Keep the enemies' ground and the view towards them open.
         float open = MathF.Min(Smooth(18f, 60f, dFeature), Smooth(12f, 55f, dSight));
         float rolling = 0.35f + 0.65f * Smooth(10f, 40f, dFeature);
-        return new Vector3(open, rolling, Smooth(32f, 95f, dStart));
+        return new Vector3(open, rolling, Smooth(45f, 105f, dStart));
     }
 
     private static float RawHeight(float x, float z, Vector3 masks)

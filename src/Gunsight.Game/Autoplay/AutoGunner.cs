@@ -47,6 +47,8 @@ public sealed class AutoGunner
         if (_engine.Scenes.ActiveSceneName != Scenes.GamePlay || _engine.Time.TimeScale == 0)
         {
             LiftFinger();
+            // Let go of the old battlefield's enemy, so a finished scene is not kept alive.
+            _target = null;
             return;
         }
         var cam = _engine.Rendering.MainCamera;
@@ -130,6 +132,7 @@ public sealed class AutoGunner
     {
         LiftFinger();
         if (_spaceDown) { _engine.Input.SetKey(Key.Space, false); _spaceDown = false; }
+        _target = null;
     }
 
     private void LiftFinger()
@@ -176,6 +179,8 @@ public sealed class AutoGunner
             if (d < fallbackD) { fallbackD = d; fallback = e; }
             if (d < bestD && Visible(from, e)) { bestD = d; best = e; }
         }
+        // The list is only scratch space: it must not keep this scene's enemies once the scene is gone.
+        _enemies.Clear();
         return best ?? fallback;
     }
 

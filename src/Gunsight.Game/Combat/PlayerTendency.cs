@@ -65,6 +65,13 @@ public class PlayerTendency : Behaviour
         _clips?.Play("IdleTanks");
     }
 
+    protected override void OnDestroy()
+    {
+        // The static outlives the battlefield: let go of this gun, or a trip to the main menu keeps
+        // the whole old scene reachable through it.
+        if (targatedForHeadshot == GameObject) targatedForHeadshot = null;
+    }
+
     protected override void Update()
     {
         // PERF: every frame: the shells text is rebuilt only when the number changes; one ray.

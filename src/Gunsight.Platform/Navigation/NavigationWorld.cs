@@ -65,9 +65,6 @@ public sealed class NavigationWorld : EngineSystem
     protected internal override void SceneUnloaded()
     {
         _dirty = true;
-        // The remembered ground belongs to terrains that are gone now; it can never match a new
-        // scene's terrain, and holding it would keep the old scene's terrain (meshes and all) alive.
-        _groundTerrains = [];
         _baked.Clear();
     }
 

@@ -38,6 +38,9 @@ public sealed class MissionFlowSceneTests : IDisposable
     private GameObject Obj(string name) => _engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No \"{name}\" in the scene.");
     private string Text(string name) => Obj(name).GetComponent<Text>()!.Content;
 
+    /// <summary>The result line the panel states; its text types itself in over the next moments.</summary>
+    private string ResultLine() => Obj("ResultPanel").GetComponent<UIGameOver>()!.strGameResult;
+
     private void RunUntil(Func<bool> condition, float maxSeconds)
     {
         for (int i = 0; i < (int)(maxSeconds / Step); i++)
@@ -87,7 +90,7 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.True(Obj("bloodPick").ActiveSelf);
         Assert.True(Obj("ShakeCamera").ActiveSelf);
         RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.2f);
-        Assert.Equal("Enemy Crushed..", Text("txtresult"));
+        Assert.Equal("Enemy Crushed..", ResultLine());
     }
 
     [Fact]
@@ -138,7 +141,7 @@ public sealed class MissionFlowSceneTests : IDisposable
 
         RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.1f);
         Assert.InRange(_engine.Time.Time - wonAt, 0.98, 1.03);
-        Assert.Equal("Mission Completed", Text("txtresult"));
+        Assert.Equal("Mission Completed", ResultLine());
         Assert.True(Obj("btnnextLevel").ActiveSelf);
         Assert.Equal((2, 2), (_engine.Store.GetInt(PPs.PPCURR_LEVEL), _engine.Store.GetInt(PPs.PPMAX_LEVEL)));
         Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed=3/3 shells={PlayerTendency.playerBulletCount}/14 health=", MissionReport.LastLine);
@@ -174,7 +177,7 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.InRange(_engine.Time.Time - lastShotAt, 2.98, 3.05);
         Assert.Equal("Missile Finished", GameOver.strReason4GameOver);
         RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.1f);
-        Assert.Equal("Missile Finished", Text("txtresult"));
+        Assert.Equal("Missile Finished", ResultLine());
     }
 
     [Fact]
@@ -192,7 +195,7 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.Equal("Player HealthOver", GameOver.strReason4GameOver);
         Assert.True(GameOver.PlayerHealth_ <= 0);
         RunUntil(() => Obj("ResultPanel").ActiveSelf, 1.1f);
-        Assert.Equal("Player HealthOver", Text("txtresult"));
+        Assert.Equal("Player HealthOver", ResultLine());
         Assert.Equal("TRY AGAIN", Text("txtgreeting"));
     }
 }

@@ -24,15 +24,18 @@ public sealed class AutoGunner
     private int _dragFrames;
     private int _jiggle;
 
-    private int _fireCooldownFrames;
+    private double _nextShotAt;
     private bool _spaceDown;
     private GameObject? _target;
     private int _framesOnTarget;
 
     public AutoGunner(Engine engine) => _engine = engine;
 
-    /// <summary>Frames to wait between two shots, so the gunner sees what its last shell did.</summary>
-    public int FramesBetweenShots { get; set; } = 40;
+    /// <summary>
+    /// Real seconds between two shots, so the gunner sees what its last shell did. Counted in
+    /// real time, not frames, so a slow window does not slow the gunner's fire.
+    /// </summary>
+    public float SecondsBetweenShots { get; set; } = 0.65f;
 
     /// <summary>Shots fired so far (presses of the fire key).</summary>
     public int ShotsFired { get; private set; }
@@ -42,7 +45,6 @@ public sealed class AutoGunner
     {
         var input = _engine.Input;
         if (_spaceDown) { input.SetKey(Key.Space, false); _spaceDown = false; }
-        if (_fireCooldownFrames > 0) _fireCooldownFrames--;
 
         if (_engine.Scenes.ActiveSceneName != Scenes.GamePlay || _engine.Time.TimeScale == 0)
         {
@@ -74,11 +76,12 @@ public sealed class AutoGunner
         var ray = cam.ScreenPointToRay(centre);
         bool onEnemy = _engine.Physics.Raycast(ray, out var hit) && hit.GameObject.Tag == "Enemybody";
         _framesOnTarget = onEnemy ? _framesOnTarget + 1 : 0;
-        if (onEnemy && _fireCooldownFrames == 0 && _framesOnTarget > 2)
+        double now = _engine.Time.UnscaledTime;
+        if (onEnemy && now >= _nextShotAt && _framesOnTarget > 2)
         {
             input.SetKey(Key.Space, true);
             _spaceDown = true;
-            _fireCooldownFrames = FramesBetweenShots;
+            _nextShotAt = now + SecondsBetweenShots;
             ShotsFired++;
         }
 

@@ -184,7 +184,7 @@ public sealed class MissionFlowSceneTests : IDisposable
     public void Alerted_enemies_wear_the_health_down_to_Player_HealthOver()
     {
         Mission(1, () => { GameLoader.LevelPlayerHealth[0] = 2; GameLoader.LevelFinishNeedShoot[0] = 1000; GameLoader.LevelGivenBullet[0] = 1000; });
-        var gunner = new AutoGunner(_engine) { FramesBetweenShots = 1_000_000 }; // aims and alerts, fires at most once
+        var gunner = new AutoGunner(_engine) { SecondsBetweenShots = 1e6f }; // aims and alerts, fires at most once
         for (int i = 0; i < (int)(90f / Step) && !GameOver.isGameOver; i++)
         {
             gunner.BeforeFrame();

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Gunsight.Game.Tests.EndToEnd;
 using Gunsight.Platform;
 using Xunit.Abstractions;
@@ -8,7 +7,7 @@ namespace Gunsight.Game.Tests.Fuzz;
 
 /// <summary>
 /// Seeded random input over the whole game, damaged files before a start, a window shrunk to a
-/// single pixel, and a game dropped right after a win: nothing crashes, nothing written is broken.
+/// single pixel, and the program killed right after a win: nothing crashes, nothing written is broken.
 /// </summary>
 [Collection("game")]
 public class FuzzTests(ITestOutputHelper output)
@@ -253,30 +252,46 @@ public class FuzzTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_game_dropped_right_after_a_win_was_stored_keeps_the_progress_at_the_next_start()
+    public async Task The_program_killed_right_after_it_stored_a_win_keeps_the_progress_at_the_next_start()
     {
         string folder = Path.Combine(Path.GetTempPath(), "gunsight-kill-" + Guid.NewGuid().ToString("N"));
+        string program = Path.Combine(AppContext.BaseDirectory, "Gunsight.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { program, "--headless", "--autoplay", "--mute", "--level", "1", "--seed", "3", "--data-dir", folder })
+            start.ArgumentList.Add(arg);
         try
         {
-            // The first run: the win is stored the moment the result panel shows; the run then
-            // ends without another frame, a save or any shutdown, as a killed process would.
-            var first = new GameHarness(seed: 3, dataFolder: folder);
-            first.StartLevel(1);
-            for (int f = 0; f < 250 * 60 && first.ResultLines.Count == 0; f++)
+            // The win is stored when the result panel shows, just before its line is written:
+            // the process is killed the moment the line arrives.
+            using (var process = Process.Start(start)!)
             {
-                first.Gunner.BeforeFrame();
-                first.Runner.Frame();
+                process.ErrorDataReceived += (_, _) => { };
+                process.BeginErrorReadLine();
+                string? result = null;
+                var readUntil = Task.Run(() =>
+                {
+                    string? line;
+                    while ((line = process.StandardOutput.ReadLine()) != null)
+                        if (line.StartsWith("mission level=", StringComparison.Ordinal)) { result = line; break; }
+                });
+                bool seen = await Task.WhenAny(readUntil, Task.Delay(TimeSpan.FromSeconds(120))) == readUntil;
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                Assert.True(seen, "the program wrote its mission line");
+                Assert.StartsWith("mission level=1 result=won", result);
             }
-            Assert.StartsWith("mission level=1 result=won", Assert.Single(first.ResultLines));
-            first.Dispose(); // only unhooks the result line listener; nothing is saved by it
 
-            using var second = new GameHarness(seed: 3, dataFolder: folder);
-            Assert.DoesNotContain(second.Engine.Log.Lines, l => l.Level == LogLevel.Error);
+            using var next = new GameHarness(seed: 3, dataFolder: folder);
+            Assert.DoesNotContain(next.Engine.Log.Lines, l => l.Level == LogLevel.Error);
             Assert.Equal(2, GameLoader.MaxLevel);
-            Assert.Equal(2, GameLoader.CurretnLevel);
-            second.Tap(second.Path("MainMneuCanv/MainPanel/btnLevels"));
-            second.Runner.Frame();
-            Assert.True(second.Path("CanvLevels/LevelPanel/btnb").Transform.GetChild(1).GameObject.GetComponent<Button>()!.Interactable);
+            next.Tap(next.Path("MainMneuCanv/MainPanel/btnLevels"));
+            next.Runner.Frame();
+            Assert.True(next.Path("CanvLevels/LevelPanel/btnb").Transform.GetChild(1).GameObject.GetComponent<Button>()!.Interactable);
         }
         finally
         {

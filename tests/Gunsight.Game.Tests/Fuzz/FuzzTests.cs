@@ -20,11 +20,14 @@ public class FuzzTests(ITestOutputHelper output)
         return faults;
     }
 
+    // Frame lengths a window sees: a stall, fast and slow displays, a hitch, a window dragged for seconds.
+    private static readonly float[] FrameLengths = [0f, 1f / 240, 1f / 144, 1f / 30, 0.1f, 0.25f, 1f, 3f];
+
     /// <summary>One frame of random input; an exception escaping the frame fails with the frame that caused it.</summary>
-    private static void Frame(GameHarness game, RandomInput random, int frame)
+    private static void Frame(GameHarness game, RandomInput random, int frame, float seconds = GameHarness.Step)
     {
         random.BeforeFrame();
-        try { game.Runner.Frame(); }
+        try { game.Engine.Frame(seconds); }
         catch (Exception e)
         {
             throw new Xunit.Sdk.XunitException($"frame {frame} in \"{game.Engine.Scenes.ActiveSceneName}\" threw {e}");
@@ -89,7 +92,8 @@ public class FuzzTests(ITestOutputHelper output)
                 try { game.Runner.Frame(); }
                 catch (Exception e) { throw new Xunit.Sdk.XunitException($"frame {f} on the gunner's battlefield threw {e}"); }
             }
-            else Frame(game, random, f);
+            // One frame in eight has the length of a real window's odd frame.
+            else Frame(game, random, f, f % 8 == 3 ? FrameLengths[rng.Next(FrameLengths.Length)] : GameHarness.Step);
             if (engine.Scenes.LoadCount != loadsBefore) loads++;
             if (engine.Scenes.ActiveSceneName == Scenes.GamePlay) battleFrames++; else menuFrames++;
             if (MissionReport.IsFrozen && !wasFrozen) missionsEnded++;

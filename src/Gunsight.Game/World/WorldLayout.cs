@@ -55,7 +55,7 @@ public static class WorldLayout
     public static readonly GroupPlacement[] Groups =
     [
         new("Enemy_Env1", -186, 162, 3),
-        new("Enemy_Env2", -276, 290, 103),
+        new("Enemy_Env2", -330, 262, 103),
         new("Enemy_Env3", -204, 59, 40),
         new("Enemy_Env4", -184, 258, 104),
         new("Enemy_Env5", 170, 184, 154),

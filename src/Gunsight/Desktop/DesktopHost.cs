@@ -104,7 +104,6 @@ internal sealed class DesktopHost : IDisposable
                 frames++;
                 bool last = engine.QuitRequested || (_options.Frames is int max && frames >= max);
                 exit = DrawAndMaybeCapture(engine, capture: last && _options.Screenshot != null, real);
-                if (frames == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 audio.Pump(engine, _options.FixedDt ?? real);
                 if (last) break;
             }
@@ -139,9 +138,6 @@ internal sealed class DesktopHost : IDisposable
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
-
-    /// <summary>Seconds from process start to the first drawn frame.</summary>
-    public double FirstFrameSeconds { get; private set; }
 
     /// <summary>Draws one frame of what the engine holds; with <paramref name="capture"/>, saves it before showing it.</summary>
     internal int DrawAndMaybeCapture(Engine engine, bool capture, float realSeconds)

@@ -69,7 +69,6 @@ internal sealed class DesktopHost : IDisposable
         var session = GameSession.Start(_options, bootStep);
         var engine = session.Engine;
         engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
-        engine.Ads.Enabled = _options.Ads;
         var settings = DesktopSettings.For(engine);
         ApplySettings(settings, atStart: true);
         settings.Changed += s => ApplySettings(s, atStart: false);

@@ -57,3 +57,32 @@ public class PointerRouterTests
         Assert.Equal(map.Length, map.Select(m => m.Item2).Distinct().Count());
     }
 }
+
+[Collection("game")]
+public class GameSessionTests
+{
+    [Fact]
+    public void A_level_on_the_command_line_boots_the_menu_once_then_opens_that_mission_with_ads_as_asked()
+    {
+        SharedState.ResetAll();
+        var dir = Path.Combine(Path.GetTempPath(), "gunsight-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = OptionParserFor("--level", "4", "--ads", "off", "--data-dir", dir, "--seed", "3");
+            var session = GameSession.Start(options, 1f / 60f);
+            Assert.Equal(Scenes.GamePlay, session.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(4, GameLoader.CurretnLevel);
+            Assert.False(session.Engine.Ads.Enabled);
+            session.Frame(1f / 60f);
+            session.Close();
+            Assert.True(File.Exists(Path.Combine(dir, "store.json")));
+        }
+        finally
+        {
+            SharedState.ResetAll();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static Gunsight.CommandLine.GameOptions OptionParserFor(params string[] args) => Gunsight.CommandLine.OptionParser.Parse(args).Options!;
+}

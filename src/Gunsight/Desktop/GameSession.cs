@@ -26,6 +26,7 @@ internal sealed class GameSession
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed });
         engine.Input.SetScreenSize(options.Width, options.Height);
+        engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
         var gunner = options.Autoplay ? new AutoGunner(engine) : null;
         if (options.Demo)
         {

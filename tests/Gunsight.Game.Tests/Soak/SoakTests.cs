@@ -28,13 +28,14 @@ public class SoakTests(ITestOutputHelper output)
         var faults = new List<string>();
         engine.Log.LineWritten += line => { if (line.Text.StartsWith("Exception in", StringComparison.Ordinal)) faults.Add(line.Text); };
         var rng = new Random(2112);
-        var random = new RandomInput(engine, rng) { Escape = false, OtherKeys = false, ButtonTapChance = 0, SpaceChance = 0.004, Fingers = 2 };
+        var random = new RandomInput(engine, rng) { OtherKeys = false, ButtonTapChance = 0, SpaceChance = 0.004, Fingers = 2 };
 
         // Objects of a finished scene, marked without keeping them alive.
         var oldScene = new ConditionalWeakTable<GameObject, object>();
         var watched = new List<(string what, WeakReference target)>();
         var heap = new List<long>();
         var results = new List<string>();
+        int pauses = 0;
 
         Watch(engine, watched);
         Mark(engine, oldScene);
@@ -61,7 +62,7 @@ public class SoakTests(ITestOutputHelper output)
                 {
                     random.BeforeFrame();
                     game.Runner.Frame();
-                    Settle(game);
+                    if (Settle(game)) pauses++;
                 }
                 random.LetGo();
                 game.Runner.Frame();
@@ -79,7 +80,7 @@ public class SoakTests(ITestOutputHelper output)
                     {
                         random.BeforeFrame();
                         game.Runner.Frame();
-                        Settle(game);
+                        if (Settle(game)) pauses++;
                     }
                     random.LetGo();
                     game.Runner.Frame();
@@ -122,10 +123,11 @@ public class SoakTests(ITestOutputHelper output)
         Assert.DoesNotContain(engine.Log.Lines, l => l.Text.StartsWith("Exception in", StringComparison.Ordinal));
         Assert.Contains(results, r => r.Contains("result=won"));
         Assert.Contains(results, r => r.Contains("result=lost"));
+        Assert.True(pauses > 0, "the random play paused the game (and resumed it) now and then");
 
         // The heap after a full collection, against its size after the first mission.
         long baseline = heap[0];
-        output.WriteLine($"heap after mission 1: {baseline / 1024} KiB, after mission 2: {heap[1] / 1024} KiB, largest: {heap.Max() / 1024} KiB, last: {heap[^1] / 1024} KiB");
+        output.WriteLine($"heap after mission 1: {baseline / 1024} KiB, after mission 2: {heap[1] / 1024} KiB, largest: {heap.Max() / 1024} KiB, last: {heap[^1] / 1024} KiB; {pauses} pauses resumed");
         for (int i = 1; i < heap.Count; i++)
             Assert.True(heap[i] <= baseline * 1.10, $"the heap after mission {i + 1} is {heap[i] / 1024} KiB, over 10 % above the {baseline / 1024} KiB after mission 1");
     }
@@ -179,13 +181,20 @@ public class SoakTests(ITestOutputHelper output)
 
     /// <summary>What a player does after random play: resume a pause, cancel the reward offer, close an ad.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Settle(GameHarness game)
+    private static bool Settle(GameHarness game)
     {
+        foreach (var root in game.Engine.Roots)
+        {
+            if (root.GameObject.Name != "PlayPauseExit" || root.GameObject.IsDestroyed) continue;
+            var resume = root.Find("PausePanel/btnResume");
+            if (resume != null && resume.GameObject.ActiveInHierarchy) { game.Tap(resume.GameObject); return true; }
+        }
         var ads = game.Engine.Ads.Screen;
         if (ads.CardShowing && !ads.PressClose()) ads.PressSkip();
         var reward = game.Engine.FindIncludingInactive("CanvasReward")?.Transform.GetChild(0).GameObject;
         if (reward != null && reward.ActiveInHierarchy && game.Engine.Time.TimeScale == 0)
             game.Tap(reward.Transform.Find("btncancel")!.GameObject);
+        return false;
     }
 
     private static long CollectFully()

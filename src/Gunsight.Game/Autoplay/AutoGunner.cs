@@ -46,11 +46,15 @@ public sealed class AutoGunner
         var input = _engine.Input;
         if (_spaceDown) { input.SetKey(Key.Space, false); _spaceDown = false; }
 
+        if (_pressingPanelButton) { ReleasePanelButton(); return; }
         if (_engine.Scenes.ActiveSceneName != Scenes.GamePlay || _engine.Time.TimeScale == 0)
         {
+            // A finger lifted this frame needs a frame up before the next press can begin.
+            bool wasDragging = _dragging;
             LiftFinger();
             // Let go of the old battlefield's enemy, so a finished scene is not kept alive.
             _target = null;
+            if (PlaysOn && !wasDragging) PressNextMission();
             return;
         }
         var cam = _engine.Rendering.MainCamera;
@@ -130,10 +134,48 @@ public sealed class AutoGunner
         if (settled || _dragFrames > 90 || (clampedOut && _dragFrames > 45)) LiftFinger();
     }
 
+    /// <summary>
+    /// When set (attract mode in a window), the gunner goes on after a mission: it presses the
+    /// result panel's next-level button, or replay, once the panel has frozen the game.
+    /// </summary>
+    public bool PlaysOn { get; set; }
+
+    private bool _pressingPanelButton;
+    private static readonly string[] PanelButtons = ["btnnextLevel", "btnreplay"];
+
+    private void PressNextMission()
+    {
+        var canvas = _engine.Find("CanvasGameOver");
+        if (canvas == null || canvas.Transform.ChildCount == 0) return;
+        var panel = canvas.Transform.GetChild(0);
+        if (!panel.GameObject.ActiveInHierarchy) return;
+        foreach (var name in PanelButtons)
+        {
+            var button = panel.Find(name);
+            if (button == null || !button.GameObject.ActiveInHierarchy) continue;
+            var rect = button.GameObject.GetComponent<RectTransform>();
+            if (rect == null) continue;
+            var at = rect.WorldRect.Center;
+            _engine.Input.SetPointer(0, true, at);
+            _engine.Input.SetMouse(at, true, false, false);
+            _pressingPanelButton = true;
+            return;
+        }
+    }
+
+    private void ReleasePanelButton()
+    {
+        _pressingPanelButton = false;
+        var input = _engine.Input;
+        input.SetPointer(0, false, input.MousePosition);
+        input.SetMouse(input.MousePosition, false, false, false);
+    }
+
     /// <summary>Lets go of the pointer and the fire key, so other input starts from nothing held.</summary>
     public void LetGo()
     {
         LiftFinger();
+        if (_pressingPanelButton) ReleasePanelButton();
         if (_spaceDown) { _engine.Input.SetKey(Key.Space, false); _spaceDown = false; }
         _target = null;
     }

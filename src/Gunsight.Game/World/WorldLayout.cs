@@ -30,7 +30,9 @@ public readonly record struct GroupPlacement(string Name, float X, float Z, floa
 /// <summary>
 /// Where things stand on the shared battlefield: the nine start positions and the 27 enemy
 /// groups. The groups were placed so that every group of a level stands 60 to 310 units from
-/// that level's start (inside the fog), and no patrol route passes within 40 units of any start.
+/// that level's start (inside the fog), no patrol route passes within 40 units of any start, and
+/// none comes within 15 units of the line a level's view looks along when it starts (world +z), so
+/// a player who has not yet aimed is not found by an enemy resting under the crosshair.
 /// </summary>
 public static class WorldLayout
 {
@@ -55,17 +57,17 @@ public static class WorldLayout
     public static readonly GroupPlacement[] Groups =
     [
         new("Enemy_Env1", -186, 162, 3),
-        new("Enemy_Env2", -330, 262, 103),
+        new("Enemy_Env2", -300, 262, 103),
         new("Enemy_Env3", -204, 59, 40),
         new("Enemy_Env4", -184, 258, 104),
         new("Enemy_Env5", 170, 184, 154),
         new("Enemy_Env6", 157, 56, 0),
-        new("Enemy_Env7", 450, 330, 90),
+        new("Enemy_Env7", 490, 330, 90),
         new("Enemy_Env8", 193, -17, 158),
         new("Enemy_Env9", 168, 128, 146),
-        new("Enemy_Env10", -236, -49, 172),
+        new("Enemy_Env10", -226, -49, 172),
         new("Enemy_Env11", -157, -93, 127),
-        new("Enemy_Env12", -266, -39, 171),
+        new("Enemy_Env12", -276, -39, 171),
         new("Enemy_Env13", 0, -129, 164),
         new("Enemy_Env14", -12, -358, 50),
         new("Enemy_Env15", 84, -32, 101),
@@ -76,7 +78,7 @@ public static class WorldLayout
         new("Enemy_Post2", 130, 118, 0),
         new("Enemy_Post3", 133, 97, 0),
         new("Enemy_Post4", 182, 41, 0),
-        new("Enemy_Post5", -36, -116, 0),
+        new("Enemy_Post5", -30, -116, 0),
         new("Enemy_Post6", -26, -148, 0),
         new("Enemy_Post7", -292, -58, 0),
         new("Enemy_Post8", 103, -68, 0),

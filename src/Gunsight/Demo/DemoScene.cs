@@ -139,6 +139,38 @@ internal static class DemoScene
         lrt.Pivot = new Vector2(0, 1); lrt.AnchoredPosition = new Vector2(125, -10); lrt.SizeDelta = new Vector2(-140, 0);
         var lt = label.AddComponent<Text>();
         lt.Content = "Health 70%"; lt.FontSize = 26; lt.Alignment = TextAnchor.MiddleLeft;
+
+        // A strip drawn through the overlay API, as the ad stand-ins draw theirs.
+        for (int i = 0; i < engine.Overlays.Count; i++) if (engine.Overlays[i] is DemoStrip) return;
+        engine.Overlays.Add(new DemoStrip());
+    }
+
+    /// <summary>A banner-like strip at the bottom right with a button that counts its clicks.</summary>
+    private sealed class DemoStrip : IScreenOverlay
+    {
+        private int _clicks;
+        private string _label = "Overlay strip · clicks 0";
+        private const float Width = 420, Height = 64;
+
+        public bool Visible => true;
+
+        private static GuiRect Area(int w, int h) => new(w - Width - 20, h - Height - 20, Width, Height);
+
+        public bool Captures(Vector2 point, int screenWidth, int screenHeight)
+        {
+            var a = Area(screenWidth, screenHeight);
+            return point.X >= a.X && point.X < a.X + a.Width && point.Y >= a.Y && point.Y < a.Y + a.Height;
+        }
+
+        public void Draw(IOverlayPainter p)
+        {
+            var a = Area(p.ScreenWidth, p.ScreenHeight);
+            p.FillRect(a, new PColor(0.1f, 0.1f, 0.15f, 0.85f));
+            p.OutlineRect(a, 2, new PColor(1, 0.8f, 0.3f));
+            p.DrawText(_label, new GuiRect(a.X + 14, a.Y, 250, a.Height), 20, PColor.White, TextAnchor.MiddleLeft);
+            if (p.Button(new GuiRect(a.X + a.Width - 130, a.Y + 12, 116, 40), "CLICK", new PColor(0.8f, 0.35f, 0.1f), PColor.White, 20))
+                _label = $"Overlay strip · clicks {++_clicks}";
+        }
     }
 
     private static void AddBox(GameObject parent, string name, Mesh box, Platform.Material material, Vector3 at, Vector3 size, int layer = 0)

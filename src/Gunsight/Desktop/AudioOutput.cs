@@ -57,7 +57,11 @@ internal sealed unsafe class AudioOutput : IDisposable
             engine.Log.Info("Sound is off: muted.");
             return new AudioOutput(false, default);
         }
+        // The sound libraries report a missing device at length; the game says it once, below.
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Info("Sound is off: no audio device.");
@@ -74,6 +78,19 @@ internal sealed unsafe class AudioOutput : IDisposable
         Raylib.PlayAudioStream(stream);
         return new AudioOutput(true, stream);
     }
+
+    /// <summary>Stops the Linux sound library from printing its own lines about missing cards.</summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+        // The library stays loaded: the handler must outlive every later sound call.
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     /// <summary>Refills the stream's free buffers from the mixer (or advances the silent mix by <paramref name="realSeconds"/>).</summary>
     public void Pump(Engine engine, float realSeconds)

@@ -69,7 +69,6 @@ internal sealed class DesktopHost : IDisposable
         var session = GameSession.Start(_options, bootStep);
         var engine = session.Engine;
         engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
-        engine.Ads.Enabled = _options.Ads;
         var settings = DesktopSettings.For(engine);
         ApplySettings(settings, atStart: true);
         settings.Changed += s => ApplySettings(s, atStart: false);
@@ -104,7 +103,6 @@ internal sealed class DesktopHost : IDisposable
                 frames++;
                 bool last = engine.QuitRequested || (_options.Frames is int max && frames >= max);
                 exit = DrawAndMaybeCapture(engine, capture: last && _options.Screenshot != null, real);
-                if (frames == 1) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
                 audio.Pump(engine, _options.FixedDt ?? real);
                 if (last) break;
             }
@@ -139,9 +137,6 @@ internal sealed class DesktopHost : IDisposable
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
-
-    /// <summary>Seconds from process start to the first drawn frame.</summary>
-    public double FirstFrameSeconds { get; private set; }
 
     /// <summary>Draws one frame of what the engine holds; with <paramref name="capture"/>, saves it before showing it.</summary>
     internal int DrawAndMaybeCapture(Engine engine, bool capture, float realSeconds)

@@ -26,7 +26,9 @@ internal sealed class GameSession
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed });
         engine.Input.SetScreenSize(options.Width, options.Height);
-        var gunner = options.Autoplay ? new AutoGunner(engine) : null;
+        engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
+        // In a window the gunner is an attract mode and plays on from mission to mission.
+        var gunner = options.Autoplay ? new AutoGunner(engine) { PlaysOn = !options.Headless } : null;
         if (options.Demo)
         {
             engine.Scenes.Register(DemoScene.Name, e => DemoScene.Build(e, busy: options.Bench));
@@ -50,6 +52,8 @@ internal sealed class GameSession
         if (engine.Scenes.ActiveSceneName != Scenes.MainMenu) engine.Scenes.LoadImmediately(Scenes.MainMenu);
         engine.Frame(bootStepSeconds);
         GameLoader.CurretnLevel = level;
+        engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
+        engine.Store.Save();
         engine.Scenes.LoadImmediately(Scenes.GamePlay);
     }
 

@@ -5,8 +5,8 @@ namespace Gunsight.Desktop;
 
 /// <summary>
 /// The game without a window: no window, drawing or sound call is made. The game is stepped at a
-/// fixed step (1/60 s unless <c>--fixed-dt</c> says otherwise) until <c>--frames</c>, the game's
-/// Quit(), or Ctrl+C.
+/// fixed step (1/60 s unless <c>--fixed-dt</c> says otherwise) until a mission's result panel has
+/// frozen the game, <c>--frames</c>, the game's Quit(), or Ctrl+C.
 /// </summary>
 internal static class HeadlessHost
 {
@@ -23,6 +23,8 @@ internal static class HeadlessHost
                 session.Frame(step);
                 if (!options.Mute) silent.Advance(session.Engine, step);
                 frames++;
+                // A mission has ended and its result line is out: a headless run is done.
+                if (Game.MissionReport.IsFrozen) break;
             }
             int objects = 0;
             foreach (var _ in session.Engine.AllObjects(includeInactive: true)) objects++;

@@ -14,8 +14,7 @@ internal sealed class InputBridge
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
-    private Vector2 _pressPosition;
-    private bool _capturedByOverlay;
+    private readonly PointerRouter _router = new();
     private int _touchPointsDown;
     private bool _hadFocus = true;
 
@@ -35,23 +34,16 @@ internal sealed class InputBridge
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed)
-        {
-            _pressPosition = mouse;
-            _capturedByOverlay = engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
-        }
-        Pointer = new OverlayPointer(mouse, down, pressed, released, _pressPosition);
+        bool overOverlay = pressed && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
+        bool gameDown = _router.Step(mouse, down, pressed, released, overOverlay);
+        Pointer = _router.Pointer;
 
         var fromBottom = new Vector2(mouse.X, renderHeight - mouse.Y);
-
-        // A click shorter than a frame still shows the game a press, and its release next frame.
-        bool gameDown = !_capturedByOverlay && (down || pressed);
         bool focus = Raylib.IsWindowFocused();
         if (_hadFocus && !focus) input.CancelPointer(0); // the press ends as canceled
         else input.SetPointer(0, gameDown, fromBottom);
         _hadFocus = focus;
         input.SetMouse(fromBottom, gameDown, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
-        if (released || !down) _capturedByOverlay = false;
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null) input.AddScroll(wheel);
@@ -76,7 +68,7 @@ internal sealed class InputBridge
         }
     }
 
-    private static (Key, KeyboardKey)[] BuildKeyMap()
+    internal static (Key, KeyboardKey)[] BuildKeyMap()
     {
         var map = new List<(Key, KeyboardKey)>
         {
@@ -92,5 +84,35 @@ internal sealed class InputBridge
         for (int i = 0; i < 10; i++) map.Add((Key.Num0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) map.Add((Key.F1 + i, KeyboardKey.F1 + i));
         return map.ToArray();
+    }
+}
+
+/// <summary>
+/// Decides, frame by frame, whether the game sees the left button held: not while a press that
+/// began on an overlay lasts (until its release), and for one frame after a click that was
+/// pressed and released between two frames, so the game still gets its press and release.
+/// </summary>
+internal sealed class PointerRouter
+{
+    private Vector2 _pressPosition;
+    private bool _captured;
+
+    /// <summary>The pointer of this frame as the overlays see it.</summary>
+    public OverlayPointer Pointer { get; private set; }
+
+    /// <param name="position">Pixels from the top-left.</param>
+    /// <param name="overOverlay">The press of this frame (if any) landed on an overlay that captures it.</param>
+    /// <returns>Whether the game sees the pointer down this frame.</returns>
+    public bool Step(Vector2 position, bool down, bool pressed, bool released, bool overOverlay)
+    {
+        if (pressed)
+        {
+            _pressPosition = position;
+            _captured = overOverlay;
+        }
+        Pointer = new OverlayPointer(position, down, pressed, released, _pressPosition);
+        bool gameDown = !_captured && (down || pressed);
+        if (released || !down) _captured = false;
+        return gameDown;
     }
 }

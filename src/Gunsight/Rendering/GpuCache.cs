@@ -32,7 +32,7 @@ internal sealed class GpuTexture
 /// </summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    private const int EvictAfterFrames = 900;
+    private const int EvictAfterFrames = 3600; // about a minute unseen
     private readonly Dictionary<int, GpuMesh> _meshes = new(1024);
     private readonly Dictionary<int, GpuTexture> _textures = new(256);
     private readonly List<int> _scratchKeys = new();

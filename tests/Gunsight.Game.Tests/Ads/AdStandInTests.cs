@@ -161,7 +161,9 @@ public sealed class AdStandInTests
     {
         int mainThread = Environment.CurrentManagedThreadId;
         int ranOn = -1;
-        Task.Run(() => Ads.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        var poster = new Thread(() => Ads.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        poster.Start();
+        poster.Join();
         Assert.Equal(-1, ranOn);
         _engine.Frame(0.02f);
         Assert.Equal(mainThread, ranOn);

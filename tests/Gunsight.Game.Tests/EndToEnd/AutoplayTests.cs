@@ -24,3 +24,22 @@ public class AutoplayTests
         Assert.StartsWith($"mission level={level} result=won", game.ResultLines[0]);
     }
 }
+
+public class AttractModeTests
+{
+    [Fact]
+    public void Playing_on_the_gunner_presses_next_level_after_a_win_and_wins_that_one_too()
+    {
+        using var game = new GameHarness(seed: 2);
+        game.Gunner.PlaysOn = true;
+        game.StartLevel(1);
+        for (int i = 0; i < 200 * 60 && game.ResultLines.Count < 2; i++)
+        {
+            game.Gunner.BeforeFrame();
+            game.Runner.Frame();
+        }
+        Assert.Equal(2, game.ResultLines.Count);
+        Assert.StartsWith("mission level=1 result=won", game.ResultLines[0]);
+        Assert.StartsWith("mission level=2 result=won", game.ResultLines[1]);
+    }
+}

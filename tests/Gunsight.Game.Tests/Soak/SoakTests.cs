@@ -28,13 +28,14 @@ public class SoakTests(ITestOutputHelper output)
         var faults = new List<string>();
         engine.Log.LineWritten += line => { if (line.Text.StartsWith("Exception in", StringComparison.Ordinal)) faults.Add(line.Text); };
         var rng = new Random(2112);
-        var random = new RandomInput(engine, rng) { Escape = false, OtherKeys = false, ButtonTapChance = 0, SpaceChance = 0.004, Fingers = 2 };
+        var random = new RandomInput(engine, rng) { OtherKeys = false, ButtonTapChance = 0, SpaceChance = 0.004, Fingers = 2 };
 
         // Objects of a finished scene, marked without keeping them alive.
         var oldScene = new ConditionalWeakTable<GameObject, object>();
         var watched = new List<(string what, WeakReference target)>();
         var heap = new List<long>();
         var results = new List<string>();
+        int pauses = 0;
 
         Watch(engine, watched);
         Mark(engine, oldScene);
@@ -48,27 +49,49 @@ public class SoakTests(ITestOutputHelper output)
             watched.Clear();
             Watch(engine, watched);
 
-            // Half the missions begin with a while of random play, then the gunner finishes.
-            bool randomStart = mission % 2 == 0;
-            if (randomStart)
+            // Most missions are the gunner's, half of them after a while of random play; two are
+            // random play to the end, firing freely, so they are lost and the replay button is used.
+            string how;
+            int level = GameLoader.CurretnLevel;
+            int limitFrames = (int)((GameLoader.LevelFinishTime[level - 1] + 10) / GameHarness.Step);
+            if (mission is 7 or 14)
             {
-                int frames = rng.Next(300, 1200);
-                for (int f = 0; f < frames && !MissionReport.IsFrozen; f++)
+                how = "random       ";
+                random.SpaceChance = 0.05;
+                for (int f = 0; f < limitFrames && !MissionReport.IsFrozen; f++)
                 {
                     random.BeforeFrame();
                     game.Runner.Frame();
-                    Settle(game);
+                    if (Settle(game)) pauses++;
                 }
                 random.LetGo();
                 game.Runner.Frame();
+                random.SpaceChance = 0.004;
+                Assert.True(MissionReport.IsFrozen, $"random mission {mission} (level {level}) reached its result panel");
             }
-            int level = GameLoader.CurretnLevel;
-            Assert.True(game.PlayUntilFrozen(autoplay: true, maxSeconds: GameLoader.LevelFinishTime[level - 1] + 10), $"mission {mission} (level {level}) reached its result panel");
+            else
+            {
+                bool randomStart = mission % 2 == 0;
+                how = randomStart ? "random+gunner" : "gunner       ";
+                if (randomStart)
+                {
+                    int frames = rng.Next(300, 1200);
+                    for (int f = 0; f < frames && !MissionReport.IsFrozen; f++)
+                    {
+                        random.BeforeFrame();
+                        game.Runner.Frame();
+                        if (Settle(game)) pauses++;
+                    }
+                    random.LetGo();
+                    game.Runner.Frame();
+                }
+                Assert.True(game.PlayUntilFrozen(autoplay: true, maxSeconds: limitFrames * GameHarness.Step), $"mission {mission} (level {level}) reached its result panel");
+            }
             results.Add(game.ResultLines[^1]);
 
             heap.Add(CollectFully());
             Mark(engine, oldScene);
-            output.WriteLine($"mission {mission,2} {(randomStart ? "random+gunner" : "gunner       ")} {game.ResultLines[^1]}  heap={heap[^1] / 1024} KiB  objects={Count(engine)}");
+            output.WriteLine($"mission {mission,2} {how} {game.ResultLines[^1]}  heap={heap[^1] / 1024} KiB  objects={Count(engine)}");
             if (mission == Missions) break;
 
             // Lead on: replay after a loss (or the last level), next level after a win, and every
@@ -89,20 +112,41 @@ public class SoakTests(ITestOutputHelper output)
             }
             else
             {
+                int loads = engine.Scenes.LoadCount;
                 TapResultButton(game, "btnnextLevel", "btnreplay");
                 game.Runner.RunFrames(2);
+                Assert.Equal(loads + 1, engine.Scenes.LoadCount);
             }
         }
 
         Assert.Empty(faults);
         Assert.DoesNotContain(engine.Log.Lines, l => l.Text.StartsWith("Exception in", StringComparison.Ordinal));
         Assert.Contains(results, r => r.Contains("result=won"));
+        Assert.Contains(results, r => r.Contains("result=lost"));
+        Assert.True(pauses > 0, "the random play paused the game (and resumed it) now and then");
 
         // The heap after a full collection, against its size after the first mission.
         long baseline = heap[0];
-        output.WriteLine($"heap after mission 1: {baseline / 1024} KiB, after mission 2: {heap[1] / 1024} KiB, largest: {heap.Max() / 1024} KiB, last: {heap[^1] / 1024} KiB");
+        output.WriteLine($"heap after mission 1: {baseline / 1024} KiB, after mission 2: {heap[1] / 1024} KiB, largest: {heap.Max() / 1024} KiB, last: {heap[^1] / 1024} KiB; {pauses} pauses resumed");
         for (int i = 1; i < heap.Count; i++)
             Assert.True(heap[i] <= baseline * 1.10, $"the heap after mission {i + 1} is {heap[i] / 1024} KiB, over 10 % above the {baseline / 1024} KiB after mission 1");
+    }
+
+    [Fact]
+    public void Going_to_the_main_menu_after_a_mission_leaves_nothing_of_the_battlefield_reachable()
+    {
+        using var game = new GameHarness(seed: 4);
+        var watched = new List<(string what, WeakReference target)>();
+        game.StartLevel(1);
+        Assert.True(game.PlayUntilFrozen(autoplay: true, maxSeconds: 250));
+        Watch(game.Engine, watched);
+        TapResultButton(game, "btnmainmenu");
+        game.Runner.RunFrames(2);
+        Assert.Equal(Scenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
+        game.Gunner.BeforeFrame(); // the gunner, left on in the menu as the attract mode leaves it
+        game.Runner.Frame();
+        CollectFully();
+        AssertOnlyTheNewScene(game.Engine, new ConditionalWeakTable<GameObject, object>(), watched, 1);
     }
 
     /// <summary>Taps the first of the result panel's buttons that shows (in its own frame, so no local keeps the panel alive).</summary>
@@ -137,13 +181,20 @@ public class SoakTests(ITestOutputHelper output)
 
     /// <summary>What a player does after random play: resume a pause, cancel the reward offer, close an ad.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void Settle(GameHarness game)
+    private static bool Settle(GameHarness game)
     {
+        foreach (var root in game.Engine.Roots)
+        {
+            if (root.GameObject.Name != "PlayPauseExit" || root.GameObject.IsDestroyed) continue;
+            var resume = root.Find("PausePanel/btnResume");
+            if (resume != null && resume.GameObject.ActiveInHierarchy) { game.Tap(resume.GameObject); return true; }
+        }
         var ads = game.Engine.Ads.Screen;
         if (ads.CardShowing && !ads.PressClose()) ads.PressSkip();
         var reward = game.Engine.FindIncludingInactive("CanvasReward")?.Transform.GetChild(0).GameObject;
         if (reward != null && reward.ActiveInHierarchy && game.Engine.Time.TimeScale == 0)
             game.Tap(reward.Transform.Find("btncancel")!.GameObject);
+        return false;
     }
 
     private static long CollectFully()
@@ -192,12 +243,26 @@ public class SoakTests(ITestOutputHelper output)
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string HeldBy(List<(string what, WeakReference target)> watched)
+    {
+        foreach (var (_, weak) in watched)
+        {
+            var target = weak.Target;
+            if (target == null) continue;
+            return PathFinder.FromStatics(target, typeof(Engine).Assembly, typeof(GameLoader).Assembly, typeof(SoakTests).Assembly) ?? "(no chain from a static found)";
+        }
+        return "(nothing)";
+    }
+
     private static void AssertOnlyTheNewScene(Engine engine, ConditionalWeakTable<GameObject, object> oldScene, List<(string what, WeakReference target)> watched, int mission)
     {
         var survivors = new List<string>();
         foreach (var (what, target) in watched)
             if (target.IsAlive) survivors.Add(what);
-        Assert.True(survivors.Count == 0, $"after mission {mission}, objects of the old scene are still reachable: {string.Join(", ", survivors)}");
+        if (survivors.Count > 0)
+            Assert.Fail($"after mission {mission}, objects of the old scene are still reachable: {string.Join(", ", survivors)}; " +
+                        $"the first through {HeldBy(watched)}");
 
         int keptRoots = 0;
         foreach (var root in engine.Roots)

@@ -69,6 +69,26 @@ public class LevelDesignTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NoEnemyWaitsOnTheLineTheViewStartsOn(int level)
+    {
+        // A level's view starts looking along world +z; an enemy crossing that line would be
+        // alerted by a player who has not aimed yet.
+        var s = WorldLayout.StartPositions[level - 1];
+        foreach (var name in LevelDesign.Groups(level))
+        {
+            var g = WorldLayout.Group(name);
+            var (a, b) = g.IsTank ? g.RouteEnds : (g.Centre, g.Centre);
+            for (int k = 0; k <= 20; k++)
+            {
+                var p = Vector2.Lerp(a, b, k / 20f);
+                if (p.Y <= s.Z) continue;
+                Assert.True(MathF.Abs(p.X - s.X) >= 15f, $"level {level}: {name} passes {MathF.Abs(p.X - s.X):F1} units from the starting line of sight");
+            }
+        }
+    }
+
     [Fact]
     public void GroundIsFlatAroundTheStartsAndCoversThemWithMargin()
     {

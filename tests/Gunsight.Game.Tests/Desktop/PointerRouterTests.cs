@@ -1,0 +1,88 @@
+using System.Numerics;
+using Gunsight.Desktop;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Desktop;
+
+public class PointerRouterTests
+{
+    private readonly Engine _engine = new(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly PointerRouter _router = new();
+    private static readonly Vector2 At = new(200, 300);
+
+    /// <summary>One frame as the window reports it; returns the game's touch phase (null: no touch).</summary>
+    private TouchPhase? Frame(bool down, bool pressed = false, bool released = false, bool onOverlay = false)
+    {
+        bool gameDown = _router.Step(At, down, pressed, released, onOverlay);
+        _engine.Input.SetPointer(0, gameDown, new Vector2(At.X, 720 - At.Y));
+        _engine.Frame(0.02f);
+        return _engine.Input.TouchCount > 0 ? _engine.Input.GetTouch(0).Phase : null;
+    }
+
+    [Fact]
+    public void A_held_mouse_button_is_touch_zero_with_its_phases()
+    {
+        Assert.Equal(TouchPhase.Began, Frame(down: true, pressed: true));
+        Assert.Equal(TouchPhase.Stationary, Frame(down: true));
+        Assert.Equal(TouchPhase.Ended, Frame(down: false, released: true));
+        Assert.Null(Frame(down: false));
+    }
+
+    [Fact]
+    public void A_click_inside_one_frame_still_reaches_the_game_as_a_press_and_a_release()
+    {
+        Assert.Equal(TouchPhase.Began, Frame(down: false, pressed: true, released: true));
+        Assert.Equal(TouchPhase.Ended, Frame(down: false));
+    }
+
+    [Fact]
+    public void A_press_on_an_overlay_stays_with_it_until_released_and_the_next_press_is_the_games()
+    {
+        Assert.Null(Frame(down: true, pressed: true, onOverlay: true));
+        Assert.Null(Frame(down: true));
+        Assert.True(_router.Pointer.Down);
+        Assert.Null(Frame(down: false, released: true));
+        Assert.True(_router.Pointer.Released);
+        Assert.Equal(At, _router.Pointer.PressPosition);
+        Assert.Equal(TouchPhase.Began, Frame(down: true, pressed: true));
+    }
+
+    [Fact]
+    public void Every_game_key_has_one_window_key()
+    {
+        var map = InputBridge.BuildKeyMap();
+        var mapped = map.Select(m => m.Item1).ToHashSet();
+        foreach (Key k in Enum.GetValues<Key>())
+            if (k != Key.None) Assert.Contains(k, mapped);
+        Assert.Equal(map.Length, map.Select(m => m.Item2).Distinct().Count());
+    }
+}
+
+[Collection("game")]
+public class GameSessionTests
+{
+    [Fact]
+    public void A_level_on_the_command_line_boots_the_menu_once_then_opens_that_mission_with_ads_as_asked()
+    {
+        SharedState.ResetAll();
+        var dir = Path.Combine(Path.GetTempPath(), "gunsight-session-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = OptionParserFor("--level", "4", "--ads", "off", "--data-dir", dir, "--seed", "3");
+            var session = GameSession.Start(options, 1f / 60f);
+            Assert.Equal(Scenes.GamePlay, session.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(4, GameLoader.CurretnLevel);
+            Assert.False(session.Engine.Ads.Enabled);
+            session.Frame(1f / 60f);
+            session.Close();
+            Assert.True(File.Exists(Path.Combine(dir, "store.json")));
+        }
+        finally
+        {
+            SharedState.ResetAll();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static Gunsight.CommandLine.GameOptions OptionParserFor(params string[] args) => Gunsight.CommandLine.OptionParser.Parse(args).Options!;
+}

@@ -20,7 +20,7 @@ public static class Art
     private static readonly Lazy<Sprite> LazySoundOff = L(() => Icon("soundOff", t => { Speaker(t); Cross(t, 86, 64); }));
     private static readonly Lazy<Sprite> LazyMusicOn = L(() => Icon("musicOn", Note));
     private static readonly Lazy<Sprite> LazyMusicOff = L(() => Icon("musicOff", t => { Note(t); TexturePainter.Line(t, 24, 104, 104, 24, 9, Danger); }));
-    private static readonly Lazy<Sprite> LazyLock = L(() => Icon("levelLock", Padlock));
+    private static readonly Lazy<Sprite> LazyLock = L(PaintLevelLock);
     private static readonly Lazy<Texture2D> LazyCrosshair = L(PaintCrosshair);
     private static readonly Lazy<Texture2D> LazySight = L(PaintSight);
     private static readonly Lazy<Sprite> LazyBlip = L(() =>
@@ -169,14 +169,33 @@ public static class Art
         TexturePainter.Line(t, 56, 38, 94, 30, 10, Ink);
     }
 
-    private static void Padlock(Texture2D t)
+    /// <summary>
+    /// A locked level button's face: a darker plate of the button's shape with a small padlock in
+    /// its top right corner, so the level's number in the middle still reads at a glance.
+    /// </summary>
+    private static Sprite PaintLevelLock()
     {
-        TexturePainter.Arc(t, 64, 56, 22, 8, 180, 360, Ink);
-        TexturePainter.Line(t, 46, 56, 46, 62, 8, Ink);
-        TexturePainter.Line(t, 82, 56, 82, 62, 8, Ink);
-        TexturePainter.FillRoundedRect(t, 34, 58, 60, 44, 8, Accent);
-        TexturePainter.FillCircle(t, 64, 76, 6, new Color(0.2f, 0.15f, 0.08f));
-        TexturePainter.FillRect(t, 61, 78, 6, 14, new Color(0.2f, 0.15f, 0.08f));
+        var t = new Texture2D(128, 128, "levelLock");
+        TexturePainter.FillRoundedRect(t, 2, 5, 124, 121, 22, new Color(0, 0, 0, 0.35f));
+        TexturePainter.FillRoundedRect(t, 2, 2, 124, 120, 22, new Color(0.15f, 0.16f, 0.13f, 0.95f));
+        TexturePainter.StrokeRoundedRect(t, 2, 2, 124, 120, 22, 3, new Color(0.62f, 0.56f, 0.40f, 0.8f));
+        Padlock(t, 101, 29, 0.42f);
+        t.Apply();
+        return new Sprite(t, "levelLock");
+    }
+
+    /// <summary>A padlock centred on (<paramref name="cx"/>, <paramref name="cy"/>); at scale 1 it is 60 × 66.</summary>
+    private static void Padlock(Texture2D t, float cx, float cy, float scale)
+    {
+        float X(float x) => cx + (x - 64) * scale;
+        float Y(float y) => cy + (y - 68) * scale;
+        var hole = new Color(0.2f, 0.15f, 0.08f);
+        TexturePainter.Arc(t, X(64), Y(56), 22 * scale, 8 * scale, 180, 360, Ink);
+        TexturePainter.Line(t, X(46), Y(56), X(46), Y(62), 8 * scale, Ink);
+        TexturePainter.Line(t, X(82), Y(56), X(82), Y(62), 8 * scale, Ink);
+        TexturePainter.FillRoundedRect(t, X(34), Y(58), 60 * scale, 44 * scale, 8 * scale, Accent);
+        TexturePainter.FillCircle(t, X(64), Y(76), 6 * scale, hole);
+        TexturePainter.FillRect(t, X(61), Y(78), 6 * scale, 14 * scale, hole);
     }
 
     // ---------- sights ----------

@@ -21,7 +21,8 @@ internal static class Hud
         var fire = UiKit.Button(panel, "btnshoot", "", BottomLeft, new Vector2(28, 28), new Vector2(176, 176), Art.FireButton);
         UiKit.Label(fire, "Text", "FIRE", 24, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(120, 30), bold: true);
 
-        UiKit.Label(panel, "lblZoom", "ZOOM", 20, BottomLeft, new Vector2(212, 300), new Vector2(64, 26), bold: true);
+        // Above the handle's highest place (zoomed right in), so the handle never covers it.
+        UiKit.Label(panel, "lblZoom", "ZOOM", 20, BottomLeft, new Vector2(212, 323), new Vector2(64, 26), bold: true);
         UiKit.Slider(panel, "sliderZoom", BottomLeft, new Vector2(226, 36), new Vector2(36, 256), 15f, 60f, 60f, new Color(0.6f, 0.85f, 0.5f), true, SliderDirection.TopToBottom);
 
         UiKit.Label(panel, "lblHealth", "ARMOUR", 20, BottomLeft, new Vector2(292, 296), new Vector2(96, 28), TextAnchor.MiddleLeft, bold: true);

@@ -18,7 +18,14 @@ public sealed class SkyFollower : Behaviour
         _ownSky = GetComponent<Skybox>();
     }
 
-    protected override void LateUpdate()
+    // A hit switches the shake camera on in the middle of a frame, and that frame is drawn before
+    // its first late update: take the main view's values at once, or the first shaking frame
+    // flashes the authored wide view through a zoomed sight.
+    protected override void OnEnable() => Follow();
+
+    protected override void LateUpdate() => Follow();
+
+    private void Follow()
     {
         var main = Engine.Rendering.MainCamera;
         if (main == null || main == _own) return;

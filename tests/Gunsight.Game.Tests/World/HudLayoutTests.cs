@@ -1,0 +1,47 @@
+using Gunsight.Game;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.World;
+
+/// <summary>The battlefield's controls, laid out headless on the 1280×720 reference: nothing moving covers a label.</summary>
+[Collection("game")]
+public sealed class HudLayoutTests
+{
+    private static bool Overlap(LayoutRect a, LayoutRect b) =>
+        a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(60f)]
+    public void The_zoom_handle_at_either_end_leaves_every_label_of_the_controls_readable(float zoom)
+    {
+        SharedState.ResetAll();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        engine.Input.SetScreenSize(1280, 720);
+        Game.Scenes.Register(engine);
+        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
+        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
+        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
+        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        GameLoader.CurretnLevel = 1;
+        engine.Scenes.LoadImmediately(Game.Scenes.GamePlay);
+        engine.Frame(0.02f);
+
+        var controls = engine.Find("CanvasInput")!.Transform.GetChild(0);
+        var slider = controls.Find("sliderZoom")!.GameObject.GetComponent<Slider>()!;
+        slider.Value = zoom;
+        engine.Frame(0.02f);
+        var handle = slider.HandleRect!.WorldRect;
+
+        int labels = 0;
+        for (int i = 0; i < controls.ChildCount; i++)
+        {
+            var child = controls.GetChild(i).GameObject;
+            if (child.GetComponent<Text>() == null) continue;
+            labels++;
+            var rect = child.GetComponent<RectTransform>()!.WorldRect;
+            Assert.False(Overlap(handle, rect), $"the zoom handle {handle} covers \"{child.Name}\" {rect}");
+        }
+        Assert.True(labels >= 1, "the controls have their labels");
+    }
+}

@@ -2,10 +2,7 @@ using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
-/// <summary>
-/// Draws the crosshair at the centre of the screen, except while the game is frozen and once the
-/// mission has ended (the controls go then, and the result panel comes up where the crosshair was).
-/// </summary>
+/// <summary>Draws the crosshair at the centre of the screen, except while the game is frozen.</summary>
 public class Crosshairs : Behaviour
 {
     public Texture2D? crosshairTexture;
@@ -13,7 +10,7 @@ public class Crosshairs : Behaviour
 
     protected override void OnGUI()
     {
-        if (Time.TimeScale == 0 || crosshairTexture == null || GameOver.isGameOver || GameOver.isLevelFinish) return;
+        if (Time.TimeScale == 0 || crosshairTexture == null) return;
         float s = crosshairScale, w = crosshairTexture.Width, h = crosshairTexture.Height;
         float sw = Input.ScreenWidth, sh = Input.ScreenHeight;
         Gui.DrawTexture(new GuiRect((sw - s * w) * 0.5f, (sh - s * h) * 0.5f, s * w, s * h), crosshairTexture);

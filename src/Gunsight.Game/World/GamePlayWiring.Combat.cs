@@ -11,12 +11,12 @@ public static partial class GamePlayWiring
     /// </summary>
     public static void Combat(Engine engine)
     {
-        var player = CombatSceneLookup.Root(engine, "Player");
-        var view = CombatSceneLookup.Child(player, "Main Camera");
-        var gunObject = CombatSceneLookup.Child(view, "TankTurret/TankGun");
-        var controls = CombatSceneLookup.Root(engine, "CanvasInput").Transform.GetChild(0).GameObject;
-        var zoomSlider = CombatSceneLookup.Child(controls, "sliderZoom").GetComponent<Slider>()!;
-        var templates = CombatSceneLookup.Root(engine, "EffectTemplates");
+        var player = SceneLookup.Root(engine, "Player");
+        var view = SceneLookup.Child(player, "Main Camera");
+        var gunObject = SceneLookup.Child(view, "TankTurret/TankGun");
+        var controls = SceneLookup.Root(engine, "CanvasInput").Transform.GetChild(0).GameObject;
+        var zoomSlider = SceneLookup.Child(controls, "sliderZoom").GetComponent<Slider>()!;
+        var templates = SceneLookup.Root(engine, "EffectTemplates");
 
         var gun = gunObject.GetComponent<PlayerTendency>() ?? gunObject.AddComponent<PlayerTendency>();
         gun.tank_shoot_sound = GameAssets.TankShot;
@@ -25,17 +25,17 @@ public static partial class GamePlayWiring
         gun.enemyTank_thrust_sound = GameAssets.EnemyHit;
         gun.tank_floor_sound = GameAssets.GroundHit;
         gun.sliderZoom = zoomSlider;
-        gun.gun_point_Other_partical = CombatSceneLookup.Child(gunObject, "missileSpawner");
-        gun.txtShootCount = CombatSceneLookup.Child(controls, "imgshells/txtShootCount").GetComponent<Text>();
-        gun.Prtcl_PlayerBarrel = CombatSceneLookup.Child(templates, "Prtcl_PlayerBarrel");
-        gun.Prtcl_TankDestroy = CombatSceneLookup.Child(templates, "Prtcl_TankDestroy");
-        gun.Prtcl_EnemyTankHit = CombatSceneLookup.Child(templates, "Prtcl_EnemyTankHit");
-        gun.Prtcl_TenTDestroy = CombatSceneLookup.Child(templates, "Prtcl_TenTDestroy");
-        gun.Prtcl_FloorBlast = CombatSceneLookup.Child(templates, "Prtcl_FloorBlast");
-        gun.Prtcl_TankPostDestroy = CombatSceneLookup.Child(templates, "Prtcl_TankPostDestroy");
-        gun.Prtcl_Smoke = CombatSceneLookup.Child(templates, "Prtcl_Smoke");
+        gun.gun_point_Other_partical = SceneLookup.Child(gunObject, "missileSpawner");
+        gun.txtShootCount = SceneLookup.Child(controls, "imgshells/txtShootCount").GetComponent<Text>();
+        gun.Prtcl_PlayerBarrel = SceneLookup.Child(templates, "Prtcl_PlayerBarrel");
+        gun.Prtcl_TankDestroy = SceneLookup.Child(templates, "Prtcl_TankDestroy");
+        gun.Prtcl_EnemyTankHit = SceneLookup.Child(templates, "Prtcl_EnemyTankHit");
+        gun.Prtcl_TenTDestroy = SceneLookup.Child(templates, "Prtcl_TenTDestroy");
+        gun.Prtcl_FloorBlast = SceneLookup.Child(templates, "Prtcl_FloorBlast");
+        gun.Prtcl_TankPostDestroy = SceneLookup.Child(templates, "Prtcl_TankPostDestroy");
+        gun.Prtcl_Smoke = SceneLookup.Child(templates, "Prtcl_Smoke");
 
-        var fire = CombatSceneLookup.Child(controls, "btnshoot");
+        var fire = SceneLookup.Child(controls, "btnshoot");
         fire.GetComponent<Button>()!.OnClick.AddListener(gun.OnClickgun_fire);
         if (fire.GetComponent<KeyPressesButton>() == null) fire.AddComponent<KeyPressesButton>();
         if (zoomSlider.GameObject.GetComponent<WheelMovesSlider>() == null) zoomSlider.GameObject.AddComponent<WheelMovesSlider>();
@@ -43,14 +43,14 @@ public static partial class GamePlayWiring
         if (view.GetComponent<Touch_ScreenMove>() == null) view.AddComponent<Touch_ScreenMove>();
         var zoom = view.GetComponent<camera_zoom>() ?? view.AddComponent<camera_zoom>();
         zoom.sliderZoom = zoomSlider;
-        zoom.CanvUI = CombatSceneLookup.Root(engine, "CanvasSight");
+        zoom.CanvUI = SceneLookup.Root(engine, "CanvasSight");
         zoom.GunTrans = gunObject.Transform;
 
-        var crosshair = CombatSceneLookup.Root(engine, "Crosshair");
+        var crosshair = SceneLookup.Root(engine, "Crosshair");
         (crosshair.GetComponent<Crosshairs>() ?? crosshair.AddComponent<Crosshairs>()).crosshairTexture = GameAssets.CrosshairTexture;
 
         // A hit reads as a short, strong jolt: about 0.4 s of steps up to 0.12 units.
-        var shakeObject = CombatSceneLookup.Child(CombatSceneLookup.Root(engine, "ShakeCam"), "ShakeCamera");
+        var shakeObject = SceneLookup.Child(SceneLookup.Root(engine, "ShakeCam"), "ShakeCamera");
         var shake = shakeObject.GetComponent<CameraShake>() ?? shakeObject.AddComponent<CameraShake>();
         shake.shakeAmount = 0.12f;
         shake.decreaseFactor = 2.5f;

@@ -25,15 +25,15 @@ public static partial class GamePlayWiring
     /// </summary>
     public static void Effects(Engine engine)
     {
-        var resultCanvas = Root(engine, "CanvasGameOver");
+        var resultCanvas = SceneLookup.Root(engine, "CanvasGameOver");
         var panel = resultCanvas.Transform.GetChild(0).GameObject;
         panel.AddComponent<PopOnShow>().time = ResultPopSeconds;
 
-        var greeting = Child(panel, "txtgreeting").AddComponent<PopOnShow>();
+        var greeting = SceneLookup.Child(panel, "txtgreeting").AddComponent<PopOnShow>();
         greeting.delay = GreetingPopDelay;
         greeting.time = GreetingPopSeconds;
 
-        var type = Child(panel, "txtresult").AddComponent<TypeOnShow>();
+        var type = SceneLookup.Child(panel, "txtresult").AddComponent<TypeOnShow>();
         type.delay = ResultTypeDelay;
         type.time = ResultTypeSeconds;
 
@@ -43,7 +43,7 @@ public static partial class GamePlayWiring
         resultCanvas.AddComponent<ResultScoreLine>().line = scoreLine.GetComponent<Text>();
 
         // The offer pauses the game 1.3 s after it opens; the slide has arrived by then.
-        var offer = Root(engine, "CanvasReward").Transform.GetChild(0).GameObject;
+        var offer = SceneLookup.Root(engine, "CanvasReward").Transform.GetChild(0).GameObject;
         var slide = offer.AddComponent<SlideInOnShow>();
         slide.fromOffset = new Vector2(0, -360);
         slide.time = 0.35f;

@@ -7,7 +7,7 @@ public static partial class MainMenuWiring
     /// <summary>The boot: <see cref="GameLoader"/> on "GameLoader" with the nine levels' authored values.</summary>
     public static void Mission(Engine engine)
     {
-        var holder = CombatSceneLookup.Root(engine, "GameLoader");
+        var holder = SceneLookup.Root(engine, "GameLoader");
 
         var loader = holder.GetComponent<GameLoader>() ?? holder.AddComponent<GameLoader>();
         loader.shootlimit = (int[])LevelDesign.shootlimit.Clone();

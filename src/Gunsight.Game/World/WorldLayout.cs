@@ -114,10 +114,10 @@ public static class WorldLayout
         return Vector2.Distance(p, a + ab * t);
     }
 
-    private static string[] Names(string spec)
+    private static string[] Names(string groups)
     {
         var list = new List<string>();
-        foreach (var part in spec.Split(';'))
+        foreach (var part in groups.Split(';'))
         {
             var words = part.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             string prefix = words[0] == "Env" ? "Enemy_Env" : "Enemy_Post";

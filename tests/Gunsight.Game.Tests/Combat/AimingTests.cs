@@ -151,7 +151,7 @@ public sealed class AimingTests
     }
 
     [Fact]
-    public void The_crosshair_is_drawn_centred_and_hidden_at_time_scale_0_without_a_texture_or_after_the_mission()
+    public void The_crosshair_is_drawn_centred_and_hidden_at_time_scale_0_or_without_a_texture()
     {
         _engine.Input.SetScreenSize(1280, 720);
         var cross = new GameObject(_engine, "Crosshair").AddComponent<Crosshairs>();
@@ -170,16 +170,6 @@ public sealed class AimingTests
         _engine.Time.TimeScale = 0;
         gui.Begin(); _engine.RunGui();
         Assert.Empty(gui.Commands);
-
-        // A finished mission: the result panel shows in the middle of the screen, still running.
-        _engine.Time.TimeScale = 1;
-        foreach (var won in new[] { true, false })
-        {
-            GameOver.isLevelFinish = won;
-            GameOver.isGameOver = !won;
-            gui.Begin(); _engine.RunGui();
-            Assert.Empty(gui.Commands);
-        }
     }
 
     [Fact]

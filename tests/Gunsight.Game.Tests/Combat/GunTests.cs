@@ -52,7 +52,7 @@ public sealed class GunTests
         Assert.Equal("16", gun.txtShootCount.Content);
     }
 
-    [RayTheory]
+    [Theory]
     [InlineData("survives", 0, 3, false, "Prtcl_EnemyTankHit Prtcl_PlayerBarrel")]
     [InlineData("tank", 1, 1, true, "Prtcl_PlayerBarrel Prtcl_TankDestroy")]
     [InlineData("post", 1, 1, true, "Prtcl_PlayerBarrel Prtcl_Smoke Prtcl_TankPostDestroy Prtcl_TenTDestroy")]
@@ -117,7 +117,7 @@ public sealed class GunTests
         Assert.Equal(gunSounds, _f.GunAudio!.OneShotCount);
     }
 
-    [RayFact]
+    [Fact]
     public void A_post_is_destroyed_by_its_n_th_hit_and_the_smoke_lies_turned_277_degrees()
     {
         var gun = _f.AddGun();
@@ -137,7 +137,7 @@ public sealed class GunTests
         Assert.True(MathUtil.Angle(MathUtil.FromEuler(277, 0, 0), smoke.Rotation) < 0.01f);
     }
 
-    [RayFact]
+    [Fact]
     public void The_score_rises_in_the_frame_of_the_last_shell()
     {
         GameLoader.LevelGivenBullet[0] = 1;
@@ -157,7 +157,7 @@ public sealed class GunTests
         for (int i = 0; i < n; i++) _f.Engine.Frame(FocusStep);
     }
 
-    [RayFact]
+    [Fact]
     public void Focus_time_continues_after_moving_off_and_back_and_the_alert_needs_strictly_more_than_the_threshold()
     {
         PlayerTendency.Time_EnemyTakeShootPos = 0.5f;
@@ -189,7 +189,7 @@ public sealed class GunTests
         Assert.Equal(1, _f.Engine.Log.Count("Enable.."));
     }
 
-    [RayFact]
+    [Fact]
     public void Tanks_of_the_same_name_share_the_focus_and_a_new_name_starts_again()
     {
         PlayerTendency.Time_EnemyTakeShootPos = 0.5f;

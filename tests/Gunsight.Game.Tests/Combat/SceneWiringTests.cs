@@ -119,7 +119,7 @@ public sealed class SceneWiringTests
         Assert.Equal(1, PlayerTendency.playerBulletCount);
     }
 
-    [RayFact]
+    [Fact]
     public void Firing_without_pause_for_10_seconds_leaves_no_effect_5_seconds_later()
     {
         GameLoader.LevelGivenBullet[0] = 1000;
@@ -136,7 +136,7 @@ public sealed class SceneWiringTests
             Assert.False(root.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal) && !root.GameObject.IsDestroyed, $"{root.GameObject.Name} stayed");
     }
 
-    [RayFact]
+    [Fact]
     public void On_the_real_battlefield_a_tank_patrols_its_route_and_an_alerted_post_hits_the_player()
     {
         Load(Game.Scenes.GamePlay);

@@ -27,7 +27,7 @@ public sealed class EnemyFireTests
         return times;
     }
 
-    [RayFact]
+    [Fact]
     public void A_muzzle_on_the_player_hits_at_once_then_once_a_second_with_laser_shake_and_sound()
     {
         GameOver.PlayerHealth_ = 10;
@@ -58,7 +58,7 @@ public sealed class EnemyFireTests
         Assert.Equal(1.0 + ExactStep, hits[1] - hits[0], 9);
     }
 
-    [RayTheory]
+    [Theory]
     [InlineData("StoneMate")]
     [InlineData("WarTent")]
     [InlineData("FloorMate1")]
@@ -74,7 +74,7 @@ public sealed class EnemyFireTests
         Assert.False(e.Laser.Enabled);
     }
 
-    [RayFact]
+    [Fact]
     public void At_time_scale_0_one_more_hit_lands_and_then_none_until_time_runs()
     {
         GameOver.PlayerHealth_ = 3;
@@ -94,7 +94,7 @@ public sealed class EnemyFireTests
         Assert.Equal(-1f, GameOver.PlayerHealth_);   // enemies do not look at the mission flags
     }
 
-    [RayFact]
+    [Fact]
     public void Several_engaged_enemies_hit_independently_and_a_destroyed_one_stops()
     {
         GameOver.PlayerHealth_ = 20;

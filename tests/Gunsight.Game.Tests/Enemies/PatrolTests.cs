@@ -57,7 +57,7 @@ public sealed class PatrolTests
         Assert.Equal(new Vector3(0, 0, 80), tank.Agent.Destination);
     }
 
-    [TriggerFact]
+    [Fact]
     public void The_target_flips_between_the_ends_on_enemy_bodies_only()
     {
         var route = Route();

@@ -31,7 +31,7 @@ public sealed class BattlefieldAimTests
     private static float Degrees(Vector3 a, Vector3 b) =>
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.Rad2Deg;
 
-    [RayTheory]
+    [Theory]
     [InlineData(1)]
     [InlineData(9)]
     public void Every_alerted_enemy_of_the_level_turns_its_barrel_and_its_laser_onto_the_player(int level)
@@ -63,7 +63,7 @@ public sealed class BattlefieldAimTests
         Assert.True(hits >= LevelDesign.Groups(level).Length / 2, $"only {hits} enemies reached the player");
     }
 
-    [RayFact]
+    [Fact]
     public void The_frame_a_hit_starts_the_shake_it_already_shows_the_zoomed_field_of_view_and_the_sky()
     {
         LoadLevel(1);

@@ -141,6 +141,7 @@ public sealed class AutoGunner
     public bool PlaysOn { get; set; }
 
     private bool _pressingPanelButton;
+    private Vector2 _panelButtonAt;
     private static readonly string[] PanelButtons = ["btnnextLevel", "btnreplay"];
 
     private void PressNextMission()
@@ -156,6 +157,7 @@ public sealed class AutoGunner
             var rect = button.GameObject.GetComponent<RectTransform>();
             if (rect == null) continue;
             var at = rect.WorldRect.Center;
+            _panelButtonAt = at;
             _engine.Input.SetPointer(0, true, at);
             _engine.Input.SetMouse(at, true, false, false);
             _pressingPanelButton = true;
@@ -166,9 +168,11 @@ public sealed class AutoGunner
     private void ReleasePanelButton()
     {
         _pressingPanelButton = false;
+        // Lift where the press went down: a click is press and release on the same button, and in
+        // a window the real mouse may stand anywhere.
         var input = _engine.Input;
-        input.SetPointer(0, false, input.MousePosition);
-        input.SetMouse(input.MousePosition, false, false, false);
+        input.SetPointer(0, false, _panelButtonAt);
+        input.SetMouse(_panelButtonAt, false, false, false);
     }
 
     /// <summary>Lets go of the pointer and the fire key, so other input starts from nothing held.</summary>

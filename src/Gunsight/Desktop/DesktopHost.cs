@@ -99,7 +99,15 @@ internal sealed class DesktopHost : IDisposable
                 float real = Raylib.GetFrameTime();
                 float dt = _options.FixedDt ?? real;
                 _input.Update(engine, RenderWidth, RenderHeight);
-                session.Frame(dt);
+                if (engine.Ads.Screen.CardShowing)
+                {
+                    // A full-window ad covers the game: the game waits behind it, as it would behind a
+                    // real one, and only the card's countdown runs. The attract mode's gunner cannot
+                    // reach the card's buttons, so it closes a card as soon as the card allows.
+                    if (session.Gunner != null) engine.Ads.Screen.PressClose();
+                    engine.Ads.Pump(real);
+                }
+                else session.Frame(dt);
                 frames++;
                 bool last = engine.QuitRequested || (_options.Frames is int max && frames >= max);
                 exit = DrawAndMaybeCapture(engine, capture: last && _options.Screenshot != null, real);

@@ -326,14 +326,7 @@ public static class GamePlayScene
         var cam = player.AddChild("Main Camera");
         cam.Tag = "MainCamera";
         cam.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClip = 0.3f;
-        camera.FarClip = 1400f;
-        camera.Depth = 0;
-        camera.CullingMask = MainCullingMask;
-        camera.ClearFlags = CameraClear.Skybox;
-        cam.AddComponent<Skybox>().Material = Skies.SkyDawnDusk;
+        AddViewCamera(cam, depth: 0);
 
         var turret = cam.AddChild("TankTurret");
         Render(turret, Models.PlayerTurret, Models.Lit).CastShadows = false;
@@ -377,17 +370,26 @@ public static class GamePlayScene
         radar.AddChild("RadarHelper");
     }
 
+    /// <summary>
+    /// The battlefield view's camera and sky. The shake camera takes the main camera's place while
+    /// it jitters, so both are made here and cannot drift apart.
+    /// </summary>
+    private static void AddViewCamera(GameObject go, float depth)
+    {
+        var camera = go.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 1400f;
+        camera.Depth = depth;
+        camera.CullingMask = MainCullingMask;
+        camera.ClearFlags = CameraClear.Skybox;
+        go.AddComponent<Skybox>().Material = Skies.SkyDawnDusk;
+    }
+
     private static void BuildShakeCamera(GameObject holder)
     {
         var shake = holder.AddChild("ShakeCamera");
-        var cam = shake.AddComponent<Camera>();
-        cam.FieldOfView = 60f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 1400f;
-        cam.Depth = 1;
-        cam.CullingMask = MainCullingMask;
-        cam.ClearFlags = CameraClear.Skybox;
-        shake.AddComponent<Skybox>().Material = Skies.SkyDawnDusk;
+        AddViewCamera(shake, depth: 1);
         shake.AddComponent<SkyFollower>();
         shake.SetActive(false);
     }

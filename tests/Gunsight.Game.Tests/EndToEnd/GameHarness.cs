@@ -74,13 +74,7 @@ internal sealed class GameHarness : IDisposable
     }
 
     /// <summary>The object at a path from a root, active or not ("CanvasGameOver/ResultPanel/btnreplay").</summary>
-    public GameObject Path(string path)
-    {
-        int slash = path.IndexOf('/');
-        var root = Find(slash < 0 ? path : path[..slash]);
-        if (slash < 0) return root;
-        return root.Transform.Find(path[(slash + 1)..])?.GameObject ?? throw new InvalidOperationException($"No object at \"{path}\".");
-    }
+    public GameObject Path(string path) => SceneLookup.Path(Engine, path);
 
     public GameObject Find(string name) => Engine.FindIncludingInactive(name) ?? throw new InvalidOperationException($"No object \"{name}\" in the running scene.");
 

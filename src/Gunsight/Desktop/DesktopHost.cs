@@ -33,23 +33,18 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Opens the window (with multisampling when the display allows it). Null on success, else why not.</summary>
     public string? OpenWindow()
     {
-        string? problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
+        string? problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var heldDisplay);
         if (problem != null) return problem;
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.VSync != false) flags |= ConfigFlags.VSyncHint;
-        bool msaa = Environment.GetEnvironmentVariable("GUNSIGHT_NO_MSAA") != "1";
-        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
-        if (!Raylib.IsWindowReady() && msaa)
+        try
         {
-            // Some GLX setups refuse a multisampled context: try again without it.
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
+            problem = StartWindow();
+            if (problem != null) return problem;
         }
-        if (!Raylib.IsWindowReady()) return "the window could not be created (no usable OpenGL 3.3 display).";
-        _windowOpen = true;
+        finally
+        {
+            // The window holds its own connection now (or there is none to keep the server up for).
+            heldDisplay?.Dispose();
+        }
         Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -60,6 +55,40 @@ internal sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_cache, _fonts);
         _overlays = new OverlayPainter(_cache, _fonts);
         return null;
+    }
+
+    /// <summary>
+    /// The one place that opens the window. A refused multisampled context is tried once more
+    /// without multisampling; a windowing library that could not start is never called again, since
+    /// a second window call after that crashes instead of failing.
+    /// </summary>
+    private string? StartWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync != false) flags |= ConfigFlags.VSyncHint;
+        bool msaa = Environment.GetEnvironmentVariable("GUNSIGHT_NO_MSAA") != "1";
+        WindowStartWatch.Begin();
+        try
+        {
+            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+            Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
+            if (!Raylib.IsWindowReady() && msaa && !WindowStartWatch.WindowingFailed)
+            {
+                // Some GLX setups refuse a multisampled context: try again without it.
+                Raylib.SetConfigFlags(flags);
+                Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
+            }
+            if (Raylib.IsWindowReady())
+            {
+                _windowOpen = true;
+                return null;
+            }
+            return WindowStartWatch.WindowingFailed
+                ? "the windowing library could not start on this display (see the lines above)."
+                : "the window could not be created (no usable OpenGL 3.3 display).";
+        }
+        finally { WindowStartWatch.End(); }
     }
 
     /// <summary>The main loop. Returns the process exit code.</summary>

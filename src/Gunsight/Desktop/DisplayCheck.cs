@@ -3,10 +3,16 @@ using System.Runtime.InteropServices;
 namespace Gunsight.Desktop;
 
 /// <summary>
-/// Finds out, before any window call, whether a window can be opened: on Linux a display must be
-/// named (DISPLAY or WAYLAND_DISPLAY) and, for X, reachable. Raylib can crash instead of failing
-/// when it is not.
+/// Finds out, before any window call, whether a window can be opened: on Linux an X display must
+/// be named and reachable (the windowing library in this build speaks X11 only; a Wayland desktop
+/// serves it through XWayland). Raylib can crash instead of failing when it is not.
 /// </summary>
+/// <remarks>
+/// NOTE: the connection the check opens is held until the window exists. An X server with no
+/// other client resets when its last client leaves; closing the check's connection right before
+/// the window connects let the window arrive in the middle of that reset, fail to open the display
+/// and then crash on the next window call.
+/// </remarks>
 internal static class DisplayCheck
 {
     public static string NoDisplayMessage(string detail) =>
@@ -15,34 +21,73 @@ internal static class DisplayCheck
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Gunsight\n" +
         "or without a window: dotnet run --project src/Gunsight -- --headless --frames 600";
 
-    /// <summary>Null when a window can be tried; otherwise why not.</summary>
-    public static string? Problem(Func<string, string?> env)
+    /// <summary>
+    /// Null when a window can be tried; otherwise why not. When a window can be tried on X,
+    /// <paramref name="held"/> is the check's open connection: dispose it once the window is open
+    /// (or has failed), never before.
+    /// </summary>
+    public static string? Problem(Func<string, string?> env, out IDisposable? held) =>
+        Problem(env, OpenX, out held);
+
+    /// <summary>The decision, with the X connection made by <paramref name="openX"/> (tests pass their own).</summary>
+    internal static string? Problem(Func<string, string?> env, Func<string, XConnectResult> openX, out IDisposable? held)
     {
+        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? display = env("DISPLAY"), wayland = env("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
-            return "no display is set (neither DISPLAY nor WAYLAND_DISPLAY).";
-        if (!string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland) && !CanOpenX(display))
-            return $"the X display DISPLAY={display} cannot be reached.";
-        return null;
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(wayland)
+                ? "no display is set (neither DISPLAY nor WAYLAND_DISPLAY)."
+                : $"only a Wayland display is set (WAYLAND_DISPLAY={wayland}), and the game draws through X11: " +
+                  "start it with DISPLAY set (XWayland), for example DISPLAY=:0.";
+        }
+        var result = openX(display);
+        switch (result.Outcome)
+        {
+            case XConnectOutcome.Connected:
+                held = result.Connection;
+                return null;
+            case XConnectOutcome.NoXlib:
+                return "the X client library (libX11.so.6) is not installed.";
+            default:
+                return $"the X display DISPLAY={display} cannot be reached.";
+        }
     }
 
-    private static bool CanOpenX(string display)
+    internal enum XConnectOutcome { Connected, Refused, NoXlib }
+
+    internal readonly record struct XConnectResult(XConnectOutcome Outcome, IDisposable? Connection);
+
+    private static XConnectResult OpenX(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true; // let the window try
-        try
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new(XConnectOutcome.NoXlib, null);
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
-            unsafe
-            {
-                var xOpen = (delegate* unmanaged<nint, nint>)open;
-                var xClose = (delegate* unmanaged<nint, int>)close;
-                nint d = xOpen(0);
-                if (d == 0) return false;
-                xClose(d);
-                return true;
-            }
+            NativeLibrary.Free(lib);
+            return new(XConnectOutcome.NoXlib, null);
         }
-        finally { NativeLibrary.Free(lib); }
+        nint connection;
+        unsafe { connection = ((delegate* unmanaged<nint, nint>)open)(0); }
+        if (connection == 0)
+        {
+            NativeLibrary.Free(lib);
+            return new(XConnectOutcome.Refused, null);
+        }
+        return new(XConnectOutcome.Connected, new XConnection(lib, close, connection));
+    }
+
+    /// <summary>An open X connection and the loaded library it came from, closed together.</summary>
+    private sealed class XConnection(nint library, nint closeFunction, nint connection) : IDisposable
+    {
+        private bool _closed;
+
+        public void Dispose()
+        {
+            if (_closed) return;
+            _closed = true;
+            unsafe { ((delegate* unmanaged<nint, int>)closeFunction)(connection); }
+            NativeLibrary.Free(library);
+        }
     }
 }

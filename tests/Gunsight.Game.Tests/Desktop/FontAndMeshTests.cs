@@ -88,15 +88,61 @@ public class MeshSplitterTests
 
 public class DisplayCheckTests
 {
+    private sealed class FakeConnection : IDisposable
+    {
+        public int Closed;
+        public void Dispose() => Closed++;
+    }
+
+    private static Func<string, string?> Env(string? display, string? wayland) =>
+        name => name == "DISPLAY" ? display : name == "WAYLAND_DISPLAY" ? wayland : null;
+
     [Fact]
     public void Without_a_display_the_message_names_DISPLAY_and_xvfb_run()
     {
         if (!OperatingSystem.IsLinux()) return; // other desktops always have a display
-        var problem = DisplayCheck.Problem(_ => null);
+        var problem = DisplayCheck.Problem(_ => null, out var held);
         Assert.NotNull(problem);
+        Assert.Null(held);
         var message = DisplayCheck.NoDisplayMessage(problem!);
         Assert.Contains("DISPLAY", message);
         Assert.Contains("WAYLAND_DISPLAY", message);
         Assert.Contains("xvfb-run", message);
     }
+
+    [Theory]
+    [InlineData(null, "wayland-0", "Connected", "Wayland", false)]
+    [InlineData(":7", null, "Refused", "DISPLAY=:7 cannot be reached", true)]
+    [InlineData(":7", "wayland-0", "Refused", "DISPLAY=:7 cannot be reached", true)]
+    [InlineData(":7", null, "NoXlib", "libX11", true)]
+    public void A_display_that_cannot_serve_the_window_is_named_before_any_window_call(
+        string? display, string? wayland, string outcome, string expected, bool triesX)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        bool tried = false;
+        var problem = DisplayCheck.Problem(Env(display, wayland), d => { tried = true; return new(Enum.Parse<DisplayCheck.XConnectOutcome>(outcome), null); }, out var held);
+        Assert.NotNull(problem);
+        Assert.Contains(expected, problem);
+        Assert.Null(held);
+        Assert.Equal(triesX, tried);
+    }
+
+    [Fact]
+    public void A_reachable_X_display_stays_connected_until_the_window_is_open()
+    {
+        // Closing the only connection lets an idle X server reset just as the window connects.
+        if (!OperatingSystem.IsLinux()) return;
+        var connection = new FakeConnection();
+        var problem = DisplayCheck.Problem(Env(":7", "wayland-0"), _ => new(DisplayCheck.XConnectOutcome.Connected, connection), out var held);
+        Assert.Null(problem);
+        Assert.Same(connection, held);
+        Assert.Equal(0, connection.Closed);
+    }
+
+    [Theory]
+    [InlineData("GLFW: Failed to initialize GLFW", true)]
+    [InlineData("GLFW: Failed to initialize Window", false)]
+    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open display :7", false)]
+    public void Only_a_failed_windowing_start_forbids_a_second_window_call(string line, bool failed) =>
+        Assert.Equal(failed, WindowStartWatch.SaysWindowingFailed(line));
 }

@@ -47,9 +47,9 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": \"text\"}")]
-    [InlineData("{\"a\": 99999999999}")]
     [InlineData("")]
+    [InlineData("{\"a\": 1} trailing")]
+    [InlineData("\uFEFF\uFEFF{}")]
     public void An_unreadable_store_is_moved_aside_logged_once_and_the_game_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);

@@ -78,7 +78,10 @@ public sealed class StoreTests : IDisposable
             Assert.False(s.Save());
             Assert.False(s.Save());
             Assert.Equal(2, s.GetInt("k"));
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            // The system's reason sits inside the sentence: one full stop, not two.
+            Assert.DoesNotContain("..", line.Text);
+            Assert.Contains(". Progress is kept in memory", line.Text);
         }
         finally { File.Delete(_dir); }
     }

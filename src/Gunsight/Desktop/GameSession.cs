@@ -69,7 +69,8 @@ internal sealed class GameSession
     {
         try
         {
-            if (!Engine.Store.Save()) Engine.Log.Error("The saved progress could not be written.");
+            // A store left alone at start was reported then; the save failing is no news.
+            if (!Engine.Store.Save() && !Engine.Store.KeptInMemoryThisRun) Engine.Log.Error("The saved progress could not be written.");
         }
         catch (Exception e) { Engine.Log.Exception(e, "saving the store"); }
         Engine.Log.Flush();

@@ -1,11 +1,12 @@
 using Gunsight.CommandLine;
 using Gunsight.Desktop;
+using Gunsight.Platform;
 
 // Gunsight: read the command line, then run the game in a window (or headless) until it stops.
 var parsed = OptionParser.Parse(args);
 if (!parsed.Ok)
 {
-    Console.Error.WriteLine($"gunsight: {parsed.Error}");
+    Console.Error.WriteLine($"gunsight: {GameLog.Escape(parsed.Error!)}");
     return 2;
 }
 var options = parsed.Options!;
@@ -16,10 +17,19 @@ if (options.DataDir != null)
     try { Directory.CreateDirectory(options.DataDir); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
     {
-        Console.Error.WriteLine($"gunsight: --data-dir: the folder \"{options.DataDir}\" cannot be used: {e.Message}");
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: --data-dir: the folder \"{options.DataDir}\" cannot be used: {e.Message}"));
         return 2;
     }
 }
+
+// One running copy per data folder: a second one would save its stale progress over the first's.
+string dataFolder = options.DataDir ?? Application.DefaultDataFolder();
+if (DataFolderLock.TryTake(dataFolder, out var folderLock, out _) == DataFolderLockState.InUse)
+{
+    Console.Error.WriteLine(GameLog.Escape($"gunsight: the game is already running with the data folder \"{dataFolder}\". Close that copy first, or start this one with another --data-dir."));
+    return 1;
+}
+using var heldFolder = folderLock;
 
 using var stop = new StopSignal();
 if (options.Headless) return HeadlessHost.Run(options, stop);

@@ -24,6 +24,10 @@ public sealed class DesktopSettings
     private readonly string? _folder;
     private readonly GameLog _log;
     private bool _writeFailureLogged;
+    // The file found at start may not be replaced (unreadable, or not a file): nothing is written this run.
+    private bool _keptThisRun;
+    // Entries of a later version, as their JSON text, written back unchanged.
+    private readonly SortedDictionary<string, string> _unknown = new(StringComparer.Ordinal);
 
     private bool _fullscreen;
     private bool _vsync = true;
@@ -104,47 +108,74 @@ public sealed class DesktopSettings
 
     /// <summary>
     /// Reads the settings from <paramref name="folder"/> (null: defaults, kept in memory). A missing
-    /// file gives the defaults; a file that cannot be read is moved aside, one error line is logged,
-    /// and the defaults are used.
+    /// file gives the defaults. A setting with a bad value keeps its default and gets a warning;
+    /// entries this version does not know are kept and written back as they were. A damaged file
+    /// (not a JSON object, too large, a pipe or device in its place) is moved aside with one error
+    /// line and the defaults are used; a file that may not be read, or a folder in its place, is
+    /// left alone and never written over in this run.
     /// </summary>
     public static DesktopSettings Load(string? folder, GameLog log)
     {
         var s = new DesktopSettings(folder, log);
         if (folder == null) return s;
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return s;
-        try
+        var read = DataFile.Read(path);
+        string? problem = read.Problem;
+        switch (read.State)
         {
-            s.Read(File.ReadAllBytes(path));
+            case DataFileState.Missing:
+                return s;
+            case DataFileState.Read:
+                try
+                {
+                    s.Read(read.Bytes!, path);
+                    return s;
+                }
+                catch (JsonException e) { problem = DataFile.Reason(e); }
+                break;
+            case DataFileState.NotAFile or DataFileState.TooLarge:
+                break;
+            default: // denied, an input/output error, a folder
+                s._keptThisRun = true;
+                log.Error($"The settings \"{path}\" cannot be read ({problem}); the file is left as it is, and the default settings apply until the game closes.");
+                return s;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        s = new DesktopSettings(folder, log);
+        var aside = DataFile.MoveAside(path, "settings");
+        if (aside == null)
         {
-            s = new DesktopSettings(folder, log);
-            var aside = Path.Combine(folder, $"settings-unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}.json");
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception) { aside = "(could not be moved)"; }
-            log.Error($"The settings \"{path}\" could not be read ({e.Message}); the file was moved aside to \"{aside}\" and the default settings are used.");
+            s._keptThisRun = true;
+            log.Error($"The settings \"{path}\" could not be read ({problem}) and could not be moved aside; it is left as it is, and the default settings apply until the game closes.");
         }
+        else log.Error($"The settings \"{path}\" could not be read ({problem}); the file was moved aside to \"{aside}\" and the default settings are used.");
         return s;
     }
 
-    private void Read(byte[] bytes)
+    private void Read(byte[] bytes, string path)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
         foreach (var p in root.EnumerateObject())
         {
-            switch (p.Name)
+            try
             {
-                case "fullscreen": _fullscreen = ReadBool(p); break;
-                case "vsync": _vsync = ReadBool(p); break;
-                case "showFps": _showFps = ReadBool(p); break;
-                case "pauseOnFocusLoss": _pauseOnFocusLoss = ReadBool(p); break;
-                case "colourBlindRadar": _colourBlindRadar = ReadBool(p); break;
-                case "musicVolume": _musicVolume = ClampVolume(ReadFloat(p)); break;
-                case "effectsVolume": _effectsVolume = ClampVolume(ReadFloat(p)); break;
-                default: break; // a setting of a later version: ignored, and dropped at the next save
+                switch (p.Name)
+                {
+                    case "fullscreen": _fullscreen = ReadBool(p); break;
+                    case "vsync": _vsync = ReadBool(p); break;
+                    case "showFps": _showFps = ReadBool(p); break;
+                    case "pauseOnFocusLoss": _pauseOnFocusLoss = ReadBool(p); break;
+                    case "colourBlindRadar": _colourBlindRadar = ReadBool(p); break;
+                    case "musicVolume": _musicVolume = ClampVolume(ReadFloat(p)); break;
+                    case "effectsVolume": _effectsVolume = ClampVolume(ReadFloat(p)); break;
+                    default: _unknown[p.Name] = p.Value.GetRawText(); break; // a setting of a later version: kept as it is
+                }
+            }
+            catch (JsonException e)
+            {
+                // One bad value costs that setting only; the next save writes its default in its place.
+                _log.Warning($"The settings \"{path}\": {DataFile.Reason(e)}; its default is used.");
             }
         }
     }
@@ -165,18 +196,18 @@ public sealed class DesktopSettings
     public bool SaveIfChanged() => !HasUnsavedChanges || Save();
 
     /// <summary>
-    /// Writes the settings: a temporary file, flushed, then renamed over the old one, so a crash
-    /// never leaves a half-written file. Returns false (and logs once) when the folder cannot be written.
+    /// Writes the settings: a fresh temporary file, flushed, then renamed over the old one, so a
+    /// crash never leaves a half-written file. Returns false (and logs once) when the folder cannot
+    /// be written, and false without a word when the file found at start is left alone this run.
     /// </summary>
     public bool Save()
     {
         if (_folder == null) { HasUnsavedChanges = false; return true; }
+        if (_keptThisRun) return false;
         var path = Path.Combine(_folder, FileName);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(_folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            DataFile.Replace(path, fs =>
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
                 {
@@ -188,12 +219,15 @@ public sealed class DesktopSettings
                     w.WriteBoolean("colourBlindRadar", _colourBlindRadar);
                     w.WriteNumber("musicVolume", _musicVolume);
                     w.WriteNumber("effectsVolume", _effectsVolume);
+                    foreach (var (name, json) in _unknown)
+                    {
+                        w.WritePropertyName(name);
+                        w.WriteRawValue(json);
+                    }
                     w.WriteEndObject();
                 }
                 fs.Write(Encoding.UTF8.GetBytes("\n"));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            });
             HasUnsavedChanges = false;
             _writeFailureLogged = false;
             return true;
@@ -202,7 +236,7 @@ public sealed class DesktopSettings
         {
             if (!_writeFailureLogged)
             {
-                _log.Error($"The settings could not be saved in \"{_folder}\": {e.Message}. They apply until the game closes.");
+                _log.Error($"The settings could not be saved in \"{_folder}\": {DataFile.Reason(e)}. They apply until the game closes.");
                 _writeFailureLogged = true;
             }
             return false;

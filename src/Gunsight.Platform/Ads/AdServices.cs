@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Gunsight.Platform;
 
@@ -29,6 +30,7 @@ public sealed class AdServices : EngineSystem
         _video = new MainThreadVideoAds(this, SimulatedVideo);
         Overlay = new AdOverlay(this);
         engine.Overlays.Add(Overlay);
+        Settings = AdSettings.Load(engine.App.DataFolder, engine.Log);
     }
 
     /// <summary>Draws <see cref="Screen"/> in the desktop window; already in <see cref="Engine.Overlays"/>.</summary>
@@ -40,8 +42,8 @@ public sealed class AdServices : EngineSystem
     /// </summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Ad ids that replace the values authored with the scenes; empty by default.</summary>
-    public AdSettings Settings { get; set; } = new();
+    /// <summary>Ad ids that replace the values authored with the scenes: "ads.json" of the data folder, read at start.</summary>
+    public AdSettings Settings { get; set; }
 
     /// <summary>What the ads show right now: at most one full-window card, and the banner strip.</summary>
     public AdScreen Screen { get; }
@@ -143,32 +145,79 @@ public sealed class AdServices : EngineSystem
 /// Ad ids that replace the ones authored with the scenes (a file "ads.json" in the data folder with
 /// any of "appId", "interstitialId", "bannerId", "rewardedId"). Null keeps the authored value.
 /// </summary>
-public sealed class AdSettings
+public sealed partial class AdSettings
 {
     public const string FileName = "ads.json";
+
+    /// <summary>The longest id taken; the services' own ids are well under it.</summary>
+    public const int MaxIdLength = 200;
 
     public string? AppId { get; set; }
     public string? InterstitialId { get; set; }
     public string? BannerId { get; set; }
     public string? RewardedId { get; set; }
 
-    /// <summary>Reads the settings file of a folder; a missing file gives empty settings, a bad one an error line and empty settings.</summary>
+    /// <summary>
+    /// Reads the settings file of a folder. A missing file gives empty settings. A bad file (not a
+    /// JSON object, an id that is not text of letters, digits and - _ . ~ / :, not a regular file,
+    /// larger than a game file may be) gives one error line and empty settings, so every authored
+    /// id is used; an entry of another name gets a warning and is ignored. The file is never moved
+    /// or written: it is the player's.
+    /// </summary>
     public static AdSettings Load(string? folder, GameLog log)
     {
         if (folder == null) return new AdSettings();
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new AdSettings();
+        var read = DataFile.Read(path);
+        if (read.State == DataFileState.Missing) return new AdSettings();
         try
         {
-            var s = JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
-            return s ?? new AdSettings();
+            if (read.State != DataFileState.Read) throw new JsonException(read.Problem);
+            return Parse(read.Bytes!, path, log);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
-            log.Error($"The ad settings \"{path}\" could not be read ({e.Message}); the authored ad ids are used.");
+            log.Error($"The ad settings \"{path}\" could not be read ({DataFile.Reason(e)}); the authored ad ids are used.");
             return new AdSettings();
         }
     }
+
+    private static AdSettings Parse(byte[] bytes, string path, GameLog log)
+    {
+        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
+        var s = new AdSettings();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            switch (p.Name.ToLowerInvariant())
+            {
+                case "appid": s.AppId = Id(p); break;
+                case "interstitialid": s.InterstitialId = Id(p); break;
+                case "bannerid": s.BannerId = Id(p); break;
+                case "rewardedid": s.RewardedId = Id(p); break;
+                default:
+                    log.Warning($"The ad settings \"{path}\" have an entry \"{p.Name}\" the game does not know (it takes appId, interstitialId, bannerId and rewardedId); it is ignored.");
+                    break;
+            }
+        }
+        return s;
+    }
+
+    private static string? Id(JsonProperty p)
+    {
+        if (p.Value.ValueKind == JsonValueKind.Null) return null;
+        if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException($"\"{p.Name}\" is not text");
+        string id = p.Value.GetString()!;
+        if (!IsValidId(id))
+            throw new JsonException($"\"{p.Name}\" is not an ad id: it takes 1 to {MaxIdLength} letters, digits and - _ . ~ / :");
+        return id;
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_\-.~/:]+$")]
+    private static partial Regex IdPattern();
+
+    /// <summary>An id of 1 to <see cref="MaxIdLength"/> letters, digits and - _ . ~ / : (the form ad services give).</summary>
+    public static bool IsValidId(string? id) => id != null && id.Length <= MaxIdLength && IdPattern().IsMatch(id);
 
     /// <summary>The setting if there is one, else the authored value.</summary>
     public static string Pick(string? setting, string authored) => string.IsNullOrWhiteSpace(setting) ? authored : setting;

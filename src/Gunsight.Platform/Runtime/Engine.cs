@@ -18,8 +18,10 @@ public sealed class Engine
     public Engine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        Log = new GameLog(Options.LogToConsole);
+        Log = new GameLog(Options.LogToConsole) { Verbose = Options.VerboseConsole };
         App = new Application(this, Options.ApplicationId, Options.DataFolder);
+        // The log file first, so what loading the store says is in it.
+        if (Options.LogFile) Log.OpenFile(App.DataFolder);
         Store = new KeyValueStore(App.DataFolder, Log);
         Random = new GameRandom(Options.Seed);
         Time = new GameTime();
@@ -37,7 +39,6 @@ public sealed class Engine
         Ui = AddSystem(new UiSystem(this));
         AddSystem(new AnimationSystem(this));
         AddSystem(Ads);
-        if (Options.LogFile) Log.OpenFile(App.DataFolder);
     }
 
     public EngineOptions Options { get; }
@@ -375,6 +376,9 @@ public sealed class EngineOptions
 
     public int? Seed { get; set; }
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Echo every log line to the console, not only warnings and errors.</summary>
+    public bool VerboseConsole { get; set; }
     public bool LogFile { get; set; } = true;
 }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Gunsight.Platform;
@@ -7,17 +9,29 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The game's log: ordinary, warning and error lines to the console, to "player.log" in the data
-/// folder (the previous run kept as "player-prev.log"), and to memory for tests.
+/// The game's log. Every line goes to memory (for tests) and to "player.log" in the data folder
+/// with its time since the log began (the previous run kept as "player-prev.log"). The console
+/// gets warnings and errors only (on standard error), or every line when <see cref="Verbose"/> is set.
 /// </summary>
+/// <remarks>
+/// Lines can carry text from files and the command line: on the console and in the file their
+/// control characters are written as escapes (\n, \x1B), so no line can move the cursor, colour
+/// the terminal or pose as a line of its own. Memory keeps the text as it was given.
+/// </remarks>
 public sealed class GameLog : IDisposable
 {
     private readonly List<LogLine> _memory = new();
     private readonly bool _console;
     private StreamWriter? _file;
+    private bool _consoleBroken;
     private readonly object _gate = new();
+    private readonly Stopwatch _sinceStart = Stopwatch.StartNew();
+    private readonly DateTime _startedUtc = DateTime.UtcNow;
 
     public GameLog(bool console = true) => _console = console;
+
+    /// <summary>Echo every line to the console, not only warnings and errors (the command line's <c>--verbose</c>).</summary>
+    public bool Verbose { get; set; }
 
     /// <summary>Every line written since the log was made (or last cleared).</summary>
     public IReadOnlyList<LogLine> Lines => _memory;
@@ -32,27 +46,80 @@ public sealed class GameLog : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
-    public void Exception(Exception e, string where) =>
-        Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>An error line for an exception; its stack trace follows on indented lines.</summary>
+    public void Exception(Exception e, string where)
+    {
+        string head = $"Exception in {where}: {e.GetType().Name}: {e.Message}";
+        var shown = new StringBuilder(Escape(head));
+        foreach (var frame in (e.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            shown.Append("\n    ").Append(Escape(frame.Trim()));
+        Emit(LogLevel.Error, $"{head}\n{e.StackTrace}", shown.ToString());
+    }
 
     public void Write(LogLevel level, string text)
     {
         text ??= "";
+        Emit(level, text, Escape(text));
+    }
+
+    private void Emit(LogLevel level, string text, string shown)
+    {
         var line = new LogLine(level, text);
+        string labelled = level == LogLevel.Info ? shown : $"[{level}] {shown}";
         lock (_gate)
         {
             _memory.Add(line);
             if (_memory.Count > MemoryLimit) _memory.RemoveRange(0, _memory.Count - MemoryLimit);
-            if (_console)
+            if (_console && !_consoleBroken && (Verbose || level != LogLevel.Info))
             {
-                var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+                // Warnings and errors go to standard error, so standard output keeps to the result
+                // line for scripts. A closed terminal must not stop the game or its final save.
+                try
+                {
+                    var w = level == LogLevel.Info ? Console.Out : Console.Error;
+                    w.WriteLine(labelled);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { _consoleBroken = true; }
             }
-            try { _file?.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}"); }
-            catch (IOException) { _file = null; }
+            if (_file != null)
+            {
+                string seconds = _sinceStart.Elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture);
+                try { _file.WriteLine($"{seconds,9} {labelled}"); }
+                catch (IOException) { _file = null; }
+            }
         }
         LineWritten?.Invoke(line);
     }
+
+    /// <summary>
+    /// The text with every control character written as an escape: \n, \r and \t, others as
+    /// \xHH or \uHHHH (line and paragraph separators too). Plain text comes back as it was.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int first = 0;
+        while (first < text.Length && !NeedsEscape(text[first])) first++;
+        if (first == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    sb.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c == '\u2028' || c == '\u2029';
 
     public bool Contains(string text)
     {
@@ -79,11 +146,13 @@ public sealed class GameLog : IDisposable
             var prev = Path.Combine(folder, "player-prev.log");
             if (File.Exists(path)) File.Move(path, prev, overwrite: true);
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            lock (_gate) _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            var writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            writer.WriteLine($"Gunsight log, started {_startedUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} UTC; each line begins with the seconds since then.");
+            lock (_gate) _file = writer;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Error($"The log file could not be opened in \"{folder}\": {e.Message}");
+            Error($"The log file could not be opened in \"{folder}\": {DataFile.Reason(e)}.");
         }
     }
 

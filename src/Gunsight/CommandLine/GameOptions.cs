@@ -36,6 +36,9 @@ public sealed class GameOptions
     /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
     public bool Bench { get; set; }
 
+    /// <summary>Echo the whole log to the console, not only warnings, errors and the result line.</summary>
+    public bool Verbose { get; set; }
+
     public bool Help { get; set; }
     public bool Version { get; set; }
 }
@@ -71,6 +74,7 @@ public static class OptionParser
           --autoplay           let the automatic gunner play the battlefield
           --demo               show the program's own test scene instead of the game
           --bench              measure drawing speed, start-up time and memory, then stop
+          --verbose            echo the whole log to the console (it is always in player.log)
           --help               show this help
           --version            show the version
 
@@ -104,6 +108,7 @@ public static class OptionParser
                 case "--demo": o.Demo = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--data-dir":
                     if (Value(ref i, out var dir, ref error))
                     {
@@ -120,7 +125,7 @@ public static class OptionParser
                 case "--seed":
                     if (Value(ref i, out var s, ref error))
                     {
-                        if (int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sv)) o.Seed = sv;
+                        if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sv)) o.Seed = sv;
                         else error = $"--seed takes a whole number, not \"{s}\".";
                     }
                     break;
@@ -133,7 +138,7 @@ public static class OptionParser
                 case "--fixed-dt":
                     if (Value(ref i, out var d, ref error))
                     {
-                        if (float.TryParse(d, NumberStyles.Float, CultureInfo.InvariantCulture, out float dv) && float.IsFinite(dv) && dv >= 0.001f && dv <= 0.1f) o.FixedDt = dv;
+                        if (float.TryParse(d, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float dv) && float.IsFinite(dv) && dv >= 0.001f && dv <= 0.1f) o.FixedDt = dv;
                         else error = $"--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"{d}\".";
                     }
                     break;
@@ -180,7 +185,8 @@ public static class OptionParser
 
     private static bool Int(string text, int min, int max, string option, string what, ref string? error, out int value)
     {
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
+        // Digits only, with an optional sign: "3\n" or " 3" is not a number a person typed.
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
         error = max == int.MaxValue
             ? $"{option} takes {what}, a whole number of at least {min}, not \"{text}\"."
             : $"{option} takes {what} from {min} to {max}, not \"{text}\".";

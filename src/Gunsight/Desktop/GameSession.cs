@@ -24,7 +24,7 @@ internal sealed class GameSession
 
     public static GameSession Start(GameOptions options, float bootStepSeconds)
     {
-        var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed });
+        var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
         engine.Input.SetScreenSize(options.Width, options.Height);
         engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
         // In a window the gunner is an attract mode and plays on from mission to mission.
@@ -69,7 +69,8 @@ internal sealed class GameSession
     {
         try
         {
-            if (!Engine.Store.Save()) Engine.Log.Error("The saved progress could not be written.");
+            // A store left alone at start was reported then; the save failing is no news.
+            if (!Engine.Store.Save() && !Engine.Store.KeptInMemoryThisRun) Engine.Log.Error("The saved progress could not be written.");
         }
         catch (Exception e) { Engine.Log.Exception(e, "saving the store"); }
         Engine.Log.Flush();

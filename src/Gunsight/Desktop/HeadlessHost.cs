@@ -35,7 +35,10 @@ internal static class HeadlessHost
     }
 }
 
-/// <summary>Ctrl+C and a termination request end the run at the next frame, cleanly.</summary>
+/// <summary>
+/// Ctrl+C, a termination request (SIGTERM) and a closed terminal (SIGHUP) end the run at the next
+/// frame, cleanly: the final save and the log's last lines happen as on any other way out.
+/// </summary>
 internal sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
@@ -44,11 +47,14 @@ internal sealed class StopSignal : IDisposable
     public StopSignal()
     {
         Console.CancelKeyPress += OnCancel;
-        try
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP })
         {
-            _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = true; _requested = true; }));
+            try
+            {
+                _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _requested = true; }));
+            }
+            catch (PlatformNotSupportedException) { }
         }
-        catch (PlatformNotSupportedException) { }
     }
 
     public bool Requested => _requested;

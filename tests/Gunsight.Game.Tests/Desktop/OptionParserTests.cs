@@ -11,7 +11,7 @@ public class OptionParserTests
         Assert.True(r.Ok);
         var o = r.Options!;
         Assert.Equal((1280, 720), (o.Width, o.Height));
-        Assert.False(o.Headless || o.Fullscreen || o.Mute || o.Demo || o.Bench);
+        Assert.False(o.Headless || o.Fullscreen || o.Mute || o.Demo || o.Bench || o.Verbose);
         Assert.True(o.Ads);
         Assert.Null(o.Level);
         Assert.Null(o.Frames);
@@ -25,8 +25,9 @@ public class OptionParserTests
         var dir = Path.GetTempPath();
         var shot = Path.Combine(dir, "shot.png");
         var o = OptionParser.Parse(["--data-dir", dir, "--width=1600", "--height", "900", "--fullscreen", "--seed", "-7",
-            "--level", "9", "--frames=120", "--fixed-dt", "0.02", "--screenshot", shot, "--ads", "OFF", "--mute", "--vsync=off", "--autoplay"]).Options!;
+            "--level", "9", "--frames=120", "--fixed-dt", "0.02", "--screenshot", shot, "--ads", "OFF", "--mute", "--vsync=off", "--autoplay", "--verbose"]).Options!;
         Assert.Equal(dir, o.DataDir);
+        Assert.True(o.Verbose);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.True(o.Fullscreen && o.Mute && o.Autoplay);
         Assert.Equal(-7, o.Seed);
@@ -43,6 +44,11 @@ public class OptionParserTests
     [InlineData(new[] { "--height", "tall" }, "--height takes a window height in pixels from 240 to 4320, not \"tall\".")]
     [InlineData(new[] { "--level", "0" }, "--level takes a level number from 1 to 9, not \"0\".")]
     [InlineData(new[] { "--level", "10" }, "--level takes a level number from 1 to 9, not \"10\".")]
+    [InlineData(new[] { "--level", "3\n" }, "--level takes a level number from 1 to 9, not \"3\n\".")]
+    [InlineData(new[] { "--level", " 3" }, "--level takes a level number from 1 to 9, not \" 3\".")]
+    [InlineData(new[] { "--frames", "60 " }, "--frames takes a number of frames, a whole number of at least 1, not \"60 \".")]
+    [InlineData(new[] { "--seed", "7\t" }, "--seed takes a whole number, not \"7\t\".")]
+    [InlineData(new[] { "--fixed-dt", "0.02\n" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"0.02\n\".")]
     [InlineData(new[] { "--frames", "0" }, "--frames takes a number of frames, a whole number of at least 1, not \"0\".")]
     [InlineData(new[] { "--fixed-dt", "0.5" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"0.5\".")]
     [InlineData(new[] { "--fixed-dt", "NaN" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"NaN\".")]

@@ -116,9 +116,9 @@ public class FuzzTests(ITestOutputHelper output)
         yield return [Bytes(0), Bytes(1)];
         yield return [Bytes(64), Bytes(4096)];
         yield return [Bytes(100_000), Bytes(7)];
-        // Cut short in the middle of writing, and a number that does not fit.
+        // Cut short in the middle of writing, and bytes after the object.
         yield return ["{\"org.gunsight.game.max_level\": 4, \"org.gun"u8.ToArray(), "{\"musicVolume\": 0.5, \"vsync\": tr"u8.ToArray()];
-        yield return ["{\"org.gunsight.game.max_level\": 99999999999}"u8.ToArray(), "[1, 2, 3]"u8.ToArray()];
+        yield return ["{\"org.gunsight.game.max_level\": 4}{}"u8.ToArray(), "[1, 2, 3]"u8.ToArray()];
     }
 
     [Theory]

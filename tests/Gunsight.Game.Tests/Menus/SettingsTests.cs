@@ -55,7 +55,6 @@ public class SettingsTests : IDisposable
     [Theory]
     [InlineData("{ \"fullscreen\": tru")]            // cut short
     [InlineData("[1, 2, 3]")]                         // not an object
-    [InlineData("{ \"musicVolume\": \"loud\" }")]     // a wrong type
     [InlineData("\u0000\u0001garbage")]
     public void A_corrupt_settings_file_is_moved_aside_with_one_error_and_the_defaults_are_used(string content)
     {

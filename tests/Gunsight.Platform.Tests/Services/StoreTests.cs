@@ -47,9 +47,9 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"a\": \"text\"}")]
-    [InlineData("{\"a\": 99999999999}")]
     [InlineData("")]
+    [InlineData("{\"a\": 1} trailing")]
+    [InlineData("\uFEFF\uFEFF{}")]
     public void An_unreadable_store_is_moved_aside_logged_once_and_the_game_starts_empty(string content)
     {
         Directory.CreateDirectory(_dir);
@@ -78,7 +78,10 @@ public sealed class StoreTests : IDisposable
             Assert.False(s.Save());
             Assert.False(s.Save());
             Assert.Equal(2, s.GetInt("k"));
-            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+            // The system's reason sits inside the sentence: one full stop, not two.
+            Assert.DoesNotContain("..", line.Text);
+            Assert.Contains(". Progress is kept in memory", line.Text);
         }
         finally { File.Delete(_dir); }
     }

@@ -14,11 +14,13 @@ internal static unsafe class ProgramIcon
     /// <summary>
     /// Names the window with the game's version and gives it the icon at every size, so the window
     /// manager picks the one it needs. Call once the window is ready. Systems that take the icon from
-    /// the program file instead (macOS, most Wayland desktops) ignore it.
+    /// the program file or a desktop entry instead (macOS, most Wayland desktops) do without it.
     /// </summary>
     public static void DressWindow()
     {
         Raylib.SetWindowTitle($"Gunsight {GameVersion.Text}");
+        // macOS shows the program's own icon and refuses window icons with a warning.
+        if (OperatingSystem.IsMacOS()) return;
         // One buffer holds every size, one after the other, so one pin covers them all.
         int n = AppIcon.Sizes.Length, total = 0;
         foreach (int size in AppIcon.Sizes) total += size * size * 4;

@@ -1,5 +1,6 @@
 using Gunsight.CommandLine;
 using Gunsight.Desktop;
+using Gunsight.Game;
 using Gunsight.Platform;
 
 // Gunsight: read the command line, then run the game in a window (or headless) until it stops.
@@ -11,7 +12,8 @@ if (!parsed.Ok)
 }
 var options = parsed.Options!;
 if (options.Help) { Console.WriteLine(OptionParser.Usage); return 0; }
-if (options.Version) { Console.WriteLine($"Gunsight {typeof(OptionParser).Assembly.GetName().Version?.ToString(3)}"); return 0; }
+if (options.Version) { Console.WriteLine($"Gunsight {GameVersion.Text}"); return 0; }
+if (options.WriteIcon != null) return ProgramIcon.Write(options.WriteIcon);
 if (options.DataDir != null)
 {
     try { Directory.CreateDirectory(options.DataDir); }

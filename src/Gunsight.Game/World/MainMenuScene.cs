@@ -137,7 +137,7 @@ public static class MainMenuScene
             UiKit.Button(panel, rowB[i].Item1, rowB[i].Item2, Centre, new Vector2((i - 1) * 250f, -165), new Vector2(230, 66), fontSize: 26);
         }
         UiKit.Button(panel, "btnSound", "", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(96, 96), Art.SoundOn);
-        UiKit.Label(panel, "txtVersion", "v1.0", 18, new Vector2(0, 0), new Vector2(16, 10), new Vector2(120, 26), TextAnchor.MiddleLeft);
+        UiKit.Label(panel, "txtVersion", GameVersion.Label, 18, new Vector2(0, 0), new Vector2(16, 10), new Vector2(120, 26), TextAnchor.MiddleLeft);
     }
 
     private static void BuildLevelPanel(Engine engine)

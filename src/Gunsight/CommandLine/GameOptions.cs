@@ -41,6 +41,9 @@ public sealed class GameOptions
 
     public bool Help { get; set; }
     public bool Version { get; set; }
+
+    /// <summary>Write the program's icon to this file (.png or .ico) and stop.</summary>
+    public string? WriteIcon { get; set; }
 }
 
 /// <summary>The outcome of reading the command line: options, or a message and an exit code.</summary>
@@ -77,6 +80,7 @@ public static class OptionParser
           --verbose            echo the whole log to the console (it is always in player.log)
           --help               show this help
           --version            show the version
+          --write-icon FILE    write the program's icon as FILE (.png, or .ico with every size) and stop
 
         Keys: drag with the left mouse button to aim, wheel to zoom, Space to fire,
         Escape to pause, F11 for fullscreen.
@@ -145,6 +149,9 @@ public static class OptionParser
                 case "--screenshot":
                     if (Value(ref i, out var file, ref error)) error = CheckScreenshot(file, o);
                     break;
+                case "--write-icon":
+                    if (Value(ref i, out var icon, ref error)) error = CheckIconFile(icon, o);
+                    break;
                 case "--ads":
                     if (Value(ref i, out var a, ref error) && OnOff(a, "--ads", ref error, out bool av)) o.Ads = av;
                     break;
@@ -203,6 +210,18 @@ public static class OptionParser
         value = false;
         error = $"{option} takes on or off, not \"{text}\".";
         return false;
+    }
+
+    private static string? CheckIconFile(string file, GameOptions o)
+    {
+        bool png = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase), ico = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
+        if (file.Trim().Length == 0 || !(png || ico))
+            return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{file}\".";
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null && !Directory.Exists(folder))
+            return $"--write-icon: the folder \"{folder}\" does not exist.";
+        o.WriteIcon = file;
+        return null;
     }
 
     private static string? CheckScreenshot(string file, GameOptions o)

@@ -54,6 +54,7 @@ internal sealed class DesktopHost : IDisposable
         _fonts = new FontLibrary(FontSearch.FindOnMachine());
         _ui = new UiRenderer(_cache, _fonts);
         _overlays = new OverlayPainter(_cache, _fonts);
+        ProgramIcon.DressWindow();
         return null;
     }
 

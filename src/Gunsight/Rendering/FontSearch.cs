@@ -1,9 +1,11 @@
 namespace Gunsight.Rendering;
 
 /// <summary>
-/// Where the interface's TrueType font is looked for: the usual font folders of Linux, Windows and
-/// macOS, and in each the families DejaVu Sans, Liberation Sans, Noto Sans, Arial and Segoe UI, in
-/// that order of preference. Pure, so the list can be tested without a machine's fonts.
+/// Where the interface's TrueType font is looked for: first the font the game ships with, in the
+/// "fonts" folder beside the program, so the interface looks the same on every machine; else the
+/// usual font folders of Linux, Windows and macOS, and in each the families DejaVu Sans, Liberation
+/// Sans, Noto Sans, Arial and Segoe UI, in that order of preference. Pure, so the list can be tested
+/// without a machine's fonts.
 /// </summary>
 public static class FontSearch
 {
@@ -67,9 +69,23 @@ public static class FontSearch
         return null;
     }
 
-    /// <summary>Searches this machine's font folders.</summary>
+    /// <summary>The folder beside the program that holds the font the game ships with, and its faces.</summary>
+    public const string BundledFolder = "fonts", BundledRegular = "DejaVuSans.ttf", BundledBold = "DejaVuSans-Bold.ttf";
+
+    /// <summary>
+    /// The shipped font in <paramref name="programFolder"/>'s <see cref="BundledFolder"/>: its regular
+    /// face, and the bold one when it is there too. Null when the regular face is missing.
+    /// </summary>
+    public static (string Regular, string? Bold)? Bundled(string programFolder)
+    {
+        string folder = Path.Combine(programFolder, BundledFolder);
+        string r = Path.Combine(folder, BundledRegular), b = Path.Combine(folder, BundledBold);
+        return File.Exists(r) ? (r, File.Exists(b) ? b : null) : null;
+    }
+
+    /// <summary>The shipped font beside the program, else the first family in this machine's font folders.</summary>
     public static (string Regular, string? Bold)? FindOnMachine() =>
-        Find(
+        Bundled(AppContext.BaseDirectory) ?? Find(
             Folders(Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
                     Environment.GetEnvironmentVariable("WINDIR"),
                     Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)),

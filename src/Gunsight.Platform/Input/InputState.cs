@@ -36,6 +36,8 @@ public sealed class InputState
     private readonly PointerRaw[] _raw = new PointerRaw[MaxPointers];
     private readonly PointerRaw[] _previous = new PointerRaw[MaxPointers];
     private readonly bool[] _canceled = new bool[MaxPointers];
+    private readonly bool[] _pressLatch = new bool[MaxPointers];
+    private readonly Vector2[] _pressLatchPosition = new Vector2[MaxPointers];
     private readonly Touch[] _touches = new Touch[MaxPointers];
     private int _touchCount;
 
@@ -45,6 +47,7 @@ public sealed class InputState
 
     private readonly bool[] _mouseButtons = new bool[3];
     private readonly bool[] _mouseButtonsPrev = new bool[3];
+    private readonly bool[] _mousePressLatch = new bool[3];
 
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
@@ -70,6 +73,13 @@ public sealed class InputState
     {
         if ((uint)id >= MaxPointers) return;
         if (!float.IsFinite(positionFromBottomLeft.X) || !float.IsFinite(positionFromBottomLeft.Y)) positionFromBottomLeft = _raw[id].Position;
+        // A press that goes down while the pointer is up in the last frame is kept, so a press and
+        // release before the next frame still shows as Began there and Ended in the frame after.
+        if (down && !_raw[id].Down && !_previous[id].Down)
+        {
+            _pressLatch[id] = true;
+            _pressLatchPosition[id] = positionFromBottomLeft;
+        }
         _raw[id] = new PointerRaw(down, positionFromBottomLeft);
     }
 
@@ -78,6 +88,7 @@ public sealed class InputState
     {
         if ((uint)id >= MaxPointers || !_raw[id].Down) return;
         _canceled[id] = true;
+        _pressLatch[id] = false;
         _raw[id] = new PointerRaw(false, _raw[id].Position);
     }
 
@@ -92,9 +103,15 @@ public sealed class InputState
     public void SetMouse(Vector2 positionFromBottomLeft, bool left, bool right, bool middle)
     {
         MousePosition = positionFromBottomLeft;
-        _mouseButtons[0] = left;
-        _mouseButtons[1] = right;
-        _mouseButtons[2] = middle;
+        SetMouseButton(0, left);
+        SetMouseButton(1, right);
+        SetMouseButton(2, middle);
+    }
+
+    private void SetMouseButton(int button, bool down)
+    {
+        if (down && !_mouseButtons[button]) _mousePressLatch[button] = true;
+        _mouseButtons[button] = down;
     }
 
     public void AddScroll(float delta)
@@ -111,6 +128,12 @@ public sealed class InputState
         {
             var now = _raw[id];
             var before = _previous[id];
+            if (_pressLatch[id] && !now.Down && !before.Down)
+            {
+                // Pressed and released since the last frame: down in this frame, up in the next.
+                now = new PointerRaw(true, _pressLatchPosition[id]);
+            }
+            _pressLatch[id] = false;
             TouchPhase? phase = null;
             if (now.Down && !before.Down) phase = TouchPhase.Began;
             else if (now.Down && before.Down) phase = now.Position != before.Position ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -132,6 +155,7 @@ public sealed class InputState
         Array.Copy(_keys, _keysPrev, KeyCount);
         Array.Clear(_keyPressedLatch);
         Array.Copy(_mouseButtons, _mouseButtonsPrev, 3);
+        Array.Clear(_mousePressLatch);
     }
 
     // ---------- read by the game ----------
@@ -152,7 +176,8 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => (uint)key < KeyCount && !_keys[(int)key] && _keysPrev[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < 3 && _mouseButtons[button];
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouseButtons[button] && !_mouseButtonsPrev[button];
+    /// <summary>True in the frame a button went down (also when it went down and up between two frames).</summary>
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && (_mousePressLatch[button] || (_mouseButtons[button] && !_mouseButtonsPrev[button]));
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_mouseButtons[button] && _mouseButtonsPrev[button];
 
     /// <summary>True when any key or pointer went down this frame.</summary>

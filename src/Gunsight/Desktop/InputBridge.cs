@@ -13,6 +13,7 @@ namespace Gunsight.Desktop;
 internal sealed class InputBridge
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyByRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     private readonly PointerRouter _router = new();
     private int _touchPointsDown;
@@ -34,6 +35,16 @@ internal sealed class InputBridge
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // NOTE: a click pressed and released between two frames leaves the button's state as it
+        // was; the window's tap detection still saw the press go down.
+        // The detection does not say which button: a right or middle press of this frame is not a click.
+        bool otherButton = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonReleased(MouseButton.Right)
+            || Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonReleased(MouseButton.Middle);
+        if (!down && !pressed && !otherButton && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap)))
+        {
+            pressed = true;
+            released = true;
+        }
         bool overOverlay = pressed && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
         bool gameDown = _router.Step(mouse, down, pressed, released, overOverlay);
         Pointer = _router.Pointer;
@@ -58,13 +69,17 @@ internal sealed class InputBridge
         for (int i = Math.Max(1, points); i < _touchPointsDown; i++) input.SetPointer(i, false, Vector2.Zero);
         _touchPointsDown = points;
 
+        // Every key that went down since the last frame, also one already released again: the
+        // window queues presses, while its key state only shows what is down now.
+        for (int pressedKey = Raylib.GetKeyPressed(); pressedKey != 0; pressedKey = Raylib.GetKeyPressed())
+        {
+            if (KeyByRaylib.TryGetValue(pressedKey, out var key)) input.SetKey(key, true);
+        }
         // PERF: one pass over a fixed table of keys.
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, rk) = KeyMap[i];
-            bool isDown = Raylib.IsKeyDown(rk);
-            if (!isDown && Raylib.IsKeyPressed(rk)) input.SetKey(key, true); // pressed and released between frames
-            input.SetKey(key, isDown);
+            input.SetKey(key, Raylib.IsKeyDown(rk));
         }
     }
 

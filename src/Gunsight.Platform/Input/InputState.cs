@@ -18,6 +18,19 @@ public enum Key
     Plus, Minus, PageUp, PageDown,
 }
 
+/// <summary>Buttons of a game pad, named by their place on a common pad.</summary>
+public enum PadButton
+{
+    /// <summary>The lower face button.</summary>
+    A,
+    /// <summary>The right face button.</summary>
+    B,
+    X, Y, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+/// <summary>Axes of a game pad: sticks from −1 to 1 (right and up positive), triggers from 0 (released) to 1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
 /// <summary>
 /// The input of the current frame. The backend (or a test) writes the raw state of pointers,
 /// keys and the mouse before each frame; phases and deltas are derived from frame to frame.
@@ -59,6 +72,30 @@ public sealed class InputState
     public float MouseScrollDelta { get; private set; }
 
     private float _pendingScroll;
+    private Vector2 _pendingMotion;
+
+    private const int PadButtonCount = 12;
+    private const int PadAxisCount = 6;
+    private readonly bool[] _padButtons = new bool[PadButtonCount];
+    private readonly bool[] _padButtonsPrev = new bool[PadButtonCount];
+    private readonly bool[] _padPressLatch = new bool[PadButtonCount];
+    private readonly float[] _padAxes = new float[PadAxisCount];
+
+    /// <summary>The mouse's motion this frame in pixels, right and up positive; also while the pointer is captured.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>
+    /// Set by the game during a frame to ask that the pointer be captured (hidden and held in the
+    /// window, its motion still reported); cleared at the start of every frame, so the pointer
+    /// goes free as soon as nothing asks for it.
+    /// </summary>
+    public bool CapturePointer { get; set; }
+
+    /// <summary>Whether the backend holds the pointer captured this frame.</summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>Whether a game pad is plugged in this frame.</summary>
+    public bool PadConnected { get; private set; }
 
     // ---------- written by the backend or a test ----------
 
@@ -114,6 +151,41 @@ public sealed class InputState
         _mouseButtons[button] = down;
     }
 
+    /// <summary>Adds mouse motion for the coming frame, in pixels, right and up positive.</summary>
+    public void AddMouseMotion(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) _pendingMotion += delta;
+    }
+
+    /// <summary>Tells the game whether the backend holds the pointer captured.</summary>
+    public void SetPointerCaptured(bool captured) => PointerCaptured = captured;
+
+    /// <summary>Whether a pad is plugged in; unplugging releases every button and centres every axis.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        PadConnected = connected;
+        if (connected) return;
+        Array.Clear(_padButtons);
+        Array.Clear(_padAxes);
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        int b = (int)button;
+        if ((uint)b >= PadButtonCount || !PadConnected) return;
+        if (down && !_padButtons[b]) _padPressLatch[b] = true;
+        _padButtons[b] = down;
+    }
+
+    /// <summary>Sets an axis; sticks are kept within −1 to 1 and triggers within 0 to 1.</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        int a = (int)axis;
+        if ((uint)a >= PadAxisCount || !PadConnected) return;
+        if (!float.IsFinite(value)) value = 0;
+        _padAxes[a] = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? Math.Clamp(value, 0f, 1f) : Math.Clamp(value, -1f, 1f);
+    }
+
     public void AddScroll(float delta)
     {
         if (float.IsFinite(delta)) _pendingScroll += delta;
@@ -148,6 +220,9 @@ public sealed class InputState
         }
         MouseScrollDelta = _pendingScroll;
         _pendingScroll = 0;
+        MouseDelta = _pendingMotion;
+        _pendingMotion = Vector2.Zero;
+        CapturePointer = false;
     }
 
     internal void EndFrame()
@@ -156,6 +231,8 @@ public sealed class InputState
         Array.Clear(_keyPressedLatch);
         Array.Copy(_mouseButtons, _mouseButtonsPrev, 3);
         Array.Clear(_mousePressLatch);
+        Array.Copy(_padButtons, _padButtonsPrev, PadButtonCount);
+        Array.Clear(_padPressLatch);
     }
 
     // ---------- read by the game ----------
@@ -179,6 +256,14 @@ public sealed class InputState
     /// <summary>True in the frame a button went down (also when it went down and up between two frames).</summary>
     public bool GetMouseButtonDown(int button) => (uint)button < 3 && (_mousePressLatch[button] || (_mouseButtons[button] && !_mouseButtonsPrev[button]));
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_mouseButtons[button] && _mouseButtonsPrev[button];
+
+    public bool GetPadButton(PadButton button) => (uint)button < PadButtonCount && _padButtons[(int)button];
+
+    /// <summary>True in the frame a pad button went down (also when it went down and up between two frames).</summary>
+    public bool GetPadButtonDown(PadButton button) => (uint)button < PadButtonCount && (_padPressLatch[(int)button] || (_padButtons[(int)button] && !_padButtonsPrev[(int)button]));
+
+    /// <summary>An axis of the pad; 0 while none is plugged in.</summary>
+    public float GetPadAxis(PadAxis axis) => (uint)axis < PadAxisCount ? _padAxes[(int)axis] : 0f;
 
     /// <summary>True when any key or pointer went down this frame.</summary>
     public bool AnyKeyDown

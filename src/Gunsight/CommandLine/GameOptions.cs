@@ -33,6 +33,9 @@ public sealed class GameOptions
     /// <summary>The automatic gunner plays the battlefield through the player's input.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>: the gunner with a person's limits (<c>--autoplay human</c>).</summary>
+    public bool AutoplayHuman { get; set; }
+
     /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
     public bool Bench { get; set; }
 
@@ -69,6 +72,7 @@ public static class OptionParser
           --vsync on|off       wait for the screen's refresh (default on)
           --headless           no window: run the game with scripted or automatic input only
           --autoplay           let the automatic gunner play the battlefield
+          --autoplay human     let a gunner with a person's limits play it, by mouse-look (seeded by --seed)
           --demo               show the program's own test scene instead of the game
           --bench              measure drawing speed, start-up time and memory, then stop
           --help               show this help
@@ -102,7 +106,15 @@ public static class OptionParser
                 case "--mute": o.Mute = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--demo": o.Demo = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (inline == null && i + 1 < args.Count && args[i + 1].Equals("human", StringComparison.OrdinalIgnoreCase)) { o.AutoplayHuman = true; i++; }
+                    else if (inline != null)
+                    {
+                        if (inline.Equals("human", StringComparison.OrdinalIgnoreCase)) o.AutoplayHuman = true;
+                        else error = $"--autoplay takes nothing, or human for the gunner with a person's limits, not \"{inline}\".";
+                    }
+                    break;
                 case "--bench": o.Bench = true; break;
                 case "--data-dir":
                     if (Value(ref i, out var dir, ref error))

@@ -8,7 +8,9 @@ namespace Gunsight.Bench;
 /// How playable each level is for a person: the human-limited gunner plays every level with 20
 /// seeds, headless at 1/60 s, and the table gives its wins and the median game seconds to the
 /// first destroyed enemy. `dotnet run -c Release --project bench/Gunsight.Bench -- difficulty`;
-/// `--seeds N` and `--levels 1,5,9` narrow it.
+/// `--seeds N` and `--levels 1,5,9` narrow it; `--slower` plays a slower person instead (0.6 s
+/// reaction, 90 degrees a second, 0.6 degrees of aim error), to see how much the figures lean on
+/// the limits.
 /// </summary>
 public sealed class DifficultyBench : IBenchmark
 {
@@ -21,6 +23,7 @@ public sealed class DifficultyBench : IBenchmark
         var args = Environment.GetCommandLineArgs();
         int seeds = IntAfter(args, "--seeds") ?? 20;
         var levels = ListAfter(args, "--levels") ?? Enumerable.Range(1, PPs.TOTAL_LEVEL).ToList();
+        bool slower = args.Contains("--slower");
         var output = MissionReport.Output;
         MissionReport.Output = null;
         try
@@ -35,7 +38,7 @@ public sealed class DifficultyBench : IBenchmark
                 var health = new List<double>();
                 for (int seed = 1; seed <= seeds; seed++)
                 {
-                    var (w, first, seconds) = Play(level, seed);
+                    var (w, first, seconds) = Play(level, seed, slower);
                     if (w) { won++; wins.Add(seconds); health.Add(GameOver.PlayerHealth_); }
                     if (first is double f) firsts.Add(f);
                 }
@@ -47,7 +50,7 @@ public sealed class DifficultyBench : IBenchmark
     }
 
     /// <summary>One mission of a level, started as level select starts it; returns whether it was won and its times.</summary>
-    public static (bool Won, double? FirstKillSeconds, double Seconds) Play(int level, int seed)
+    public static (bool Won, double? FirstKillSeconds, double Seconds) Play(int level, int seed, bool slower = false)
     {
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = seed });
@@ -60,7 +63,9 @@ public sealed class DifficultyBench : IBenchmark
         engine.Scenes.LoadImmediately(Game.Scenes.GamePlay);
         double start = engine.Time.Time;
         double? first = null;
-        var gunner = new HumanGunner(engine, seed);
+        var gunner = slower
+            ? new HumanGunner(engine, seed) { ReactionSeconds = 0.6f, MaxTurnDegreesPerSecond = 90f, AimErrorDegrees = 0.6f }
+            : new HumanGunner(engine, seed);
         string? line = null;
         void Catch(string l) => line = l;
         MissionReport.Written += Catch;

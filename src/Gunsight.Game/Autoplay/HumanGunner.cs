@@ -14,10 +14,10 @@ namespace Gunsight.Game;
 public sealed class HumanGunner : IGunner
 {
     /// <summary>Seconds from an enemy coming into sight until the gunner reacts to it.</summary>
-    public const float ReactionSeconds = 0.3f;
-    public const float MaxTurnDegreesPerSecond = 180f;
+    public float ReactionSeconds { get; init; } = 0.3f;
+    public float MaxTurnDegreesPerSecond { get; init; } = 180f;
     /// <summary>The spread of a fresh aim, degrees, on each axis.</summary>
-    public const float AimErrorDegrees = 0.3f;
+    public float AimErrorDegrees { get; init; } = 0.3f;
     /// <summary>Seconds in which the aim error shrinks to about a third, as the gunner corrects it.</summary>
     public const float CorrectionSeconds = 0.5f;
     /// <summary>How quickly the hand follows the eye: the share of the remaining turn made per second, before the speed limit.</summary>

@@ -78,8 +78,9 @@ public static class OptionParser
           --help               show this help
           --version            show the version
 
-        Keys: drag with the left mouse button to aim, wheel to zoom, Space to fire,
-        Escape to pause, F11 for fullscreen.
+        Keys: hold the right mouse button and move the mouse to aim (or drag with the left
+        button; A/D/W/S or the arrows, Shift for fine aim), wheel or E/Q to zoom, Space, F or
+        Enter to fire, Escape to pause, F11 for fullscreen. A game pad works too.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)

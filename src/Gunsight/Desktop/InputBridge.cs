@@ -64,16 +64,6 @@ internal sealed class InputBridge
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        // NOTE: a click pressed and released between two frames leaves the button's state as it
-        // was; the window's tap detection still saw the press go down.
-        // The detection does not say which button: a right or middle press of this frame is not a click.
-        bool otherButton = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonReleased(MouseButton.Right)
-            || Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonReleased(MouseButton.Middle);
-        if (!down && !pressed && !otherButton && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap)))
-        {
-            pressed = true;
-            released = true;
-        }
         bool overOverlay = pressed && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
         bool gameDown = _router.Step(mouse, down, pressed, released, overOverlay);
         Pointer = _router.Pointer;

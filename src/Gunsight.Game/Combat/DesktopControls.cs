@@ -166,6 +166,7 @@ public class DesktopAim : Behaviour
 /// A pad in the menus: the D-pad or the left stick moves a visible focus between the buttons and
 /// switches that can be pressed where they stand, and A presses the focused one with a tap at its
 /// centre, so the widget's own rules (interactable, what lies on top, who handles it) decide.
+/// B goes back: it taps the panel's back button where one can be pressed, else it is the back key.
 /// Works in the main menu and, in a mission, while time stands still or the mission is over;
 /// without a pad it does nothing and draws nothing.
 /// </summary>
@@ -176,6 +177,9 @@ public class PadMenuFocus : Behaviour
 
     /// <summary>Stick travel that counts as a step of the focus; it must come back under half of it before the next.</summary>
     public float stickStep = 0.6f;
+
+    /// <summary>Names of the buttons that B presses.</summary>
+    public string[] backButtonNames = ["btnBack"];
 
     public Color ringColour = new(1f, 0.85f, 0.3f, 1f);
     public float ringPixels = 4f;
@@ -203,13 +207,28 @@ public class PadMenuFocus : Behaviour
         CollectCandidates();
         if (_focused != null && !_candidates.Contains(_focused)) _focused = null;
         if (step != Vector2.Zero) _focused = _focused == null ? Nearest(ScreenCentre()) : Next(_focused, step) ?? _focused;
-        if (_focused != null && Input.GetPadButtonDown(PadButton.A))
+        if (_focused != null && Input.GetPadButtonDown(PadButton.A)) Tap(_focused);
+        if (Input.GetPadButtonDown(PadButton.B))
         {
-            var at = Centre(_focused);
-            // Down and up before the next frame: the input shows the press there and the release after it.
-            Input.SetPointer(FocusPointer, true, at);
-            Input.SetPointer(FocusPointer, false, at);
+            var back = BackButton();
+            if (back != null) Tap(back);
+            else GetComponent<PlayPauseExit>()?.OnBackKey();
         }
+    }
+
+    private void Tap(Selectable widget)
+    {
+        var at = Centre(widget);
+        // Down and up before the next frame: the input shows the press there and the release after it.
+        Input.SetPointer(FocusPointer, true, at);
+        Input.SetPointer(FocusPointer, false, at);
+    }
+
+    private Selectable? BackButton()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+            if (Array.IndexOf(backButtonNames, _candidates[i].GameObject.Name) >= 0) return _candidates[i];
+        return null;
     }
 
     private Vector2 StepOfThisFrame()

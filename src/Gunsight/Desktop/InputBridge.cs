@@ -114,7 +114,7 @@ internal sealed class InputBridge
         }
     }
 
-    /// <summary>The first pad plugged in (pads may come and go at any time); Start and B are the back key.</summary>
+    /// <summary>The first pad plugged in (pads may come and go at any time); Start is the back key.</summary>
     private void UpdatePad(InputState input)
     {
         int pad = -1;
@@ -124,8 +124,7 @@ internal sealed class InputBridge
         input.SetPadConnected(pad >= 0);
         if (pad < 0) return;
         for (int i = 0; i < PadMap.Length; i++) input.SetPadButton(PadMap[i].Pad, Raylib.IsGamepadButtonDown(pad, PadMap[i].Raylib));
-        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceRight))
-            input.SetKey(Key.Escape, true);
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) input.SetKey(Key.Escape, true);
         input.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
         input.SetPadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         input.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));

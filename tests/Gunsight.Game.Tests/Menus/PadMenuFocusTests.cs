@@ -92,6 +92,18 @@ public sealed class PadMenuFocusTests
     }
 
     [Fact]
+    public void B_presses_the_back_button_where_one_can_be_pressed()
+    {
+        UiFactory.CreateButton(_canvas.Transform, "btnBack", "BACK", new Vector2(0, -250), new Vector2(200, 60), () => _clicks.Add("btnBack"));
+        _engine.Input.SetPadConnected(true);
+        Press(PadButton.B);
+        _run.Frame();
+        _run.Frame();
+        Assert.Equal(["btnBack"], _clicks);
+        Assert.Null(Focused);                      // B needs no focus
+    }
+
+    [Fact]
     public void Without_a_pad_or_while_a_mission_runs_there_is_no_focus_and_nothing_is_drawn()
     {
         Press(PadButton.DpadDown);

@@ -64,9 +64,10 @@ internal sealed class InputBridge
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        bool overOverlay = pressed && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
+        // A captured pointer stands nowhere on the screen, so no overlay (a banner) can take its press.
+        bool overOverlay = pressed && !_captured && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
         bool gameDown = _router.Step(mouse, down, pressed, released, overOverlay);
-        Pointer = _router.Pointer;
+        Pointer = _captured ? new OverlayPointer(new Vector2(-1, -1), false, false, false, new Vector2(-1, -1)) : _router.Pointer;
 
         var fromBottom = new Vector2(mouse.X, renderHeight - mouse.Y);
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right), middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -86,7 +87,7 @@ internal sealed class InputBridge
         _hadFocus = focus;
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null) input.AddScroll(wheel);
+        if (wheel != 0 && (_captured || engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null)) input.AddScroll(wheel);
 
         // Real touch points beyond the first (the first is the mouse on a desktop).
         int points = Math.Min(Raylib.GetTouchPointCount(), 10);

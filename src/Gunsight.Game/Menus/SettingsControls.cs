@@ -10,7 +10,7 @@ namespace Gunsight.Game;
 /// </summary>
 internal static class SettingsControls
 {
-    private const float RowHeight = 58f;
+    private const float RowHeight = 50f; // ten rows and the frame fit a 720-pixel-high screen
     private const float RowsWidth = 700f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 

@@ -10,7 +10,7 @@ namespace Gunsight.Game;
 /// rests the crosshair on it and presses Space to fire while the crosshair meets an enemy.
 /// It never reads or writes the game's rules or state.
 /// </summary>
-public sealed class AutoGunner
+public sealed class AutoGunner : IGunner
 {
     private readonly Engine _engine;
     private readonly List<GameObject> _enemies = new();

@@ -1,31 +1,57 @@
+using System.Numerics;
 using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
 /// <summary>
-/// On a desktop, Space presses the button it sits on ("btnshoot"), as a click would: only while
-/// the button is shown and interactable and the game runs, so the shell limit, the offers and the
-/// pause panel (which covers the button) still hold.
+/// On a desktop, Space, F and Enter press the button this sits on ("btnshoot"), as a click would;
+/// so do a pad's A button, its right trigger, and the left mouse button while the pointer is
+/// captured for mouse-look. Only while the button is shown and interactable and the game runs,
+/// so the shell limit, the offers and the pause panel (which covers the button) still hold.
 /// </summary>
 public class KeyPressesButton : Behaviour
 {
-    public Key key = Key.Space;
+    public Key[] keys = [Key.Space, Key.F, Key.Enter];
+
+    /// <summary>Trigger travel (0 to 1) that counts as a press; it must fall back below half of it before the next.</summary>
+    public float triggerPress = 0.6f;
 
     private Button? _button;
+    private bool _triggerHeld;
 
     protected override void Start() => _button = GetComponent<Button>();
 
     protected override void Update()
     {
-        if (_button != null && _button.Interactable && Time.TimeScale > 0 && Input.GetKeyDown(key)) _button.OnClick.Invoke();
+        float trigger = Input.GetPadAxis(PadAxis.RightTrigger);
+        bool triggerPressed = !_triggerHeld && trigger >= triggerPress;
+        if (triggerPressed) _triggerHeld = true;
+        else if (trigger < triggerPress * 0.5f) _triggerHeld = false;
+
+        if (_button == null || !_button.Interactable || Time.TimeScale <= 0) return;
+        if (triggerPressed || Pressed()) _button.OnClick.Invoke();
+    }
+
+    private bool Pressed()
+    {
+        for (int i = 0; i < keys.Length; i++)
+            if (Input.GetKeyDown(keys[i])) return true;
+        return Input.GetPadButtonDown(PadButton.A) || (Input.PointerCaptured && Input.GetMouseButtonDown(0));
     }
 }
 
-/// <summary>On a desktop, the mouse wheel moves the slider it sits on (the zoom slider) while the game runs: wheel up zooms in.</summary>
+/// <summary>
+/// On a desktop, the mouse wheel, E and Q, PageUp and PageDown step the slider this sits on (the
+/// zoom slider) while the game runs: wheel up, E and PageUp zoom in. A pad's left trigger zooms in
+/// and its left shoulder zooms out, steadily while held.
+/// </summary>
 public class WheelMovesSlider : Behaviour
 {
-    /// <summary>Slider units per wheel notch.</summary>
+    /// <summary>Slider units per wheel notch or key press.</summary>
     public float step = 5f;
+
+    /// <summary>Slider units per second with the trigger fully in or the shoulder held.</summary>
+    public float padUnitsPerSecond = 40f;
 
     private Slider? _slider;
 
@@ -33,7 +59,105 @@ public class WheelMovesSlider : Behaviour
 
     protected override void Update()
     {
+        if (_slider == null || !_slider.Interactable || Time.TimeScale <= 0) return;
         float notches = Input.MouseScrollDelta;
-        if (_slider != null && _slider.Interactable && notches != 0 && Time.TimeScale > 0) _slider.Value -= notches * step;
+        if (Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.PageUp)) notches += 1;
+        if (Input.GetKeyDown(Key.Q) || Input.GetKeyDown(Key.PageDown)) notches -= 1;
+        float pad = Input.GetPadAxis(PadAxis.LeftTrigger) - (Input.GetPadButton(PadButton.LeftShoulder) ? 1f : 0f);
+        float change = notches * step + pad * padUnitsPerSecond * Time.DeltaTime;
+        if (change != 0) _slider.Value -= change;
+    }
+}
+
+/// <summary>
+/// The desktop's ways to aim, on the view beside its <see cref="Touch_ScreenMove"/>: mouse-look
+/// while the right button is held (or always, with the pointer captured, when the settings ask for
+/// it), keys at a steady rate, and a pad's right stick. All of them turn the view through
+/// <see cref="Touch_ScreenMove.TurnBy"/>, so a later drag goes on from where the view is.
+/// </summary>
+/// <remarks>
+/// Mouse-look turns by a fixed angle per pixel of motion, whatever the frame rate or the speed of
+/// the motion, and that angle follows the camera's field of view: at sensitivity 1 a motion of
+/// n pixels brings a point n pixels from the crosshair onto it, zoomed out or in. The pointer is
+/// captured only while a mission runs: the back key (time stands still) and the end of the
+/// mission let it go.
+/// </remarks>
+public class DesktopAim : Behaviour
+{
+    /// <summary>Keys turn by this many fields of view per second (Shift: a quarter of it).</summary>
+    public float keyFieldsPerSecond = 0.5f;
+    public float fineAimFactor = 0.25f;
+
+    /// <summary>The stick, pushed fully, turns by this many fields of view per second at sensitivity 1.</summary>
+    public float stickFieldsPerSecond = 1.2f;
+
+    /// <summary>Stick travel (0 to 1) that does nothing, so a worn stick does not drift.</summary>
+    public float stickDeadZone = 0.15f;
+
+    /// <summary>The response curve: travel beyond the dead zone raised to this power, fine near the middle.</summary>
+    public float stickExponent = 2f;
+
+    private Touch_ScreenMove? _view;
+    private Camera? _camera;
+    private DesktopSettings? _settings;
+
+    protected override void Start()
+    {
+        _view = GetComponent<Touch_ScreenMove>();
+        _camera = GetComponent<Camera>();
+        _settings = DesktopSettings.For(Engine);
+    }
+
+    /// <summary>Degrees of turn per pixel of motion at sensitivity 1: one screen pixel at the screen's centre.</summary>
+    public static float DegreesPerPixel(float fieldOfViewDegrees, int screenHeight)
+    {
+        float halfFov = Math.Clamp(fieldOfViewDegrees, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
+        return MathF.Atan(MathF.Tan(halfFov) * 2f / Math.Max(1, screenHeight)) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>A stick axis through the dead zone and the response curve: −1 to 1.</summary>
+    public static float StickResponse(float axis, float deadZone, float exponent)
+    {
+        float a = MathF.Abs(axis);
+        if (!(a > deadZone)) return 0f;
+        float t = Math.Clamp((a - deadZone) / (1f - deadZone), 0f, 1f);
+        return MathF.CopySign(MathF.Pow(t, exponent), axis);
+    }
+
+    protected override void Update()
+    {
+        if (_view == null || _settings == null || Time.TimeScale <= 0) return;
+        bool missionOver = GameOver.isGameOver || GameOver.isLevelFinish;
+        bool always = _settings.MouseAimAlways;
+        if (always && !missionOver) Input.CapturePointer = true;
+
+        float fov = _camera?.FieldOfView ?? 60f;
+        float sensitivity = _settings.AimSensitivity;
+        float invert = _settings.InvertTilt ? -1f : 1f;
+        float turn = 0, tilt = 0;
+
+        if (Input.GetMouseButton(1) || (always && Input.PointerCaptured))
+        {
+            float perPixel = DegreesPerPixel(fov, Input.ScreenHeight) * sensitivity;
+            var motion = Input.MouseDelta;
+            turn += motion.X * perPixel;
+            tilt -= motion.Y * perPixel * invert;  // motion up looks up: a negative tilt
+        }
+
+        float keyRate = keyFieldsPerSecond * fov * Time.DeltaTime;
+        if (Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift)) keyRate *= fineAimFactor;
+        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) turn += keyRate;
+        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) turn -= keyRate;
+        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) tilt += keyRate;
+        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) tilt -= keyRate;
+
+        if (Input.PadConnected)
+        {
+            float stickRate = stickFieldsPerSecond * fov * sensitivity * Time.DeltaTime;
+            turn += StickResponse(Input.GetPadAxis(PadAxis.RightX), stickDeadZone, stickExponent) * stickRate;
+            tilt -= StickResponse(Input.GetPadAxis(PadAxis.RightY), stickDeadZone, stickExponent) * stickRate * invert;
+        }
+
+        if (turn != 0 || tilt != 0) _view.TurnBy(turn, tilt);
     }
 }

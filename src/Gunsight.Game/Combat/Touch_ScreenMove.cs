@@ -9,6 +9,12 @@ namespace Gunsight.Game;
 /// (down). Frames in which the finger moves inside the lower-left quarter, where the controls
 /// sit, do not turn the view.
 /// </summary>
+/// <remarks>
+/// The view eases towards the drag's target in every running frame until it is there, also while
+/// the finger rests and after it lifts, so a drag always turns the view by its whole amount and
+/// the next drag starts where the view is heading. The desktop's mouse-look and keys move the
+/// same target through <see cref="TurnBy"/>.
+/// </remarks>
 public class Touch_ScreenMove : Behaviour
 {
     private Vector3 firstpoint;
@@ -20,6 +26,9 @@ public class Touch_ScreenMove : Behaviour
 
     public const float MinTilt = -26f;
     public const float MaxTilt = 20f;
+
+    /// <summary>Degrees between the view and its target below which the view is taken to be there.</summary>
+    private const float ArrivedDegrees = 0.01f;
 
     /// <summary>The turn the view heads for, degrees clockwise from above.</summary>
     public float TargetTurn => xAngle;
@@ -36,6 +45,12 @@ public class Touch_ScreenMove : Behaviour
 
     protected override void Update()
     {
+        ReadDrag();
+        EaseTowardsTarget();
+    }
+
+    private void ReadDrag()
+    {
         if (Input.TouchCount == 0) return;
         var touch = Input.GetTouch(0);
         if (touch.Phase == TouchPhase.Began)
@@ -51,7 +66,34 @@ public class Touch_ScreenMove : Behaviour
             if (secondpoint.X < w / 2 && secondpoint.Y < h / 2) return;
             xAngle = xAngTemp + (secondpoint.X - firstpoint.X) * 180f / w;
             yAngle = Math.Clamp(yAngTemp + (secondpoint.Y - firstpoint.Y) * -90f / h, MinTilt, MaxTilt);
-            Transform.Rotation = MathUtil.Nlerp(Transform.Rotation, MathUtil.FromEuler(yAngle, xAngle, 0), 5f * Time.SmoothDeltaTime);
         }
+    }
+
+    private void EaseTowardsTarget()
+    {
+        // Game time stands still: so does the view.
+        if (Time.DeltaTime <= 0) return;
+        var target = MathUtil.FromEuler(yAngle, xAngle, 0);
+        var now = Transform.Rotation;
+        if (now == target) return;
+        if (MathUtil.Angle(now, target) < ArrivedDegrees) { Transform.Rotation = target; return; }
+        Transform.Rotation = MathUtil.Nlerp(now, target, 5f * Time.SmoothDeltaTime);
+    }
+
+    /// <summary>
+    /// Moves the view and its target together by <paramref name="turnDegrees"/> and
+    /// <paramref name="tiltDegrees"/> (tilt kept within its range), at once and without easing:
+    /// the desktop's mouse-look, keys and gamepad aim through this. A drag in progress goes on
+    /// from the moved target.
+    /// </summary>
+    public void TurnBy(float turnDegrees, float tiltDegrees)
+    {
+        if (!float.IsFinite(turnDegrees) || !float.IsFinite(tiltDegrees)) return;
+        float tilt = Math.Clamp(yAngle + tiltDegrees, MinTilt, MaxTilt);
+        xAngTemp += turnDegrees;
+        yAngTemp += tilt - yAngle;
+        xAngle += turnDegrees;
+        yAngle = tilt;
+        Transform.Rotation = MathUtil.FromEuler(yAngle, xAngle, 0);
     }
 }

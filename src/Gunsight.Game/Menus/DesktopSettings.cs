@@ -36,6 +36,11 @@ public sealed class DesktopSettings
     private bool _colourBlindRadar;
     private float _musicVolume = 1f;
     private float _effectsVolume = 1f;
+    private float _aimSensitivity = 1f;
+    private bool _invertTilt;
+    private bool _mouseAimAlways;
+
+    public const float MinAimSensitivity = 0.25f, MaxAimSensitivity = 4f;
 
     private DesktopSettings(string? folder, GameLog log)
     {
@@ -86,6 +91,23 @@ public sealed class DesktopSettings
 
     /// <summary>Gain of the sound effects, 0 to 1, under the game's own listener volume.</summary>
     public float EffectsVolume { get => _effectsVolume; set => Set(ref _effectsVolume, ClampVolume(value)); }
+
+    /// <summary>
+    /// How far mouse-look and the pad's look stick turn the view, as a factor from 0.25 to 4; at 1
+    /// a mouse motion moves the scene under the crosshair by as many screen pixels, at every zoom.
+    /// </summary>
+    public float AimSensitivity { get => _aimSensitivity; set => Set(ref _aimSensitivity, ClampSensitivity(value)); }
+
+    /// <summary>Mouse and stick motion upwards tilts the view down instead of up.</summary>
+    public bool InvertTilt { get => _invertTilt; set => Set(ref _invertTilt, value); }
+
+    /// <summary>
+    /// Mouse-look without holding the right button: the pointer is captured while a mission runs
+    /// and let go by the back key and the result panel. Off: mouse-look while the right button is held.
+    /// </summary>
+    public bool MouseAimAlways { get => _mouseAimAlways; set => Set(ref _mouseAimAlways, value); }
+
+    private static float ClampSensitivity(float v) => float.IsFinite(v) ? Math.Clamp(v, MinAimSensitivity, MaxAimSensitivity) : 1f;
 
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
@@ -169,6 +191,9 @@ public sealed class DesktopSettings
                     case "colourBlindRadar": _colourBlindRadar = ReadBool(p); break;
                     case "musicVolume": _musicVolume = ClampVolume(ReadFloat(p)); break;
                     case "effectsVolume": _effectsVolume = ClampVolume(ReadFloat(p)); break;
+                    case "aimSensitivity": _aimSensitivity = ClampSensitivity(ReadFloat(p)); break;
+                    case "invertTilt": _invertTilt = ReadBool(p); break;
+                    case "mouseAimAlways": _mouseAimAlways = ReadBool(p); break;
                     default: _unknown[p.Name] = p.Value.GetRawText(); break; // a setting of a later version: kept as it is
                 }
             }
@@ -219,6 +244,9 @@ public sealed class DesktopSettings
                     w.WriteBoolean("colourBlindRadar", _colourBlindRadar);
                     w.WriteNumber("musicVolume", _musicVolume);
                     w.WriteNumber("effectsVolume", _effectsVolume);
+                    w.WriteNumber("aimSensitivity", _aimSensitivity);
+                    w.WriteBoolean("invertTilt", _invertTilt);
+                    w.WriteBoolean("mouseAimAlways", _mouseAimAlways);
                     foreach (var (name, json) in _unknown)
                     {
                         w.WritePropertyName(name);

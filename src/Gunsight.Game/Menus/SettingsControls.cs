@@ -10,7 +10,7 @@ namespace Gunsight.Game;
 /// </summary>
 internal static class SettingsControls
 {
-    private const float RowHeight = 58f;
+    private const float RowHeight = 50f; // ten rows and the frame fit a 720-pixel-high screen
     private const float RowsWidth = 700f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -20,7 +20,7 @@ internal static class SettingsControls
     /// </summary>
     public static void Layout(GameObject panel, UISettings ui)
     {
-        const int rowCount = 7;
+        const int rowCount = 10;
         float rowsHeight = RowHeight * rowCount;
         var frameSize = new Vector2(RowsWidth + 80f, rowsHeight + 200f);
         Place(panel.Transform.Find("Frame"), Vector2.Zero, frameSize);
@@ -36,6 +36,9 @@ internal static class SettingsControls
         ui.musicSlider = SliderRow(panel, rows, "sliderMusic", "lblMusic", "MUSIC", new Color(0.6f, 0.85f, 0.5f), ref y);
         ui.effectsSlider = SliderRow(panel, rows, "sliderEffects", "lblEffects", "EFFECTS", new Color(0.95f, 0.75f, 0.3f), ref y);
         ui.colourBlindToggle = ToggleRow(rows, "ColourBlind", "COLOUR-BLIND RADAR MARKERS", ref y);
+        ui.sensitivitySlider = SliderRow(panel, rows, "sliderAimSensitivity", "lblAimSensitivity", "AIM SENSITIVITY", new Color(0.55f, 0.75f, 0.95f), ref y);
+        ui.invertTiltToggle = ToggleRow(rows, "InvertTilt", "INVERT TILT", ref y);
+        ui.mouseAimToggle = ToggleRow(rows, "MouseAim", "MOUSE AIM WITHOUT RIGHT BUTTON", ref y);
     }
 
     private static void Label(GameObject rows, string name, string text, float y) =>

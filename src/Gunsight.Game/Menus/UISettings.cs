@@ -16,6 +16,10 @@ public class UISettings : Behaviour
     public Toggle? colourBlindToggle;
     public Slider? musicSlider;
     public Slider? effectsSlider;
+    public Toggle? invertTiltToggle;
+    public Toggle? mouseAimToggle;
+    /// <summary>Aim sensitivity from 0.25× (left end) through 1× (middle) to 4× (right end).</summary>
+    public Slider? sensitivitySlider;
 
     /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
     public float saveDelaySeconds = 0.5f;
@@ -34,7 +38,15 @@ public class UISettings : Behaviour
         Bind(colourBlindToggle, static (s, v) => s.ColourBlindRadar = v);
         Bind(musicSlider, static (s, v) => s.MusicVolume = v);
         Bind(effectsSlider, static (s, v) => s.EffectsVolume = v);
+        Bind(invertTiltToggle, static (s, v) => s.InvertTilt = v);
+        Bind(mouseAimToggle, static (s, v) => s.MouseAimAlways = v);
+        Bind(sensitivitySlider, static (s, v) => s.AimSensitivity = SensitivityAt(v));
     }
+
+    /// <summary>The sensitivity at a slider place from 0 to 1: even steps of the factor's logarithm, so 1× sits in the middle.</summary>
+    public static float SensitivityAt(float place) => MathF.Pow(4f, 2f * Math.Clamp(place, 0f, 1f) - 1f);
+
+    public static float PlaceOf(float sensitivity) => (MathF.Log(sensitivity, 4f) + 1f) * 0.5f;
 
     protected override void OnEnable() => ShowSettings();
 
@@ -49,6 +61,9 @@ public class UISettings : Behaviour
         if (colourBlindToggle != null) colourBlindToggle.IsOn = s.ColourBlindRadar;
         if (musicSlider != null) musicSlider.Value = s.MusicVolume;
         if (effectsSlider != null) effectsSlider.Value = s.EffectsVolume;
+        if (invertTiltToggle != null) invertTiltToggle.IsOn = s.InvertTilt;
+        if (mouseAimToggle != null) mouseAimToggle.IsOn = s.MouseAimAlways;
+        if (sensitivitySlider != null) sensitivitySlider.Value = PlaceOf(s.AimSensitivity);
     }
 
     private void Bind(Toggle? toggle, Action<DesktopSettings, bool> write)

@@ -41,6 +41,7 @@ public static partial class GamePlayWiring
         if (zoomSlider.GameObject.GetComponent<WheelMovesSlider>() == null) zoomSlider.GameObject.AddComponent<WheelMovesSlider>();
 
         if (view.GetComponent<Touch_ScreenMove>() == null) view.AddComponent<Touch_ScreenMove>();
+        if (view.GetComponent<DesktopAim>() == null) view.AddComponent<DesktopAim>();
         var zoom = view.GetComponent<camera_zoom>() ?? view.AddComponent<camera_zoom>();
         zoom.sliderZoom = zoomSlider;
         zoom.CanvUI = SceneLookup.Root(engine, "CanvasSight");

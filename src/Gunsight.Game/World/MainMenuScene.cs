@@ -159,10 +159,12 @@ public static class MainMenuScene
     }
 
     internal const string HowToPlay =
-        "Drag anywhere outside the controls to turn the turret and raise or lower the gun.\n" +
-        "Slide ZOOM up to look through the gun sight.\n" +
-        "FIRE (or Space) sends a shell where the crosshair points.\n" +
-        "Rest the crosshair on an enemy and it notices you: it swings its gun round and fires back. " +
+        "Aim: hold the right mouse button and move the mouse, or drag with the left button outside the controls. " +
+        "A, D, W, S or the arrow keys turn and tilt; hold Shift to aim finely.\n" +
+        "Zoom: mouse wheel, E and Q, or the ZOOM slider; zoomed right in you look through the gun sight.\n" +
+        "Fire: FIRE, Space, F or Enter. A shell goes where the crosshair points.\n" +
+        "Pad: right stick aims, left trigger zooms in, left shoulder out, right trigger or A fires, Start pauses.\n" +
+        "Rest the crosshair on an enemy and it notices you and fires back. " +
         "Tanks break off after a few seconds, guard towers never do.\n" +
         "Destroy as many enemies as the level asks before the clock, your shells or your armour run out. " +
         "Never let a tank roll into you.\n" +
@@ -174,7 +176,7 @@ public static class MainMenuScene
         var panel = UiKit.Stretch(canvas, "InstructionPanel");
         var size = new Vector2(900, 600);
         Frame(panel, size, "HOW TO PLAY");
-        UiKit.Label(panel, "txtInstructions", HowToPlay, 24, Centre, new Vector2(0, 10), new Vector2(820, 400), TextAnchor.UpperLeft);
+        UiKit.Label(panel, "txtInstructions", HowToPlay, 22, Centre, new Vector2(0, 10), new Vector2(820, 420), TextAnchor.UpperLeft);
         Back(panel, size);
         panel.SetActive(false);
     }

@@ -72,6 +72,8 @@ public static partial class MainMenuWiring
             MakeSwitch(settings.fpsToggle);
             MakeSwitch(settings.focusPauseToggle);
             MakeSwitch(settings.colourBlindToggle);
+            MakeSwitch(settings.invertTiltToggle);
+            MakeSwitch(settings.mouseAimToggle);
         }
 
         var loader = w.Path("CanvLoader/LoaderPanel");

@@ -88,6 +88,7 @@ public static partial class MainMenuWiring
                 new System.Numerics.Vector2(140f, 30f), TextAnchor.UpperLeft, UiKit.Gold, bold: true);
             fps.SetActive(false);
             ppe.AddComponent<UIFpsCounter>().fpsText = fps.GetComponent<Text>();
+            ppe.AddComponent<PadMenuFocus>(); // a pad's focus in the menus of every scene
             var pausePanel = w.Path("PlayPauseExit/PausePanel");
             if (pausePanel != null)
             {

@@ -18,6 +18,19 @@ public enum Key
     Plus, Minus, PageUp, PageDown,
 }
 
+/// <summary>Buttons of a game pad, named by their place on a common pad.</summary>
+public enum PadButton
+{
+    /// <summary>The lower face button.</summary>
+    A,
+    /// <summary>The right face button.</summary>
+    B,
+    X, Y, LeftShoulder, RightShoulder, Back, Start, DpadUp, DpadDown, DpadLeft, DpadRight,
+}
+
+/// <summary>Axes of a game pad: sticks from −1 to 1 (right and up positive), triggers from 0 (released) to 1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
 /// <summary>
 /// The input of the current frame. The backend (or a test) writes the raw state of pointers,
 /// keys and the mouse before each frame; phases and deltas are derived from frame to frame.
@@ -36,6 +49,8 @@ public sealed class InputState
     private readonly PointerRaw[] _raw = new PointerRaw[MaxPointers];
     private readonly PointerRaw[] _previous = new PointerRaw[MaxPointers];
     private readonly bool[] _canceled = new bool[MaxPointers];
+    private readonly bool[] _pressLatch = new bool[MaxPointers];
+    private readonly Vector2[] _pressLatchPosition = new Vector2[MaxPointers];
     private readonly Touch[] _touches = new Touch[MaxPointers];
     private int _touchCount;
 
@@ -45,6 +60,7 @@ public sealed class InputState
 
     private readonly bool[] _mouseButtons = new bool[3];
     private readonly bool[] _mouseButtonsPrev = new bool[3];
+    private readonly bool[] _mousePressLatch = new bool[3];
 
     public int ScreenWidth { get; private set; } = 1280;
     public int ScreenHeight { get; private set; } = 720;
@@ -56,6 +72,30 @@ public sealed class InputState
     public float MouseScrollDelta { get; private set; }
 
     private float _pendingScroll;
+    private Vector2 _pendingMotion;
+
+    private const int PadButtonCount = 12;
+    private const int PadAxisCount = 6;
+    private readonly bool[] _padButtons = new bool[PadButtonCount];
+    private readonly bool[] _padButtonsPrev = new bool[PadButtonCount];
+    private readonly bool[] _padPressLatch = new bool[PadButtonCount];
+    private readonly float[] _padAxes = new float[PadAxisCount];
+
+    /// <summary>The mouse's motion this frame in pixels, right and up positive; also while the pointer is captured.</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>
+    /// Set by the game during a frame to ask that the pointer be captured (hidden and held in the
+    /// window, its motion still reported); cleared at the start of every frame, so the pointer
+    /// goes free as soon as nothing asks for it.
+    /// </summary>
+    public bool CapturePointer { get; set; }
+
+    /// <summary>Whether the backend holds the pointer captured this frame.</summary>
+    public bool PointerCaptured { get; private set; }
+
+    /// <summary>Whether a game pad is plugged in this frame.</summary>
+    public bool PadConnected { get; private set; }
 
     // ---------- written by the backend or a test ----------
 
@@ -70,6 +110,13 @@ public sealed class InputState
     {
         if ((uint)id >= MaxPointers) return;
         if (!float.IsFinite(positionFromBottomLeft.X) || !float.IsFinite(positionFromBottomLeft.Y)) positionFromBottomLeft = _raw[id].Position;
+        // A press that goes down while the pointer is up in the last frame is kept, so a press and
+        // release before the next frame still shows as Began there and Ended in the frame after.
+        if (down && !_raw[id].Down && !_previous[id].Down)
+        {
+            _pressLatch[id] = true;
+            _pressLatchPosition[id] = positionFromBottomLeft;
+        }
         _raw[id] = new PointerRaw(down, positionFromBottomLeft);
     }
 
@@ -78,6 +125,7 @@ public sealed class InputState
     {
         if ((uint)id >= MaxPointers || !_raw[id].Down) return;
         _canceled[id] = true;
+        _pressLatch[id] = false;
         _raw[id] = new PointerRaw(false, _raw[id].Position);
     }
 
@@ -92,9 +140,50 @@ public sealed class InputState
     public void SetMouse(Vector2 positionFromBottomLeft, bool left, bool right, bool middle)
     {
         MousePosition = positionFromBottomLeft;
-        _mouseButtons[0] = left;
-        _mouseButtons[1] = right;
-        _mouseButtons[2] = middle;
+        SetMouseButton(0, left);
+        SetMouseButton(1, right);
+        SetMouseButton(2, middle);
+    }
+
+    private void SetMouseButton(int button, bool down)
+    {
+        if (down && !_mouseButtons[button]) _mousePressLatch[button] = true;
+        _mouseButtons[button] = down;
+    }
+
+    /// <summary>Adds mouse motion for the coming frame, in pixels, right and up positive.</summary>
+    public void AddMouseMotion(Vector2 delta)
+    {
+        if (float.IsFinite(delta.X) && float.IsFinite(delta.Y)) _pendingMotion += delta;
+    }
+
+    /// <summary>Tells the game whether the backend holds the pointer captured.</summary>
+    public void SetPointerCaptured(bool captured) => PointerCaptured = captured;
+
+    /// <summary>Whether a pad is plugged in; unplugging releases every button and centres every axis.</summary>
+    public void SetPadConnected(bool connected)
+    {
+        PadConnected = connected;
+        if (connected) return;
+        Array.Clear(_padButtons);
+        Array.Clear(_padAxes);
+    }
+
+    public void SetPadButton(PadButton button, bool down)
+    {
+        int b = (int)button;
+        if ((uint)b >= PadButtonCount || !PadConnected) return;
+        if (down && !_padButtons[b]) _padPressLatch[b] = true;
+        _padButtons[b] = down;
+    }
+
+    /// <summary>Sets an axis; sticks are kept within −1 to 1 and triggers within 0 to 1.</summary>
+    public void SetPadAxis(PadAxis axis, float value)
+    {
+        int a = (int)axis;
+        if ((uint)a >= PadAxisCount || !PadConnected) return;
+        if (!float.IsFinite(value)) value = 0;
+        _padAxes[a] = axis is PadAxis.LeftTrigger or PadAxis.RightTrigger ? Math.Clamp(value, 0f, 1f) : Math.Clamp(value, -1f, 1f);
     }
 
     public void AddScroll(float delta)
@@ -111,6 +200,12 @@ public sealed class InputState
         {
             var now = _raw[id];
             var before = _previous[id];
+            if (_pressLatch[id] && !now.Down && !before.Down)
+            {
+                // Pressed and released since the last frame: down in this frame, up in the next.
+                now = new PointerRaw(true, _pressLatchPosition[id]);
+            }
+            _pressLatch[id] = false;
             TouchPhase? phase = null;
             if (now.Down && !before.Down) phase = TouchPhase.Began;
             else if (now.Down && before.Down) phase = now.Position != before.Position ? TouchPhase.Moved : TouchPhase.Stationary;
@@ -125,6 +220,9 @@ public sealed class InputState
         }
         MouseScrollDelta = _pendingScroll;
         _pendingScroll = 0;
+        MouseDelta = _pendingMotion;
+        _pendingMotion = Vector2.Zero;
+        CapturePointer = false;
     }
 
     internal void EndFrame()
@@ -132,6 +230,9 @@ public sealed class InputState
         Array.Copy(_keys, _keysPrev, KeyCount);
         Array.Clear(_keyPressedLatch);
         Array.Copy(_mouseButtons, _mouseButtonsPrev, 3);
+        Array.Clear(_mousePressLatch);
+        Array.Copy(_padButtons, _padButtonsPrev, PadButtonCount);
+        Array.Clear(_padPressLatch);
     }
 
     // ---------- read by the game ----------
@@ -152,8 +253,17 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => (uint)key < KeyCount && !_keys[(int)key] && _keysPrev[(int)key];
 
     public bool GetMouseButton(int button) => (uint)button < 3 && _mouseButtons[button];
-    public bool GetMouseButtonDown(int button) => (uint)button < 3 && _mouseButtons[button] && !_mouseButtonsPrev[button];
+    /// <summary>True in the frame a button went down (also when it went down and up between two frames).</summary>
+    public bool GetMouseButtonDown(int button) => (uint)button < 3 && (_mousePressLatch[button] || (_mouseButtons[button] && !_mouseButtonsPrev[button]));
     public bool GetMouseButtonUp(int button) => (uint)button < 3 && !_mouseButtons[button] && _mouseButtonsPrev[button];
+
+    public bool GetPadButton(PadButton button) => (uint)button < PadButtonCount && _padButtons[(int)button];
+
+    /// <summary>True in the frame a pad button went down (also when it went down and up between two frames).</summary>
+    public bool GetPadButtonDown(PadButton button) => (uint)button < PadButtonCount && (_padPressLatch[(int)button] || (_padButtons[(int)button] && !_padButtonsPrev[(int)button]));
+
+    /// <summary>An axis of the pad; 0 while none is plugged in.</summary>
+    public float GetPadAxis(PadAxis axis) => (uint)axis < PadAxisCount ? _padAxes[(int)axis] : 0f;
 
     /// <summary>True when any key or pointer went down this frame.</summary>
     public bool AnyKeyDown

@@ -33,6 +33,9 @@ public sealed class GameOptions
     /// <summary>The automatic gunner plays the battlefield through the player's input.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>With <see cref="Autoplay"/>: the gunner with a person's limits (<c>--autoplay human</c>).</summary>
+    public bool AutoplayHuman { get; set; }
+
     /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
     public bool Bench { get; set; }
 
@@ -75,6 +78,7 @@ public static class OptionParser
           --vsync on|off       wait for the screen's refresh (default on)
           --headless           no window: run the game with scripted or automatic input only
           --autoplay           let the automatic gunner play the battlefield
+          --autoplay human     let a gunner with a person's limits play it, by mouse-look (seeded by --seed)
           --demo               show the program's own test scene instead of the game
           --bench              measure drawing speed, start-up time and memory, then stop
           --verbose            echo the whole log to the console (it is always in player.log)
@@ -82,8 +86,9 @@ public static class OptionParser
           --version            show the version
           --write-icon FILE    write the program's icon as FILE (.png, or .ico with every size) and stop
 
-        Keys: drag with the left mouse button to aim, wheel to zoom, Space to fire,
-        Escape to pause, F11 for fullscreen.
+        Keys: hold the right mouse button and move the mouse to aim (or drag with the left
+        button; A/D/W/S or the arrows, Shift for fine aim), wheel or E/Q to zoom, Space, F or
+        Enter to fire, Escape to pause, F11 for fullscreen. A game pad works too.
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -110,7 +115,15 @@ public static class OptionParser
                 case "--mute": o.Mute = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--demo": o.Demo = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (inline == null && i + 1 < args.Count && args[i + 1].Equals("human", StringComparison.OrdinalIgnoreCase)) { o.AutoplayHuman = true; i++; }
+                    else if (inline != null)
+                    {
+                        if (inline.Equals("human", StringComparison.OrdinalIgnoreCase)) o.AutoplayHuman = true;
+                        else error = $"--autoplay takes nothing, or human for the gunner with a person's limits, not \"{inline}\".";
+                    }
+                    break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--data-dir":

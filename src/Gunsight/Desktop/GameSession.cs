@@ -11,7 +11,7 @@ namespace Gunsight.Desktop;
 /// </summary>
 internal sealed class GameSession
 {
-    private GameSession(Engine engine, AutoGunner? gunner)
+    private GameSession(Engine engine, IGunner? gunner)
     {
         Engine = engine;
         Gunner = gunner;
@@ -19,8 +19,8 @@ internal sealed class GameSession
 
     public Engine Engine { get; }
 
-    /// <summary>The automatic gunner when <c>--autoplay</c> asked for it; it writes input before each frame.</summary>
-    public AutoGunner? Gunner { get; }
+    /// <summary>The automatic gunner when <c>--autoplay</c> asked for it (or the human-limited one for <c>--autoplay human</c>); it writes input before each frame.</summary>
+    public IGunner? Gunner { get; }
 
     public static GameSession Start(GameOptions options, float bootStepSeconds)
     {
@@ -28,7 +28,9 @@ internal sealed class GameSession
         engine.Input.SetScreenSize(options.Width, options.Height);
         engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
         // In a window the gunner is an attract mode and plays on from mission to mission.
-        var gunner = options.Autoplay ? new AutoGunner(engine) { PlaysOn = !options.Headless } : null;
+        IGunner? gunner = !options.Autoplay ? null
+            : options.AutoplayHuman ? new HumanGunner(engine, options.Seed ?? 0)
+            : new AutoGunner(engine) { PlaysOn = !options.Headless };
         if (options.Demo)
         {
             engine.Scenes.Register(DemoScene.Name, e => DemoScene.Build(e, busy: options.Bench));

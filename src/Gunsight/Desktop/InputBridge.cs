@@ -13,10 +13,25 @@ namespace Gunsight.Desktop;
 internal sealed class InputBridge
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, Key> KeyByRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     private readonly PointerRouter _router = new();
     private int _touchPointsDown;
     private bool _hadFocus = true;
+    private bool _captured;
+    private bool _skipMotion = true;
+    private int _pad = -1;
+    private bool _triggersSeenReleased;
+
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp), (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft), (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+    ];
 
     /// <summary>The pointer of this frame for the overlays, in render pixels from the top-left.</summary>
     public OverlayPointer Pointer { get; private set; }
@@ -31,22 +46,48 @@ internal sealed class InputBridge
         var scale = new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
         var mouse = Raylib.GetMousePosition() * scale;
 
+        // Mouse-look: the game asked in its last frame whether the pointer should be captured.
+        bool focus = Raylib.IsWindowFocused();
+        bool wantCapture = input.CapturePointer && focus && !engine.Ads.Screen.CardShowing;
+        if (wantCapture != _captured)
+        {
+            if (wantCapture) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _captured = wantCapture;
+            _skipMotion = true; // the cursor jumps when it is captured or let go
+        }
+        input.SetPointerCaptured(_captured);
+        var motion = Raylib.GetMouseDelta() * scale;
+        if (_skipMotion) _skipMotion = false;
+        else input.AddMouseMotion(new Vector2(motion.X, -motion.Y));
+
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        bool overOverlay = pressed && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
+        // A captured pointer stands nowhere on the screen, so no overlay (a banner) can take its press.
+        bool overOverlay = pressed && !_captured && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
         bool gameDown = _router.Step(mouse, down, pressed, released, overOverlay);
-        Pointer = _router.Pointer;
+        Pointer = _captured ? new OverlayPointer(new Vector2(-1, -1), false, false, false, new Vector2(-1, -1)) : _router.Pointer;
 
         var fromBottom = new Vector2(mouse.X, renderHeight - mouse.Y);
-        bool focus = Raylib.IsWindowFocused();
-        if (_hadFocus && !focus) input.CancelPointer(0); // the press ends as canceled
-        else input.SetPointer(0, gameDown, fromBottom);
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right), middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (_captured)
+        {
+            // A captured pointer has no place on the screen: the left button is a button, not a finger.
+            input.SetPointer(0, false, fromBottom);
+            if (gameDown) input.SetMouse(fromBottom, true, right, middle);
+            input.SetMouse(fromBottom, down, right, middle);
+        }
+        else
+        {
+            if (_hadFocus && !focus) input.CancelPointer(0); // the press ends as canceled
+            else input.SetPointer(0, gameDown, fromBottom);
+            input.SetMouse(fromBottom, gameDown, right, middle);
+        }
         _hadFocus = focus;
-        input.SetMouse(fromBottom, gameDown, Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null) input.AddScroll(wheel);
+        if (wheel != 0 && (_captured || engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null)) input.AddScroll(wheel);
 
         // Real touch points beyond the first (the first is the mouse on a desktop).
         int points = Math.Min(Raylib.GetTouchPointCount(), 10);
@@ -58,14 +99,44 @@ internal sealed class InputBridge
         for (int i = Math.Max(1, points); i < _touchPointsDown; i++) input.SetPointer(i, false, Vector2.Zero);
         _touchPointsDown = points;
 
+        // Every key that went down since the last frame, also one already released again: the
+        // window queues presses, while its key state only shows what is down now.
+        for (int pressedKey = Raylib.GetKeyPressed(); pressedKey != 0; pressedKey = Raylib.GetKeyPressed())
+        {
+            if (KeyByRaylib.TryGetValue(pressedKey, out var key)) input.SetKey(key, true);
+        }
+        UpdatePad(input);
+
         // PERF: one pass over a fixed table of keys.
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (key, rk) = KeyMap[i];
-            bool isDown = Raylib.IsKeyDown(rk);
-            if (!isDown && Raylib.IsKeyPressed(rk)) input.SetKey(key, true); // pressed and released between frames
-            input.SetKey(key, isDown);
+            input.SetKey(key, Raylib.IsKeyDown(rk));
         }
+    }
+
+    /// <summary>The first pad plugged in (pads may come and go at any time); Start is the back key.</summary>
+    private void UpdatePad(InputState input)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) pad = i;
+        if (pad != _pad) _triggersSeenReleased = false;
+        _pad = pad;
+        input.SetPadConnected(pad >= 0);
+        if (pad < 0) return;
+        for (int i = 0; i < PadMap.Length; i++) input.SetPadButton(PadMap[i].Pad, Raylib.IsGamepadButtonDown(pad, PadMap[i].Raylib));
+        if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight)) input.SetKey(Key.Escape, true);
+        input.SetPadAxis(PadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        input.SetPadAxis(PadAxis.LeftY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        input.SetPadAxis(PadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        input.SetPadAxis(PadAxis.RightY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        // Triggers run from −1 (released) to 1; NOTE: some pads report 0 until a trigger is first
+        // touched, so the analogue travel counts only once both were seen released, the digital
+        // press until then.
+        float lt = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger), rt = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger);
+        if (lt < -0.9f && rt < -0.9f) _triggersSeenReleased = true;
+        input.SetPadAxis(PadAxis.LeftTrigger, _triggersSeenReleased ? (lt + 1f) * 0.5f : Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) ? 1f : 0f);
+        input.SetPadAxis(PadAxis.RightTrigger, _triggersSeenReleased ? (rt + 1f) * 0.5f : Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) ? 1f : 0f);
     }
 
     internal static (Key, KeyboardKey)[] BuildKeyMap()

@@ -26,8 +26,16 @@ public sealed class AimingTests
 
     private static float Turn(Touch_ScreenMove v) => MathUtil.ToEuler(v.Transform.Rotation).Y;
 
+    private static float Tilt(Touch_ScreenMove v)
+    {
+        float x = MathUtil.ToEuler(v.Transform.Rotation).X;
+        return x > 180 ? x - 360 : x;
+    }
+
+    private void Frames(int n) { for (int i = 0; i < n; i++) _engine.Frame(Step); }
+
     [Fact]
-    public void The_start_faces_world_forward_and_a_drag_turns_towards_the_target_only_while_moving()
+    public void The_start_faces_world_forward_and_the_view_keeps_easing_to_the_target_while_held_and_after_the_lift()
     {
         var view = NewView();
         Assert.Equal(Quaternion.Identity, view.Transform.Rotation);
@@ -36,18 +44,80 @@ public sealed class AimingTests
         Finger(0, 1128, 500);                     // 128 px of 1280 → 18 degrees right
         Assert.Equal(18f, view.TargetTurn, 3);
         float first = Turn(view);
-        Assert.InRange(first, 0.5f, 17.5f);        // part of the way
+        Assert.InRange(first, 0.5f, 17.5f);        // part of the way, eased
 
-        Finger(0, 1128, 500);                     // held still: nothing moves
-        Assert.Equal(first, Turn(view), 3);
+        Finger(0, 1128, 500);                     // held still: the view goes on towards the target
+        float held = Turn(view);
+        Assert.True(held > first);
         Lift(0);
-        Assert.Equal(first, Turn(view), 3);
+        Assert.True(Turn(view) > held);           // and after the lift
+        Frames(200);
+        Assert.Equal(18f, Turn(view), 2);
 
-        // The next touch starts from the target angles, not from where the view got to.
+        // The next touch starts from the target, which is now where the view is.
         Finger(0, 900, 600);
         Finger(0, 964, 600);                      // +64 px → +9 degrees
         Assert.Equal(27f, view.TargetTurn, 3);
-        Assert.True(Turn(view) > first);
+        Lift(0);
+        Frames(200);
+        Assert.Equal(27f, Turn(view), 2);
+    }
+
+    [Theory]
+    [InlineData(40f, 0f, 1)]
+    [InlineData(40f, 0f, 3)]
+    [InlineData(40f, 0f, 20)]
+    [InlineData(12f, 0f, 1)]
+    [InlineData(12f, 0f, 20)]
+    [InlineData(-300f, 60f, 1)]
+    [InlineData(-300f, 60f, 3)]
+    [InlineData(-300f, 60f, 20)]
+    public void A_drag_ends_at_the_same_view_turn_however_many_frames_it_takes(float dx, float dy, int frames)
+    {
+        var view = NewView();
+        var from = new Vector2(900, 500);
+        Finger(0, from.X, from.Y);
+        for (int i = 1; i <= frames; i++) Finger(0, from.X + dx * i / frames, from.Y + dy * i / frames);
+        Lift(0);
+        Frames(150);
+        Assert.Equal(dx * 180f / 1280, Turn(view) > 180 ? Turn(view) - 360 : Turn(view), 2);
+        Assert.Equal(dy * -90f / 720, Tilt(view), 2);
+        // A purely sideways drag never tilts the view, on the way or at the end.
+        if (dy == 0) Assert.Equal(0f, Tilt(view), 3);
+    }
+
+    [Fact]
+    public void At_time_scale_0_the_view_stands_still_and_goes_on_when_time_runs_again()
+    {
+        var view = NewView();
+        Finger(0, 900, 500);
+        Finger(0, 1028, 500);
+        float eased = Turn(view);
+        _engine.Time.TimeScale = 0;
+        Lift(0);
+        Frames(50);
+        Assert.Equal(eased, Turn(view), 4);
+        _engine.Time.TimeScale = 1;
+        Frames(200);
+        Assert.Equal(18f, Turn(view), 2);
+    }
+
+    [Fact]
+    public void Turning_by_an_amount_moves_view_and_target_at_once_and_a_later_drag_goes_on_from_there()
+    {
+        var view = NewView();
+        view.TurnBy(30f, -40f);                   // the tilt stops at 26 up
+        Assert.Equal(30f, view.TargetTurn, 3);
+        Assert.Equal(-26f, view.TargetTilt, 3);
+        Assert.Equal(30f, Turn(view), 2);
+        Assert.Equal(-26f, Tilt(view), 2);
+
+        Finger(0, 900, 500);
+        Finger(0, 964, 500);                      // +9 degrees from where the view is
+        Lift(0);
+        Frames(200);
+        Assert.Equal(39f, Turn(view), 2);
+        Assert.Equal(-26f, Tilt(view), 2);
     }
 
     [Fact]

@@ -19,8 +19,14 @@ public sealed class DesktopControlTests
         _engine.Frame(0.02f);
     }
 
-    [Fact]
-    public void Space_presses_the_fire_button_only_while_it_is_shown_interactable_and_the_game_runs()
+    [Theory]
+    [InlineData("Space")]
+    [InlineData("F")]
+    [InlineData("Enter")]
+    [InlineData("pad A")]
+    [InlineData("pad trigger")]
+    [InlineData("captured left button")]
+    public void Each_fire_input_presses_the_fire_button_once_only_while_it_is_shown_interactable_and_the_game_runs(string how)
     {
         var panel = new GameObject(_engine, "ControlsPanel");
         var button = panel.AddChild("btnshoot").AddComponent<Button>();
@@ -29,17 +35,97 @@ public sealed class DesktopControlTests
         button.OnClick.AddListener(() => clicks++);
         _engine.Frame(0.02f);
 
-        Press(Key.Space);
+        void Fire()
+        {
+            var input = _engine.Input;
+            switch (how)
+            {
+                case "Space": input.SetKey(Key.Space, true); input.SetKey(Key.Space, false); break;  // inside one frame
+                case "F": input.SetKey(Key.F, true); break;
+                case "Enter": input.SetKey(Key.Enter, true); break;
+                case "pad A": input.SetPadConnected(true); input.SetPadButton(PadButton.A, true); break;
+                case "pad trigger": input.SetPadConnected(true); input.SetPadAxis(PadAxis.RightTrigger, 0.9f); break;
+                case "captured left button": input.SetPointerCaptured(true); input.SetMouse(Vector2.Zero, true, false, false); break;
+            }
+            _engine.Frame(0.02f);
+            _engine.Frame(0.02f);                 // held on: still one press
+            input.SetKey(Key.F, false);
+            input.SetKey(Key.Enter, false);
+            input.SetPadButton(PadButton.A, false);
+            input.SetPadAxis(PadAxis.RightTrigger, 0f);
+            input.SetMouse(Vector2.Zero, false, false, false);
+            _engine.Frame(0.02f);
+        }
+
+        Fire();
         Assert.Equal(1, clicks);
+        Fire();
+        Assert.Equal(2, clicks);
         button.Interactable = false;              // the shells are spent
-        Press(Key.Space);
+        Fire();
         button.Interactable = true;
         _engine.Time.TimeScale = 0;               // paused: the pause panel covers the button
-        Press(Key.Space);
+        Fire();
         _engine.Time.TimeScale = 1;
         panel.SetActive(false);                   // the mission is over
-        Press(Key.Space);
-        Assert.Equal(1, clicks);
+        Fire();
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void The_left_button_fires_only_while_the_pointer_is_captured()
+    {
+        var button = new GameObject(_engine, "btnshoot").AddComponent<Button>();
+        button.GameObject.AddComponent<KeyPressesButton>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _engine.Frame(0.02f);
+        _engine.Input.SetMouse(Vector2.Zero, true, false, false);
+        _engine.Frame(0.02f);
+        Assert.Equal(0, clicks);
+    }
+
+    [Theory]
+    [InlineData(Key.E, 55f)]
+    [InlineData(Key.PageUp, 55f)]
+    [InlineData(Key.Q, 60f)]
+    [InlineData(Key.PageDown, 60f)]
+    public void Zoom_keys_step_the_zoom_slider_in_and_out_within_its_range(Key key, float afterOne)
+    {
+        var slider = NewZoomSlider(60f);
+        Press(key);
+        Assert.Equal(afterOne, slider.Value);
+        for (int i = 0; i < 20; i++) Press(key);
+        Assert.Equal(afterOne < 60f ? 15f : 60f, slider.Value);
+    }
+
+    [Fact]
+    public void The_pads_left_trigger_zooms_in_and_its_shoulder_out_steadily_while_held()
+    {
+        var slider = NewZoomSlider(60f);
+        _engine.Input.SetPadConnected(true);
+        _engine.Input.SetPadAxis(PadAxis.LeftTrigger, 1f);
+        for (int i = 0; i < 25; i++) _engine.Frame(0.02f);   // half a second at 40 per second
+        Assert.Equal(40f, slider.Value, 2);
+        _engine.Input.SetPadAxis(PadAxis.LeftTrigger, 0f);
+        _engine.Input.SetPadButton(PadButton.LeftShoulder, true);
+        for (int i = 0; i < 10; i++) _engine.Frame(0.05f);
+        Assert.Equal(60f, slider.Value, 2);
+        _engine.Input.SetPadConnected(false);                // unplugged: nothing is held any more
+        slider.Value = 30f;
+        for (int i = 0; i < 10; i++) _engine.Frame(0.05f);
+        Assert.Equal(30f, slider.Value);
+    }
+
+    private Slider NewZoomSlider(float value)
+    {
+        var slider = new GameObject(_engine, "sliderZoom").AddComponent<Slider>();
+        slider.MinValue = 15;
+        slider.MaxValue = 60;
+        slider.Value = value;
+        slider.GameObject.AddComponent<WheelMovesSlider>();
+        _engine.Frame(0.02f);
+        return slider;
     }
 
     [Fact]

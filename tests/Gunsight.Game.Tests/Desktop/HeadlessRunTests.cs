@@ -17,10 +17,13 @@ public sealed class HeadlessRunTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Fact]
-    public void Headless_autoplay_plays_one_mission_writes_its_result_line_stores_the_win_and_exits()
+    [Theory]
+    [InlineData("--autoplay", "4")]
+    [InlineData("--autoplay human", "3")]
+    [InlineData("--autoplay=human", "11")]
+    public void Headless_autoplay_plays_one_mission_writes_its_result_line_stores_the_win_and_exits(string autoplay, string seed)
     {
-        var parsed = OptionParser.Parse(["--headless", "--autoplay", "--level", "1", "--data-dir", _dir, "--seed", "4"]);
+        var parsed = OptionParser.Parse(["--headless", .. autoplay.Split(' '), "--level", "1", "--data-dir", _dir, "--seed", seed]);
         Assert.Null(parsed.Error);
         var output = new StringWriter();
         MissionReport.Output = output;

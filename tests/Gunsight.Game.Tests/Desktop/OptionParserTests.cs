@@ -30,6 +30,9 @@ public class OptionParserTests
         Assert.True(o.Verbose);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.True(o.Fullscreen && o.Mute && o.Autoplay);
+        Assert.False(o.AutoplayHuman);
+        Assert.True(OptionParser.Parse(["--autoplay", "human", "--level", "2"]).Options!.AutoplayHuman);
+        Assert.True(OptionParser.Parse(["--autoplay=HUMAN"]).Options!.AutoplayHuman);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(9, o.Level);
         Assert.Equal(120, o.Frames);
@@ -57,6 +60,7 @@ public class OptionParserTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot saves a PNG: give a file name ending in .png, not \"shot.jpg\".")]
     [InlineData(new[] { "--level" }, "--level needs a value. Run with --help to see the options.")]
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value. Run with --help to see the options.")]
+    [InlineData(new[] { "--autoplay=robot" }, "--autoplay takes nothing, or human for the gunner with a person's limits, not \"robot\".")]
     [InlineData(new[] { "--windowed" }, "Unknown option \"--windowed\". Run with --help to see the options.")]
     [InlineData(new[] { "level1" }, "Unexpected argument \"level1\": options start with --. Run with --help to see them.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be used with --headless.")]

@@ -28,7 +28,13 @@ public class SettingsTests : IDisposable
         Assert.False(fresh.ColourBlindRadar);
         Assert.Equal(1f, fresh.MusicVolume);
         Assert.Equal(1f, fresh.EffectsVolume);
+        Assert.Equal(1f, fresh.AimSensitivity);
+        Assert.False(fresh.InvertTilt);
+        Assert.False(fresh.MouseAimAlways);
 
+        fresh.AimSensitivity = 2.5f;
+        fresh.InvertTilt = true;
+        fresh.MouseAimAlways = true;
         fresh.Fullscreen = true;
         fresh.VSync = false;
         fresh.ShowFps = true;
@@ -48,6 +54,9 @@ public class SettingsTests : IDisposable
         Assert.True(read.ColourBlindRadar);
         Assert.Equal(0.25f, read.MusicVolume);
         Assert.Equal(0.6f, read.EffectsVolume);
+        Assert.Equal(2.5f, read.AimSensitivity);
+        Assert.True(read.InvertTilt);
+        Assert.True(read.MouseAimAlways);
         Assert.False(read.HasUnsavedChanges);
         Assert.Empty(_log.Lines);
     }
@@ -74,6 +83,22 @@ public class SettingsTests : IDisposable
         s.ShowFps = true;
         Assert.True(s.Save());
         Assert.True(DesktopSettings.Load(_folder, _log).ShowFps);
+    }
+
+    [Theory]
+    [InlineData("{ \"fullscreen\": true, \"musicVolume\": 0.5 }", 1f)]   // a file from before the aim settings
+    [InlineData("{ \"aimSensitivity\": 40 }", 4f)]
+    [InlineData("{ \"aimSensitivity\": 0 }", 0.25f)]
+    public void Aim_settings_missing_from_an_older_file_take_their_defaults_and_are_kept_in_range(string content, float sensitivity)
+    {
+        File.WriteAllText(SettingsFile, content);
+        var s = DesktopSettings.Load(_folder, _log);
+        Assert.Equal(sensitivity, s.AimSensitivity);
+        Assert.False(s.InvertTilt);
+        Assert.False(s.MouseAimAlways);
+        Assert.Empty(_log.Lines);
+        s.AimSensitivity = float.PositiveInfinity;
+        Assert.Equal(1f, s.AimSensitivity);
     }
 
     [Fact]
@@ -114,12 +139,22 @@ public class SettingsTests : IDisposable
         ui.fpsToggle = panel.AddChild("fps").AddComponent<Toggle>();
         ui.colourBlindToggle = panel.AddChild("colourBlind").AddComponent<Toggle>();
         ui.musicSlider = panel.AddChild("music").AddComponent<Slider>();
+        ui.sensitivitySlider = panel.AddChild("sensitivity").AddComponent<Slider>();
+        ui.mouseAimToggle = panel.AddChild("mouseAim").AddComponent<Toggle>();
         f.Menu.OnClickSettingButton();
         f.Frames(1);
         var settingsFile = Path.Combine(f.Folder, DesktopSettings.FileName);
 
         ui.fpsToggle.IsOn = true;
         Assert.True(DesktopSettings.Load(f.Folder, _log).ShowFps); // a switch is saved at once
+
+        Assert.Equal(0.5f, ui.sensitivitySlider.Value, 3);                 // 1× sits in the middle
+        ui.sensitivitySlider.Value = 1f;
+        Assert.Equal(4f, DesktopSettings.For(f.Engine).AimSensitivity, 3);
+        ui.sensitivitySlider.Value = 0f;
+        Assert.Equal(0.25f, DesktopSettings.For(f.Engine).AimSensitivity, 3);
+        ui.mouseAimToggle.IsOn = true;
+        Assert.True(DesktopSettings.Load(f.Folder, _log).MouseAimAlways);
 
         ui.musicSlider.Value = 0.3f;
         Assert.Equal(0.3f, f.Engine.Listener.MusicGain);           // heard at once...

@@ -57,6 +57,89 @@ public class InputTests
         protected internal override void Update() { if (Input.GetKeyDown(Key.Escape)) DownFrames++; }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_press_and_release_inside_one_frame_is_Began_in_that_frame_and_Ended_in_the_next(int id)
+    {
+        var e = TestEngine.Create();
+        var rec = new GameObject(e, "R").AddComponent<AllTouchRecorder>();
+        e.Frame(0.02f);
+        rec.Seen.Clear();
+        e.Input.SetPointer(id, true, new Vector2(400, 300));
+        e.Input.SetPointer(id, false, new Vector2(400, 300));
+        e.Frame(0.02f);
+        e.Frame(0.02f);
+        e.Frame(0.02f);
+        Assert.Equal(new (int, TouchPhase, Vector2)?[] { (id, TouchPhase.Began, new Vector2(400, 300)), (id, TouchPhase.Ended, new Vector2(400, 300)), null }, rec.Seen);
+    }
+
+    [Fact]
+    public void A_short_press_that_was_canceled_before_the_frame_never_reaches_the_game()
+    {
+        var e = TestEngine.Create();
+        var rec = new GameObject(e, "R").AddComponent<AllTouchRecorder>();
+        e.Frame(0.02f);
+        rec.Seen.Clear();
+        e.Input.SetPointer(0, true, new Vector2(10, 10));
+        e.Input.CancelPointer(0);
+        e.Frame(0.02f);
+        Assert.Equal(new (int, TouchPhase, Vector2)?[] { null }, rec.Seen);
+    }
+
+    [Fact]
+    public void A_mouse_button_pressed_and_released_inside_one_frame_reports_its_press_once()
+    {
+        var e = TestEngine.Create();
+        var rec = new GameObject(e, "M").AddComponent<RightButtonRecorder>();
+        e.Frame(0.02f);
+        e.Input.SetMouse(Vector2.Zero, false, true, false);
+        e.Input.SetMouse(Vector2.Zero, false, false, false);
+        e.Frame(0.02f);
+        e.Frame(0.02f);
+        Assert.Equal(1, rec.DownFrames);
+        Assert.Equal(0, rec.HeldFrames);
+    }
+
+    private sealed class RightButtonRecorder : Behaviour
+    {
+        public int DownFrames, HeldFrames;
+        protected internal override void Update()
+        {
+            if (Input.GetMouseButtonDown(1)) DownFrames++;
+            if (Input.GetMouseButton(1)) HeldFrames++;
+        }
+    }
+
+    [Fact]
+    public void A_button_clicked_with_press_and_release_inside_one_frame_is_clicked_once()
+    {
+        var e = TestEngine.Create();
+        var run = new HeadlessRunner(e, 0.02f);
+        run.SetScreen(1280, 720);
+        var canvas = UiFactory.CreateCanvas(e, "Canvas");
+        int clicks = 0;
+        UiFactory.CreateButton(canvas.Transform, "B", "B", Vector2.Zero, new Vector2(200, 100), () => clicks++);
+        run.Frame();
+        e.Input.SetPointer(0, true, new Vector2(640, 360));
+        e.Input.SetPointer(0, false, new Vector2(640, 360));
+        run.Frame();
+        run.Frame();
+        run.Frame();
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class AllTouchRecorder : Behaviour
+    {
+        public List<(int, TouchPhase, Vector2)?> Seen = new();
+        protected internal override void Update()
+        {
+            if (Input.TouchCount == 0) { Seen.Add(null); return; }
+            var t = Input.GetTouch(0);
+            Seen.Add((t.FingerId, t.Phase, t.Position));
+        }
+    }
+
     [Fact]
     public void Asking_for_a_touch_that_is_not_there_names_the_right_check()
     {

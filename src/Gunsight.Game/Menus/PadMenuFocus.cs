@@ -1,0 +1,185 @@
+using System.Numerics;
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>
+/// A pad in the menus: the D-pad or the left stick moves a visible focus between the buttons and
+/// switches that can be pressed where they stand, and A presses the focused one with a tap at its
+/// centre, so the widget's own rules (interactable, what lies on top, who handles it) decide.
+/// B goes back: it taps the panel's back button where one can be pressed, else it is the back key.
+/// Works in the main menu and, in a mission, while time stands still or the mission is over;
+/// without a pad it does nothing and draws nothing.
+/// </summary>
+public class PadMenuFocus : Behaviour
+{
+    /// <summary>The pointer the focus taps with, apart from the mouse and the first fingers.</summary>
+    public const int FocusPointer = 9;
+
+    /// <summary>Stick travel that counts as a step of the focus; it must come back under half of it before the next.</summary>
+    public float stickStep = 0.6f;
+
+    /// <summary>Names of the buttons that B presses.</summary>
+    public string[] backButtonNames = ["btnBack"];
+
+    public Color ringColour = new(1f, 0.85f, 0.3f, 1f);
+    public float ringPixels = 4f;
+
+    private readonly List<Selectable> _found = new();
+    private readonly List<Selectable> _candidates = new();
+    private Selectable? _focused;
+    private bool _stickHeld;
+    private Texture2D? _ring;
+
+    /// <summary>The widget with the focus, or null.</summary>
+    public Selectable? Focused => _focused;
+
+    private bool MenusInUse =>
+        Engine.Scenes.ActiveSceneName != Gunsight.Game.Scenes.GamePlay || Time.TimeScale <= 0 || GameOver.isGameOver || GameOver.isLevelFinish;
+
+    protected override void Update()
+    {
+        var step = StepOfThisFrame();
+        if (!Input.PadConnected || !MenusInUse)
+        {
+            _focused = null;
+            return;
+        }
+        CollectCandidates();
+        if (_focused != null && !_candidates.Contains(_focused)) _focused = null;
+        if (step != Vector2.Zero) _focused = _focused == null ? Nearest(ScreenCentre()) : Next(_focused, step) ?? _focused;
+        if (_focused != null && Input.GetPadButtonDown(PadButton.A)) Tap(_focused);
+        if (Input.GetPadButtonDown(PadButton.B))
+        {
+            var back = BackButton();
+            if (back != null) Tap(back);
+            else GetComponent<PlayPauseExit>()?.OnBackKey();
+        }
+    }
+
+    private void Tap(Selectable widget)
+    {
+        var at = Centre(widget);
+        // Down and up before the next frame: the input shows the press there and the release after it.
+        Input.SetPointer(FocusPointer, true, at);
+        Input.SetPointer(FocusPointer, false, at);
+    }
+
+    private Selectable? BackButton()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+            if (Array.IndexOf(backButtonNames, _candidates[i].GameObject.Name) >= 0) return _candidates[i];
+        return null;
+    }
+
+    private Vector2 StepOfThisFrame()
+    {
+        var step = Vector2.Zero;
+        if (Input.GetPadButtonDown(PadButton.DpadUp)) step = new Vector2(0, 1);
+        else if (Input.GetPadButtonDown(PadButton.DpadDown)) step = new Vector2(0, -1);
+        else if (Input.GetPadButtonDown(PadButton.DpadLeft)) step = new Vector2(-1, 0);
+        else if (Input.GetPadButtonDown(PadButton.DpadRight)) step = new Vector2(1, 0);
+        var stick = new Vector2(Input.GetPadAxis(PadAxis.LeftX), Input.GetPadAxis(PadAxis.LeftY));
+        float travel = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
+        if (!_stickHeld && travel >= stickStep)
+        {
+            _stickHeld = true;
+            if (step == Vector2.Zero) step = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
+        }
+        else if (travel < stickStep * 0.5f) _stickHeld = false;
+        return step;
+    }
+
+    private Vector2 ScreenCentre() => new(Input.ScreenWidth * 0.5f, Input.ScreenHeight * 0.5f);
+
+    private static Vector2 Centre(Selectable s) => s.GetComponent<RectTransform>()?.WorldRect.Center ?? Vector2.Zero;
+
+    /// <summary>The live, interactable buttons and switches that a tap at their centre would reach.</summary>
+    private void CollectCandidates()
+    {
+        _candidates.Clear();
+        var canvases = Engine.Ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || c.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
+            _found.Clear();
+            c.GameObject.GetComponentsInChildren(_found);
+            for (int j = 0; j < _found.Count; j++)
+            {
+                var s = _found[j];
+                if (s is not (Button or Toggle) || !s.Interactable || !s.IsActiveAndEnabled || _candidates.Contains(s)) continue;
+                var rect = s.GetComponent<RectTransform>();
+                if (rect == null || rect.WorldRect.Width <= 0 || rect.WorldRect.Height <= 0) continue;
+                if (WidgetOf(Engine.Ui.Raycast(rect.WorldRect.Center)) == s) _candidates.Add(s);
+            }
+        }
+        _found.Clear();
+    }
+
+    private static Selectable? WidgetOf(Graphic? g)
+    {
+        for (var t = g?.Transform; t != null; t = t.Parent)
+        {
+            var s = t.GameObject.GetComponent<Selectable>();
+            if (s != null) return s;
+        }
+        return null;
+    }
+
+    private Selectable? Nearest(Vector2 point)
+    {
+        Selectable? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(Centre(_candidates[i]), point);
+            if (d < bestD) { bestD = d; best = _candidates[i]; }
+        }
+        return best;
+    }
+
+    /// <summary>The candidate ahead in <paramref name="direction"/>, the nearest along it with sideways distance counted double.</summary>
+    private Selectable? Next(Selectable from, Vector2 direction)
+    {
+        var origin = Centre(from);
+        var side = new Vector2(-direction.Y, direction.X);
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var s = _candidates[i];
+            if (s == from) continue;
+            var d = Centre(s) - origin;
+            float ahead = Vector2.Dot(d, direction);
+            if (ahead <= 1f) continue;
+            float score = ahead + 2f * MathF.Abs(Vector2.Dot(d, side));
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        return best;
+    }
+
+    protected override void OnGUI()
+    {
+        if (_focused == null || _focused.IsDestroyed || !Input.PadConnected) return;
+        var rect = _focused.GetComponent<RectTransform>();
+        if (rect == null) return;
+        _ring ??= WhiteTexture();
+        var r = rect.ScreenRect;
+        float p = ringPixels, pad = p + 2f;
+        float x = r.X - pad, y = r.Y - pad, w = r.Width + 2 * pad, h = r.Height + 2 * pad;
+        var gui = Engine.Ui.Gui;
+        gui.DrawTexture(new GuiRect(x, y, w, p), _ring, ringColour);
+        gui.DrawTexture(new GuiRect(x, y + h - p, w, p), _ring, ringColour);
+        gui.DrawTexture(new GuiRect(x, y, p, h), _ring, ringColour);
+        gui.DrawTexture(new GuiRect(x + w - p, y, p, h), _ring, ringColour);
+    }
+
+    private static Texture2D WhiteTexture()
+    {
+        var t = new Texture2D(2, 2, "focus ring");
+        TexturePainter.Clear(t, Color.White);
+        t.Apply();
+        return t;
+    }
+}

@@ -147,8 +147,8 @@ public class BattlefieldCues : Behaviour
         var cam = Engine.Rendering.MainCamera;
 
         FocusRing(running, toCanvas);
-        Enemies(running, dt, cam, w, h, toCanvas);
         Shot(dt, toCanvas);
+        Enemies(running, dt, cam, w, h, toCanvas);
         Hurt(dt, cam, w, h, toCanvas);
         Numbers();
     }

@@ -43,7 +43,7 @@ public static class CueRules
     {
         if (!engaged || !alive) return false;
         if (!float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y) || !float.IsFinite(screenPoint.Z)) return false;
-        if (screenPoint.Z <= 0) return true;
+        if (screenPoint.Z < 0) return true;
         return screenPoint.X < 0 || screenPoint.X > screenWidth || screenPoint.Y < 0 || screenPoint.Y > screenHeight;
     }
 
@@ -57,7 +57,8 @@ public static class CueRules
     {
         var centre = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
         var d = new Vector2(screenPoint.X, screenPoint.Y) - centre;
-        if (screenPoint.Z <= 0) d = -d;
+        // Behind the camera the projection comes out mirrored; exactly beside it (z = 0) it does not.
+        if (screenPoint.Z < 0) d = -d;
         if (d.LengthSquared() < 1e-6f) d = new Vector2(0, -1); // straight behind: point down
         float hx = MathF.Max(1f, centre.X - inset), hy = MathF.Max(1f, centre.Y - inset);
         float k = MathF.Min(hx / MathF.Max(1e-6f, MathF.Abs(d.X)), hy / MathF.Max(1e-6f, MathF.Abs(d.Y)));

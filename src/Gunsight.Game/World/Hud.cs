@@ -139,6 +139,7 @@ internal static class Hud
         UiKit.Button(panel, "btnnextLevel", "NEXT LEVEL", Centre, new Vector2(-150, -80), new Vector2(250, 74), fontSize: 30);
         UiKit.Button(panel, "btnmainmenu", "MAIN MENU", Centre, new Vector2(150, -80), new Vector2(250, 74), fontSize: 30);
         UiKit.Button(panel, "btnshare", "SHARE", Centre, new Vector2(0, -168), new Vector2(200, 54), fontSize: 24);
+        UiKit.Label(panel, "txtShareNote", "", 20, Centre, new Vector2(0, -232), new Vector2(620, 30), color: UiKit.Gold, bold: true);
         panel.SetActive(false);
     }
 

@@ -16,6 +16,8 @@ public class UISettings : Behaviour
     public Toggle? colourBlindToggle;
     public Slider? musicSlider;
     public Slider? effectsSlider;
+    public ChoiceRow? uiScaleChoice;
+    public ChoiceRow? cameraShakeChoice;
 
     /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
     public float saveDelaySeconds = 0.5f;
@@ -34,6 +36,8 @@ public class UISettings : Behaviour
         Bind(colourBlindToggle, static (s, v) => s.ColourBlindRadar = v);
         Bind(musicSlider, static (s, v) => s.MusicVolume = v);
         Bind(effectsSlider, static (s, v) => s.EffectsVolume = v);
+        Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
+        Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
     }
 
     protected override void OnEnable() => ShowSettings();
@@ -49,6 +53,17 @@ public class UISettings : Behaviour
         if (colourBlindToggle != null) colourBlindToggle.IsOn = s.ColourBlindRadar;
         if (musicSlider != null) musicSlider.Value = s.MusicVolume;
         if (effectsSlider != null) effectsSlider.Value = s.EffectsVolume;
+        uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
+        cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
+    }
+
+    private void Bind(ChoiceRow? choice, Action<DesktopSettings, int> write)
+    {
+        choice?.OnValueChanged.AddListener(i =>
+        {
+            write(Settings, i);
+            Settings.SaveIfChanged();
+        });
     }
 
     private void Bind(Toggle? toggle, Action<DesktopSettings, bool> write)

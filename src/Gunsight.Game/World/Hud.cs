@@ -81,7 +81,7 @@ internal static class Hud
         var fill = slider.FillRect!.GameObject.GetComponent<Image>()!;
         fill.Sprite = Art.BarBackground;
         fill.Type = ImageType.Sliced;
-        fill.Color = new Color(0.08f, 0.1f, 0.08f, 1f);
+        fill.Color = new Color(0.2f, 0.22f, 0.18f, 1f);
     }
 
     /// <summary>

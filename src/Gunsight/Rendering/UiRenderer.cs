@@ -166,8 +166,10 @@ internal sealed class UiRenderer
         int n = Math.Max(1, (int)MathF.Ceiling(Segments * amount));
         float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
         float u0 = src.X / tex.Width, v0 = src.Y / tex.Height, du = src.Width / tex.Width, dv = src.Height / tex.Height;
-        Rlgl.SetTexture(tex.Id);
+        // NOTE: the texture after the mode: a new draw mode starts a batch entry with the default
+        // texture, so a texture set before it would be lost (the pie would come out a flat colour).
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < n; i++)
         {

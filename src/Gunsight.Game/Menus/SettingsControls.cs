@@ -17,7 +17,7 @@ internal static class SettingsControls
     private const float RowHeight = 56f;
     private const float ColumnWidth = 540f;
     private const float ColumnGap = 50f;
-    private const float LabelWidth = 330f;
+    private const float LabelWidth = 350f;
     private const float ControlWidth = 190f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 

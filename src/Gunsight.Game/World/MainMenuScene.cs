@@ -236,7 +236,7 @@ public static class MainMenuScene
     private static void BuildToast(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "CanvToast", 40);
-        var note = UiKit.Element(canvas, "imgToast", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(820, 56));
+        var note = UiKit.Element(canvas, "imgToast", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(820, 52));
         UiKit.AddImage(note, Art.PanelBackground, null, raycast: false);
         UiKit.Label(note, "txtToast", "", 22, Centre, Vector2.Zero, new Vector2(780, 44), bold: true);
         note.SetActive(false);

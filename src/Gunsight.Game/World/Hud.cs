@@ -120,6 +120,8 @@ internal static class Hud
         var dark = new Color(0.01f, 0.02f, 0.01f, 1f);
         UiKit.AddImage(UiKit.Element(canvas, "imgSightLeft", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(280, 720)), Art.White, dark, raycast: false);
         UiKit.AddImage(UiKit.Element(canvas, "imgSightRight", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280, 720)), Art.White, dark, raycast: false);
+        UiKit.AddImage(UiKit.Element(canvas, "imgSightTop", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720, 0)), Art.White, dark, raycast: false);
+        UiKit.AddImage(UiKit.Element(canvas, "imgSightBottom", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720, 0)), Art.White, dark, raycast: false);
         canvas.AddComponent<SightLayout>();
         canvas.SetActive(false);
     }

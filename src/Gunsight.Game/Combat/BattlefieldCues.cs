@@ -116,11 +116,17 @@ public class BattlefieldCues : Behaviour
         }
     }
 
+    /// <summary>The colour of the warnings (the hit arc, "SPOTTED", a kill): red, or orange for colour-blind players.</summary>
+    public static Color WarningColour(bool colourBlind) => colourBlind ? SafeHot : Hot;
+
+    /// <summary>The colour of the edge arrows: amber, or sky blue for colour-blind players.</summary>
+    public static Color ArrowColour(bool colourBlind) => colourBlind ? SafeCool : Warm;
+
     private void Colour()
     {
-        var hot = colourBlind ? SafeHot : Hot;
+        var hot = WarningColour(colourBlind);
         for (int i = 0; i < _arcs.Count; i++) _arcs[i].Color = hot;
-        for (int i = 0; i < _arrows.Count; i++) _arrows[i].Color = colourBlind ? SafeCool : Warm;
+        for (int i = 0; i < _arrows.Count; i++) _arrows[i].Color = ArrowColour(colourBlind);
         var spottedText = _spotted?.GetComponent<Text>();
         if (spottedText != null) spottedText.Color = hot;
     }

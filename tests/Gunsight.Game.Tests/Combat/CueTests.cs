@@ -216,3 +216,57 @@ public sealed class CueTests
         Assert.False(rig.Cue("Arcs/imgHurtArc0").ActiveSelf);
     }
 }
+
+/// <summary>Readable cues: no interface text under 12 pixels at 1280×720, and colour-blind colours that are not red against green.</summary>
+[Collection("game")]
+public sealed class CueReadabilityTests
+{
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("GamePlay")]
+    public void No_interface_text_is_below_12_pixels_at_1280_by_720(string scene)
+    {
+        SharedState.ResetAll();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        engine.Input.SetScreenSize(1280, 720);
+        Game.Scenes.Register(engine);
+        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
+        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
+        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
+        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        engine.Scenes.LoadImmediately(scene);
+        engine.Frame(0.02f);
+        int texts = 0;
+        foreach (var root in engine.Roots) Walk(root);
+        Assert.True(texts > 10);
+
+        void Walk(Transform t)
+        {
+            var text = t.GameObject.GetComponent<Text>();
+            var canvas = text?.Canvas;
+            if (text != null && canvas != null)
+            {
+                texts++;
+                Assert.True(text.FontSize * canvas.ScaleFactor >= 12f, $"\"{t.GameObject.Name}\" is {text.FontSize * canvas.ScaleFactor} pixels high");
+            }
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Colour_blind_cues_trade_red_for_orange_and_amber_for_blue(bool colourBlind)
+    {
+        var warning = BattlefieldCues.WarningColour(colourBlind);
+        var arrow = BattlefieldCues.ArrowColour(colourBlind);
+        if (!colourBlind)
+        {
+            Assert.True(warning.R > 0.8f && warning.G < 0.3f, "red warnings");
+            return;
+        }
+        Assert.True(warning.G > 0.5f * warning.R, "orange, not red");
+        Assert.True(arrow.B > arrow.R && arrow.B > 0.8f, "sky-blue arrows");
+        Assert.Equal(RadarMarkers.SafeEnemyColour, arrow);   // the same blue as the radar's colour-blind blips
+    }
+}

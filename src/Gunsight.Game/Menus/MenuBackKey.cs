@@ -20,9 +20,14 @@ public sealed class MenuBackKey : Behaviour
         CloseShownPanel();
     }
 
-    /// <summary>Presses the back button of the first shown panel; false when none is shown.</summary>
+    /// <summary>The loading panel: while the battlefield loads, the back key closes nothing.</summary>
+    public string loadingHolder = "CanvLoader";
+
+    /// <summary>Presses the back button of the first shown panel; false when none is shown (or the battlefield is loading).</summary>
     public bool CloseShownPanel()
     {
+        var loading = FindGameObject(loadingHolder);
+        if (loading != null && loading.Transform.ChildCount > 0 && loading.Transform.GetChild(0).GameObject.ActiveInHierarchy) return false;
         for (int i = 0; i < panelHolders.Length; i++)
         {
             var holder = FindGameObject(panelHolders[i]);

@@ -74,6 +74,17 @@ public sealed class MenuHabitTests : IDisposable
     }
 
     [Fact]
+    public void While_the_battlefield_loads_the_back_key_leaves_level_select_as_it_is()
+    {
+        Click($"{Main}/btnLevels");
+        Frames(1);
+        At("CanvLoader/LoaderPanel").SetActive(true);
+        Assert.False(At("MainMneuCanv").GetComponent<MenuBackKey>()!.CloseShownPanel());
+        Assert.True(At("CanvLevels/LevelPanel").ActiveSelf);
+        Assert.False(At(Main).ActiveSelf);
+    }
+
+    [Fact]
     public void On_the_main_panel_the_back_key_keeps_the_more_apps_rule_over_an_opaque_panel_with_a_close_button()
     {
         PressBack();

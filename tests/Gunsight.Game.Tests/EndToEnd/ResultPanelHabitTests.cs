@@ -66,3 +66,41 @@ public sealed class ResultPanelHabitTests
         Assert.NotNull(game.Path("EffectTemplates/Prtcl_TankDestroy"));   // the templates stay
     }
 }
+
+/// <summary>The cues wired into the real battlefield: the numbers beside the bars and the low-time caption.</summary>
+[Collection("game")]
+public sealed class BattlefieldCueWiringTests
+{
+    [Fact]
+    public void The_bars_show_their_numbers_and_the_low_time_alarm_shows_its_caption()
+    {
+        using var game = new GameHarness();
+        game.StartLevel(1);
+        game.Runner.Frame();
+        var controls = game.Path("CanvasInput/ControlsPanel");
+        Assert.Equal($"{LevelDesign.Healthlimit[0]} / {LevelDesign.Healthlimit[0]}", controls.Transform.Find("txtArmour")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal(CueRules.ClockText(LevelDesign.timelimit[0]), controls.Transform.Find("txtTime")!.GameObject.GetComponent<Text>()!.Content);
+
+        var rules = game.Path("Player/TankBody/PlayerTank").GetComponent<GameOver>()!;
+        var caption = game.Path("CanvasCues/txtLowTime");
+        rules.tmr = 20.3f;
+        game.Runner.Frame();
+        Assert.False(caption.ActiveSelf);
+        for (int i = 0; i < 30 && !rules.timeupsound!.IsPlaying; i++) game.Runner.Frame();
+        Assert.True(rules.timeupsound!.IsPlaying);
+        game.Runner.Frame();
+        Assert.True(caption.ActiveSelf);
+        Assert.Equal("00:20", controls.Transform.Find("txtTime")!.GameObject.GetComponent<Text>()!.Content);
+
+        GameOver.PlayerHealth_ -= 2;
+        game.Runner.Frame();
+        Assert.Equal($"{LevelDesign.Healthlimit[0] - 2} / {LevelDesign.Healthlimit[0]}", controls.Transform.Find("txtArmour")!.GameObject.GetComponent<Text>()!.Content);
+
+        // Silenced below the alarm's window (so it does not start again): the caption goes with it.
+        rules.tmr = 18f;
+        rules.OnClickOffAlarm();
+        game.Runner.Frame();
+        Assert.False(rules.timeupsound.IsPlaying);
+        Assert.False(caption.ActiveSelf);
+    }
+}

@@ -55,6 +55,8 @@ public class BattlefieldCues : Behaviour
     private bool[] _wasEngaged = [];
     private bool[] _laserWasOn = [];
     private float[] _flash = [];
+    private EnemyHealth?[] _healths = [];
+    private LineRenderer?[] _lasers = [];
     private float _spottedLeft;
     private float _markerLeft;
     private float _missLeft;
@@ -88,11 +90,15 @@ public class BattlefieldCues : Behaviour
         _wasEngaged = new bool[n];
         _laserWasOn = new bool[n];
         _flash = new float[n];
+        _healths = new EnemyHealth?[n];
+        _lasers = new LineRenderer?[n];
         for (int i = 0; i < n; i++)
         {
             var e = enemies[i];
             if (e == null) continue;
-            _lastEnemyHealth[i] = e.GetComponent<EnemyHealth>()?.EnemyMaxHealth ?? 0;
+            _healths[i] = e.GetComponent<EnemyHealth>();
+            _lasers[i] = e.GetComponent<LineRenderer>();
+            _lastEnemyHealth[i] = _healths[i]?.EnemyMaxHealth ?? 0;
             _wasEngaged[i] = e.Enabled;
         }
         _lastShells = PlayerTendency.playerBulletCount;
@@ -152,9 +158,11 @@ public class BattlefieldCues : Behaviour
         float toCanvas = ToCanvas();
         var cam = Engine.Rendering.MainCamera;
 
-        FocusRing(running, toCanvas);
+        // Once the mission has ended the result panel speaks: the ring, the warning and the arrows go.
+        bool ended = GameOver.isGameOver || GameOver.isLevelFinish;
+        FocusRing(running && !ended, toCanvas);
         Shot(dt, toCanvas);
-        Enemies(running, dt, cam, w, h, toCanvas);
+        Enemies(running && !ended, dt, cam, w, h, toCanvas);
         Hurt(dt, cam, w, h, toCanvas);
         Numbers();
     }
@@ -203,7 +211,7 @@ public class BattlefieldCues : Behaviour
                 if (bar != null) bar.LocalScale = Vector3.One * (_flash[i] > 0 ? 1f + 0.8f * _flash[i] / 0.3f : 1f);
             }
 
-            if (cam != null && arrows < _arrows.Count)
+            if (running && cam != null && arrows < _arrows.Count)
             {
                 var sp = cam.WorldToScreenPoint(body.Transform.Position + new Vector3(0, 2, 0));
                 if (CueRules.NeedsEdgeArrow(engaged, alive, sp, w, h))
@@ -248,8 +256,8 @@ public class BattlefieldCues : Behaviour
         {
             var e = enemies[i];
             if (e == null || e.IsDestroyed) continue;
-            var health = e.GetComponent<EnemyHealth>();
-            if (health == null) continue;
+            var health = _healths[i];
+            if (health == null || health.IsDestroyed) continue;
             if (health.EnemyMaxHealth < _lastEnemyHealth[i])
             {
                 lostHealth = true;
@@ -297,8 +305,8 @@ public class BattlefieldCues : Behaviour
             {
                 var e = enemies[i];
                 if (e == null || e.IsDestroyed || !e.Enabled || view == null) continue;
-                var laser = e.GetComponent<LineRenderer>();
-                bool fired = laser != null && laser.Enabled && !_laserWasOn[i];
+                var laser = _lasers[i];
+                bool fired = laser != null && !laser.IsDestroyed && laser.Enabled && !_laserWasOn[i];
                 if (!fired) continue;
                 ShowArc(shown++, CueRules.SideOfShot(view.Forward, e.Transform.Position - view.Position), w, h, toCanvas);
             }
@@ -317,10 +325,10 @@ public class BattlefieldCues : Behaviour
                 if (best >= 0) ShowArc(0, CueRules.SideOfShot(view.Forward, enemies[best].Transform.Position - view.Position), w, h, toCanvas);
             }
         }
-        for (int i = 0; i < enemies.Length; i++)
+        for (int i = 0; i < _lasers.Length; i++)
         {
-            var laser = enemies[i] != null && !enemies[i].IsDestroyed ? enemies[i].GetComponent<LineRenderer>() : null;
-            _laserWasOn[i] = laser != null && laser.Enabled;
+            var laser = _lasers[i];
+            _laserWasOn[i] = laser != null && !laser.IsDestroyed && laser.Enabled;
         }
         for (int i = 0; i < _arcs.Count; i++)
         {

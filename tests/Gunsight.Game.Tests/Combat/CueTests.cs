@@ -140,12 +140,19 @@ public sealed class CueTests
     {
         var rig = new CueRig(health: 1);
         PlayerTendency.Time_EnemyTakeShootPos = 0.2f;
+        // A radar blip as the radar makes them: a child of the enemy on the radar's layer.
+        var blip = rig.Enemy.Body.AddChild("RadarBlip");
+        blip.Layer = Layers.Radar;
+        blip.Transform.LocalScale = new Vector3(2f);
         rig.F.LookAt(new Vector3(0, 2, 40));
         rig.Start();
         Assert.False(rig.Cues.SpottedShown);
-        rig.F.Run(0.4f);
+        Assert.Equal(2f, blip.Transform.LocalScale.X, 3);   // a quiet enemy's blip keeps its size
+        var sizes = new List<float>();
+        for (int i = 0; i < 20; i++) { rig.F.Frame(); sizes.Add(blip.Transform.LocalScale.X); }
         Assert.True(rig.Enemy.Behaviour.Enabled);
         Assert.True(rig.Cues.SpottedShown);
+        Assert.True(sizes.Max() > 2.3f && sizes.Min() >= 2f, "an engaged enemy's blip pulses, never below its own size");
         Assert.Equal(0, rig.Cues.ArrowsShown);      // in view: no arrow
 
         rig.F.LookAt(new Vector3(40, 2, 0));         // turned right: the enemy is off the left edge

@@ -5,6 +5,9 @@ using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
+/// <summary>How strongly the view shakes when the tank is hit.</summary>
+public enum CameraShakeStrength { Off, Half, Full }
+
 /// <summary>
 /// The desktop settings: window, frame counter, pause on focus loss, the music and effects
 /// volumes and the radar's colour-blind markers. They live in "settings.json" beside the store,
@@ -41,6 +44,8 @@ public sealed class DesktopSettings
     private bool _mouseAimAlways;
 
     public const float MinAimSensitivity = 0.25f, MaxAimSensitivity = 4f;
+    private int _uiScalePercent = 100;
+    private CameraShakeStrength _cameraShake = CameraShakeStrength.Full;
 
     private DesktopSettings(string? folder, GameLog log)
     {
@@ -108,6 +113,16 @@ public sealed class DesktopSettings
     public bool MouseAimAlways { get => _mouseAimAlways; set => Set(ref _mouseAimAlways, value); }
 
     private static float ClampSensitivity(float v) => float.IsFinite(v) ? Math.Clamp(v, MinAimSensitivity, MaxAimSensitivity) : 1f;
+    /// <summary>Size of the interface, in percent of its size at the window's shape: 75 to 150, in steps of 5.</summary>
+    public int UiScalePercent { get => _uiScalePercent; set => Set(ref _uiScalePercent, ClampUiScale(value)); }
+
+    /// <summary>How strongly the view shakes when the tank is hit; full is the game's own shake.</summary>
+    public CameraShakeStrength CameraShake { get => _cameraShake; set => Set(ref _cameraShake, Enum.IsDefined(value) ? value : CameraShakeStrength.Full); }
+
+    public const int MinUiScalePercent = 75;
+    public const int MaxUiScalePercent = 150;
+
+    private static int ClampUiScale(int percent) => Math.Clamp((int)MathF.Round(percent / 5f) * 5, MinUiScalePercent, MaxUiScalePercent);
 
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
@@ -117,6 +132,14 @@ public sealed class DesktopSettings
     }
 
     private static float ClampVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    private void Set(ref CameraShakeStrength field, CameraShakeStrength value)
+    {
+        if (field == value) return;
+        field = value;
+        HasUnsavedChanges = true;
+        Changed?.Invoke(this);
+    }
 
     private void Set<T>(ref T field, T value) where T : IEquatable<T>
     {
@@ -194,6 +217,8 @@ public sealed class DesktopSettings
                     case "aimSensitivity": _aimSensitivity = ClampSensitivity(ReadFloat(p)); break;
                     case "invertTilt": _invertTilt = ReadBool(p); break;
                     case "mouseAimAlways": _mouseAimAlways = ReadBool(p); break;
+                    case "uiScalePercent": _uiScalePercent = ClampUiScale((int)MathF.Round(ReadFloat(p))); break;
+                    case "cameraShake": _cameraShake = ReadShake(p); break;
                     default: _unknown[p.Name] = p.Value.GetRawText(); break; // a setting of a later version: kept as it is
                 }
             }
@@ -211,6 +236,11 @@ public sealed class DesktopSettings
         JsonValueKind.False => false,
         _ => throw new JsonException($"the setting \"{p.Name}\" is not true or false"),
     };
+
+    private static CameraShakeStrength ReadShake(JsonProperty p) =>
+        p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<CameraShakeStrength>(p.Value.GetString(), ignoreCase: true, out var v) && Enum.IsDefined(v)
+            ? v
+            : throw new JsonException($"the setting \"{p.Name}\" is not one of off, half, full");
 
     private static float ReadFloat(JsonProperty p) =>
         p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f)
@@ -247,6 +277,8 @@ public sealed class DesktopSettings
                     w.WriteNumber("aimSensitivity", _aimSensitivity);
                     w.WriteBoolean("invertTilt", _invertTilt);
                     w.WriteBoolean("mouseAimAlways", _mouseAimAlways);
+                    w.WriteNumber("uiScalePercent", _uiScalePercent);
+                    w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
                     foreach (var (name, json) in _unknown)
                     {
                         w.WritePropertyName(name);

@@ -4,15 +4,27 @@ using Gunsight.Platform;
 namespace Gunsight.Game;
 
 /// <summary>
-/// Lays out the settings panel: one row per desktop setting, a label on the left and a switch or
-/// a slider on the right. Sliders the scene already has ("sliderMusic", "sliderEffects" and their
-/// labels) move into the rows; every other control is built here.
+/// Lays out the settings panel in two columns of rows, a label on the left of each row and a
+/// switch, a slider or a choice on the right; each column holds <see cref="RowsPerColumn"/> rows,
+/// and the whole panel fits the 1280 × 720 reference (so every window shape). Sliders the scene
+/// already has ("sliderMusic", "sliderEffects" and their labels) move into the rows; every other
+/// control is built here. All controls are direct children of "SettingsRows". Adding a row is one
+/// line in <see cref="Layout"/>.
 /// </summary>
 internal static class SettingsControls
 {
-    private const float RowHeight = 50f; // ten rows and the frame fit a 720-pixel-high screen
-    private const float RowsWidth = 700f;
+    public const int RowsPerColumn = 7;
+    private const float RowHeight = 56f;
+    private const float ColumnWidth = 540f;
+    private const float ColumnGap = 50f;
+    private const float LabelWidth = 350f;
+    private const float ControlWidth = 190f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Names of the interface-size choices and the percentages they stand for.</summary>
+    public static readonly int[] UiScalePercents = [75, 90, 100, 110, 125, 150];
+    public static readonly string[] UiScaleNames = ["75 %", "90 %", "100 %", "110 %", "125 %", "150 %"];
+    public static readonly string[] CameraShakeNames = ["OFF", "HALF", "FULL"];
 
     /// <summary>
     /// Builds the rows under <paramref name="panel"/> and hands the controls to <paramref name="ui"/>.
@@ -20,67 +32,111 @@ internal static class SettingsControls
     /// </summary>
     public static void Layout(GameObject panel, UISettings ui)
     {
-        const int rowCount = 10;
-        float rowsHeight = RowHeight * rowCount;
-        var frameSize = new Vector2(RowsWidth + 80f, rowsHeight + 200f);
+        float rowsHeight = RowHeight * RowsPerColumn;
+        float rowsWidth = ColumnWidth * 2 + ColumnGap;
+        var frameSize = new Vector2(rowsWidth + 60f, rowsHeight + 190f);
         Place(panel.Transform.Find("Frame"), Vector2.Zero, frameSize);
         Place(panel.Transform.Find("txtTitle"), new Vector2(0, frameSize.Y * 0.5f - 44f), null);
         Place(panel.Transform.Find("btnBack"), new Vector2(0, -frameSize.Y * 0.5f + 50f), null);
 
-        var rows = UiKit.Element(panel, "SettingsRows", Centre, new Vector2(0, 6f), new Vector2(RowsWidth, rowsHeight));
-        float y = rowsHeight * 0.5f - RowHeight * 0.5f;
-        ui.fullscreenToggle = ToggleRow(rows, "Fullscreen", "FULL SCREEN", ref y);
-        ui.vsyncToggle = ToggleRow(rows, "Vsync", "VERTICAL SYNC", ref y);
-        ui.fpsToggle = ToggleRow(rows, "Fps", "SHOW FRAMES PER SECOND", ref y);
-        ui.focusPauseToggle = ToggleRow(rows, "FocusPause", "PAUSE WHEN WINDOW LOSES FOCUS", ref y);
-        ui.musicSlider = SliderRow(panel, rows, "sliderMusic", "lblMusic", "MUSIC", new Color(0.6f, 0.85f, 0.5f), ref y);
-        ui.effectsSlider = SliderRow(panel, rows, "sliderEffects", "lblEffects", "EFFECTS", new Color(0.95f, 0.75f, 0.3f), ref y);
-        ui.colourBlindToggle = ToggleRow(rows, "ColourBlind", "COLOUR-BLIND RADAR MARKERS", ref y);
-        ui.sensitivitySlider = SliderRow(panel, rows, "sliderAimSensitivity", "lblAimSensitivity", "AIM SENSITIVITY", new Color(0.55f, 0.75f, 0.95f), ref y);
-        ui.invertTiltToggle = ToggleRow(rows, "InvertTilt", "INVERT TILT", ref y);
-        ui.mouseAimToggle = ToggleRow(rows, "MouseAim", "MOUSE AIM WITHOUT RIGHT BUTTON", ref y);
+        var rows = UiKit.Element(panel, "SettingsRows", Centre, new Vector2(0, 4f), new Vector2(rowsWidth, rowsHeight));
+        var display = new Column(panel, rows, -(ColumnWidth + ColumnGap) * 0.5f, rowsHeight);
+        ui.fullscreenToggle = display.Toggle("Fullscreen", "FULL SCREEN");
+        ui.vsyncToggle = display.Toggle("Vsync", "VERTICAL SYNC");
+        ui.fpsToggle = display.Toggle("Fps", "SHOW FRAMES PER SECOND");
+        ui.focusPauseToggle = display.Toggle("FocusPause", "PAUSE WHEN WINDOW LOSES FOCUS");
+        ui.musicSlider = display.Slider("sliderMusic", "lblMusic", "MUSIC", new Color(0.6f, 0.85f, 0.5f));
+        ui.effectsSlider = display.Slider("sliderEffects", "lblEffects", "EFFECTS", new Color(0.95f, 0.75f, 0.3f));
+
+        var play = new Column(panel, rows, (ColumnWidth + ColumnGap) * 0.5f, rowsHeight);
+        ui.uiScaleChoice = play.Choice("UiScale", "INTERFACE SIZE", UiScaleNames);
+        ui.cameraShakeChoice = play.Choice("CameraShake", "CAMERA SHAKE", CameraShakeNames);
+        ui.colourBlindToggle = play.Toggle("ColourBlind", "COLOUR-BLIND MARKERS");
+        ui.sensitivitySlider = play.Slider("sliderAimSensitivity", "lblAimSensitivity", "AIM SENSITIVITY", new Color(0.55f, 0.75f, 0.95f));
+        ui.invertTiltToggle = play.Toggle("InvertTilt", "INVERT TILT");
+        ui.mouseAimToggle = play.Toggle("MouseAim", "MOUSE AIM WITHOUT RIGHT BUTTON");
     }
 
-    private static void Label(GameObject rows, string name, string text, float y) =>
-        UiKit.Label(rows, name, text, 24, Centre, new Vector2(-95f, y), new Vector2(490f, RowHeight - 10f), TextAnchor.MiddleLeft, bold: true);
-
-    private static Toggle ToggleRow(GameObject rows, string name, string label, ref float y)
+    /// <summary>The index of the interface-size choice nearest to <paramref name="percent"/>.</summary>
+    public static int UiScaleIndex(int percent)
     {
-        Label(rows, "lbl" + name, label, y);
-        var box = UiKit.Element(rows, "toggle" + name, Centre, new Vector2(RowsWidth * 0.5f - 60f, y), new Vector2(46f, 46f));
-        var background = UiKit.AddImage(box, Art.BarBackground);
-        var check = UiKit.Stretch(box, "Checkmark", 9f);
-        var mark = UiKit.AddImage(check, Art.White, UiKit.Gold, raycast: false);
-        var toggle = box.AddComponent<Toggle>();
-        toggle.TargetGraphic = background;
-        toggle.Checkmark = mark;
-        y -= RowHeight;
-        return toggle;
+        int best = 0;
+        for (int i = 1; i < UiScalePercents.Length; i++)
+            if (Math.Abs(UiScalePercents[i] - percent) < Math.Abs(UiScalePercents[best] - percent)) best = i;
+        return best;
     }
 
-    /// <summary>The scene's slider and label of that name moved into the row, or new ones.</summary>
-    private static Slider SliderRow(GameObject panel, GameObject rows, string sliderName, string labelName, string label, Color fill, ref float y)
+    /// <summary>One column of rows, filled from the top; each call adds a row below the last.</summary>
+    private sealed class Column(GameObject panel, GameObject rows, float centreX, float rowsHeight)
     {
-        var at = new Vector2(RowsWidth * 0.5f - 190f, y);
-        var size = new Vector2(260f, 28f);
-        var slider = panel.Transform.Find(sliderName)?.GameObject.GetComponent<Slider>();
-        if (slider == null) slider = UiKit.Slider(rows, sliderName, Centre, at, size, 0f, 1f, 1f, fill, interactable: true);
-        else
+        private float _y = rowsHeight * 0.5f - RowHeight * 0.5f;
+        private int _count;
+
+        private float LabelX => centreX - ColumnWidth * 0.5f + LabelWidth * 0.5f;
+        private float ControlX => centreX + ColumnWidth * 0.5f - ControlWidth * 0.5f;
+
+        private float NextRow()
         {
-            slider.Transform.SetParent(rows.Transform, worldPositionStays: false);
-            Place(slider.Transform, at, size);
+            if (++_count > RowsPerColumn)
+                throw new InvalidOperationException($"A settings column holds {RowsPerColumn} rows; put the row in the other column or raise RowsPerColumn.");
+            float y = _y;
+            _y -= RowHeight;
+            return y;
         }
-        var existingLabel = panel.Transform.Find(labelName);
-        if (existingLabel == null) Label(rows, labelName, label, y);
-        else
+
+        private void Label(string name, string text, float y) =>
+            UiKit.Label(rows, name, text, 20, Centre, new Vector2(LabelX, y), new Vector2(LabelWidth, RowHeight - 10f), TextAnchor.MiddleLeft, bold: true);
+
+        public Toggle Toggle(string name, string label)
         {
-            existingLabel.SetParent(rows.Transform, worldPositionStays: false);
-            Place(existingLabel, new Vector2(-95f, y), new Vector2(490f, RowHeight - 10f));
-            var text = existingLabel.GameObject.GetComponent<Text>();
-            if (text != null) text.FontSize = 24;
+            float y = NextRow();
+            Label("lbl" + name, label, y);
+            var box = UiKit.Element(rows, "toggle" + name, Centre, new Vector2(ControlX + ControlWidth * 0.5f - 23f, y), new Vector2(46f, 46f));
+            var background = UiKit.AddImage(box, Art.BarBackground);
+            var check = UiKit.Stretch(box, "Checkmark", 9f);
+            var mark = UiKit.AddImage(check, Art.White, UiKit.Gold, raycast: false);
+            var toggle = box.AddComponent<Toggle>();
+            toggle.TargetGraphic = background;
+            toggle.Checkmark = mark;
+            return toggle;
         }
-        y -= RowHeight;
-        return slider;
+
+        public ChoiceRow Choice(string name, string label, string[] choices)
+        {
+            float y = NextRow();
+            Label("lbl" + name, label, y);
+            var button = UiKit.Button(rows, "choice" + name, "", Centre, new Vector2(ControlX, y), new Vector2(ControlWidth, 44f));
+            var text = UiKit.Stretch(button, "Text", 4);
+            var row = button.AddComponent<ChoiceRow>();
+            row.choices = choices;
+            row.valueText = UiKit.AddText(text, "", 20, TextAnchor.MiddleCenter, null, bold: true);
+            return row;
+        }
+
+        /// <summary>The scene's slider and label of that name moved into the row, or new ones.</summary>
+        public Slider Slider(string sliderName, string labelName, string label, Color fill)
+        {
+            float y = NextRow();
+            var at = new Vector2(ControlX, y);
+            var size = new Vector2(ControlWidth, 26f);
+            var slider = panel.Transform.Find(sliderName)?.GameObject.GetComponent<Slider>();
+            if (slider == null) slider = UiKit.Slider(rows, sliderName, Centre, at, size, 0f, 1f, 1f, fill, interactable: true);
+            else
+            {
+                slider.Transform.SetParent(rows.Transform, worldPositionStays: false);
+                Place(slider.Transform, at, size);
+            }
+            var existingLabel = panel.Transform.Find(labelName);
+            if (existingLabel == null) Label(labelName, label, y);
+            else
+            {
+                existingLabel.SetParent(rows.Transform, worldPositionStays: false);
+                Place(existingLabel, new Vector2(LabelX, y), new Vector2(LabelWidth, RowHeight - 10f));
+                var text = existingLabel.GameObject.GetComponent<Text>();
+                if (text != null) text.FontSize = 20;
+            }
+            return slider;
+        }
     }
 
     private static void Place(Transform? t, Vector2 position, Vector2? size)

@@ -20,6 +20,8 @@ public class UISettings : Behaviour
     public Toggle? mouseAimToggle;
     /// <summary>Aim sensitivity from 0.25× (left end) through 1× (middle) to 4× (right end).</summary>
     public Slider? sensitivitySlider;
+    public ChoiceRow? uiScaleChoice;
+    public ChoiceRow? cameraShakeChoice;
 
     /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
     public float saveDelaySeconds = 0.5f;
@@ -41,6 +43,8 @@ public class UISettings : Behaviour
         Bind(invertTiltToggle, static (s, v) => s.InvertTilt = v);
         Bind(mouseAimToggle, static (s, v) => s.MouseAimAlways = v);
         Bind(sensitivitySlider, static (s, v) => s.AimSensitivity = SensitivityAt(v));
+        Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
+        Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
     }
 
     /// <summary>The sensitivity at a slider place from 0 to 1: even steps of the factor's logarithm, so 1× sits in the middle.</summary>
@@ -64,6 +68,17 @@ public class UISettings : Behaviour
         if (invertTiltToggle != null) invertTiltToggle.IsOn = s.InvertTilt;
         if (mouseAimToggle != null) mouseAimToggle.IsOn = s.MouseAimAlways;
         if (sensitivitySlider != null) sensitivitySlider.Value = PlaceOf(s.AimSensitivity);
+        uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
+        cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
+    }
+
+    private void Bind(ChoiceRow? choice, Action<DesktopSettings, int> write)
+    {
+        choice?.OnValueChanged.AddListener(i =>
+        {
+            write(Settings, i);
+            Settings.SaveIfChanged();
+        });
     }
 
     private void Bind(Toggle? toggle, Action<DesktopSettings, bool> write)

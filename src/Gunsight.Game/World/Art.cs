@@ -222,37 +222,38 @@ public static class Art
         return t;
     }
 
+    /// <summary>
+    /// The lens of the zoomed sight, square: dark outside the circle and a soft dark rim inside it,
+    /// with range marks towards the rim only. The centre stays clear: the crosshair is the one aiming mark.
+    /// </summary>
     private static Texture2D PaintSight()
     {
-        const int W = 1024, H = 576;
-        var t = new Texture2D(W, H, "sightOverlay");
-        float cx = W / 2f, cy = H / 2f, r = H * 0.47f;
-        // Black outside the lens, a soft dark rim inside it.
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+        const int S = 720;
+        var t = new Texture2D(S, S, "sightOverlay");
+        float cx = S / 2f, cy = S / 2f, r = S * 0.47f;
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
             {
                 float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
                 float a = Math.Clamp((d - r) + 0.5f, 0f, 1f);
                 float rim = Math.Clamp((d - r * 0.82f) / (r * 0.18f), 0f, 1f);
                 a = MathF.Max(a, rim * rim * 0.55f);
-                t.Pixels[y * W + x] = new Color(0.01f, 0.02f, 0.01f, a);
+                t.Pixels[y * S + x] = new Color(0.01f, 0.02f, 0.01f, a);
             }
         var ink = new Color(0.02f, 0.02f, 0.02f, 0.9f);
-        TexturePainter.Line(t, cx - r, cy, cx - 26, cy, 2.5f, ink);
-        TexturePainter.Line(t, cx + 26, cy, cx + r, cy, 2.5f, ink);
-        TexturePainter.Line(t, cx, cy + 26, cx, cy + r, 2.5f, ink);
-        TexturePainter.Line(t, cx, cy - r * 0.5f, cx, cy - 26, 1.5f, ink);
-        // Range marks below the centre and lead marks along the horizontal.
-        for (int i = 1; i <= 6; i++)
+        float inner = r * 0.55f;
+        TexturePainter.Line(t, cx - r, cy, cx - inner, cy, 2.5f, ink);
+        TexturePainter.Line(t, cx + inner, cy, cx + r, cy, 2.5f, ink);
+        TexturePainter.Line(t, cx, cy + inner, cx, cy + r, 2.5f, ink);
+        TexturePainter.Line(t, cx, cy - r, cx, cy - inner, 2.5f, ink);
+        // Lead marks along the horizontal, outside the crosshair's reach.
+        for (int i = 0; i < 5; i++)
         {
-            float y = cy + 26 + i * 24;
-            float half = i % 2 == 0 ? 18 : 10;
-            TexturePainter.Line(t, cx - half, y, cx + half, y, 2f, ink);
-            float x = 26 + i * 30;
-            TexturePainter.Line(t, cx - x, cy - 8, cx - x, cy + 8, 2f, ink);
-            TexturePainter.Line(t, cx + x, cy - 8, cx + x, cy + 8, 2f, ink);
+            float x = inner - 20 - i * 22;
+            if (x < 90) break;
+            TexturePainter.Line(t, cx - x, cy - 7, cx - x, cy + 7, 2f, ink);
+            TexturePainter.Line(t, cx + x, cy - 7, cx + x, cy + 7, 2f, ink);
         }
-        TexturePainter.Ring(t, cx, cy, 6, 2.5f, new Color(0.9f, 0.2f, 0.1f, 0.95f));
         t.Apply();
         return t;
     }

@@ -18,6 +18,7 @@ public static class GamePlayScene
         GamePlayWiring.MissionFlow(engine);
         GamePlayWiring.MenusAndRadar(engine);
         GamePlayWiring.Effects(engine);
+        GamePlayWiring.Cues(engine);
     }
 
     /// <summary>The battlefield's objects, without any game component.</summary>
@@ -49,6 +50,7 @@ public static class GamePlayScene
         BuildRadarView(engine);
         Hud.BuildControls(engine);
         Hud.BuildSight(engine);
+        Hud.BuildCues(engine);
         Hud.BuildResult(engine);
         Hud.BuildRewardOffer(engine);
         new GameObject(engine, "Crosshair");

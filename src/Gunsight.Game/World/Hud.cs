@@ -9,59 +9,120 @@ internal static class Hud
     private static readonly Vector2 BottomLeft = Vector2.Zero;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+
     /// <summary>
-    /// "CanvasInput": child 0 the controls panel, laid out inside the lower-left quarter where a
-    /// drag does not turn the view; child "Canvas" with the level number at the top.
+    /// "CanvasInput": child 0 the controls panel, child "Canvas" with the level number. Everything
+    /// sits along the edges, clear of the gun sight's circle: the fire button, the zoom slider and the
+    /// alarm and shells buttons in the lower-left corner, where a drag does not turn the view; armour,
+    /// time, the score, the shells and the level in a strip at the top left. On the 1280 × 720
+    /// reference it all covers about a twentieth of the view.
     /// </summary>
     public static void BuildControls(Engine engine)
     {
-        var canvas = UiKit.Canvas(engine, "CanvasInput", 0);
+        var canvas = UiKit.Canvas(engine, "CanvasInput", 0, capAtFit: false);
         var panel = UiKit.Stretch(canvas, "ControlsPanel");
 
-        var fire = UiKit.Button(panel, "btnshoot", "", BottomLeft, new Vector2(28, 28), new Vector2(176, 176), Art.FireButton);
-        UiKit.Label(fire, "Text", "FIRE", 24, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(120, 30), bold: true);
+        var fire = UiKit.Button(panel, "btnshoot", "", BottomLeft, new Vector2(18, 18), new Vector2(124, 124), Art.FireButton);
+        UiKit.Label(fire, "Text", "FIRE", 18, new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(90, 24), bold: true);
 
-        // Above the handle's highest place (zoomed right in), so the handle never covers it.
-        UiKit.Label(panel, "lblZoom", "ZOOM", 20, BottomLeft, new Vector2(212, 323), new Vector2(64, 26), bold: true);
-        UiKit.Slider(panel, "sliderZoom", BottomLeft, new Vector2(226, 36), new Vector2(36, 256), 15f, 60f, 60f, new Color(0.6f, 0.85f, 0.5f), true, SliderDirection.TopToBottom);
+        // The zoom slider: sliding up narrows the view. Its green part grows from the bottom as the
+        // view narrows (the dark "fill" covers the wide end), and its label sits above the handle's
+        // highest place.
+        var zoom = UiKit.Slider(panel, "sliderZoom", BottomLeft, new Vector2(160, 22), new Vector2(26, 172), 15f, 60f, 60f, Color.White, true, SliderDirection.TopToBottom);
+        ShowZoomAsNarrowing(zoom, new Color(0.6f, 0.85f, 0.5f));
+        UiKit.Label(panel, "lblZoom", "ZOOM", 14, BottomLeft, new Vector2(146, 220), new Vector2(54, 20), bold: true);
 
-        UiKit.Label(panel, "lblHealth", "ARMOUR", 20, BottomLeft, new Vector2(292, 296), new Vector2(96, 28), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Slider(panel, "sliderHealth", BottomLeft, new Vector2(392, 298), new Vector2(228, 24), 0f, 1f, 1f, new Color(0.35f, 0.85f, 0.35f), false);
-        UiKit.Label(panel, "lblTime", "TIME", 20, BottomLeft, new Vector2(292, 258), new Vector2(96, 28), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Slider(panel, "sliderTime", BottomLeft, new Vector2(392, 260), new Vector2(228, 24), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), false);
+        UiKit.Button(panel, "btnOffAlarm", "ALARM OFF", BottomLeft, new Vector2(212, 62), new Vector2(126, 34), fontSize: 14);
+        UiKit.Button(panel, "btnRewardVid", "+ SHELLS", BottomLeft, new Vector2(212, 20), new Vector2(126, 34), fontSize: 14);
 
-        var score = UiKit.Element(panel, "imgscore", BottomLeft, new Vector2(290, 132), new Vector2(330, 112));
-        UiKit.AddImage(score, Art.PanelBackground);
-        UiKit.Label(score, "lblscore", "DESTROYED", 20, new Vector2(0, 1), new Vector2(18, -10), new Vector2(200, 28), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
-        UiKit.Label(score, "txtscore", "0/0", 44, new Vector2(0, 0), new Vector2(18, 10), new Vector2(200, 60), TextAnchor.MiddleLeft, bold: true);
-        var music = UiKit.Button(score, "btntogglebgmusic", "", new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(84, 84), Art.MusicOn);
+        UiKit.Label(panel, "lblHealth", "ARMOUR", 14, TopLeft, new Vector2(16, -12), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Slider(panel, "sliderHealth", TopLeft, new Vector2(96, -14), new Vector2(150, 18), 0f, 1f, 1f, new Color(0.35f, 0.85f, 0.35f), false);
+        UiKit.Label(panel, "txtArmour", "", 16, TopLeft, new Vector2(252, -11), new Vector2(84, 24), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(panel, "lblTime", "TIME", 14, TopLeft, new Vector2(16, -38), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Slider(panel, "sliderTime", TopLeft, new Vector2(96, -40), new Vector2(150, 18), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), false);
+        UiKit.Label(panel, "txtTime", "", 16, TopLeft, new Vector2(252, -37), new Vector2(84, 24), TextAnchor.MiddleLeft, bold: true);
+
+        var score = UiKit.Element(panel, "imgscore", TopLeft, new Vector2(14, -66), new Vector2(214, 46));
+        UiKit.AddImage(score, Art.PanelBackground, null, raycast: false);
+        UiKit.Label(score, "lblscore", "DESTROYED", 13, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(86, 22), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(score, "txtscore", "0/0", 22, new Vector2(0, 0.5f), new Vector2(98, 0), new Vector2(70, 34), TextAnchor.MiddleLeft, bold: true);
+        var music = UiKit.Button(score, "btntogglebgmusic", "", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(36, 36), Art.MusicOn);
         var bgm = music.AddComponent<AudioSource>();
         bgm.Clip = Sounds.BackgroundMusic;
         bgm.Loop = true;
         bgm.Group = AudioGroup.Music;
         bgm.Volume = 0.55f;
 
-        var shells = UiKit.Element(panel, "imgshells", BottomLeft, new Vector2(290, 28), new Vector2(160, 92));
-        UiKit.AddImage(shells, Art.PanelBackground);
-        UiKit.Label(shells, "lblshells", "SHELLS", 18, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(140, 24), TextAnchor.MiddleCenter, UiKit.Gold, bold: true);
-        UiKit.Label(shells, "txtShootCount", "0", 40, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(140, 54), bold: true);
-
-        UiKit.Button(panel, "btnOffAlarm", "ALARM OFF", BottomLeft, new Vector2(462, 76), new Vector2(158, 44), fontSize: 20);
-        UiKit.Button(panel, "btnRewardVid", "+ SHELLS", BottomLeft, new Vector2(462, 28), new Vector2(158, 42), fontSize: 20);
+        var shells = UiKit.Element(panel, "imgshells", TopLeft, new Vector2(234, -66), new Vector2(102, 46));
+        UiKit.AddImage(shells, Art.PanelBackground, null, raycast: false);
+        UiKit.Label(shells, "lblshells", "SHELLS", 13, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(52, 22), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(shells, "txtShootCount", "0", 22, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(40, 34), TextAnchor.MiddleRight, bold: true);
 
         var top = UiKit.Stretch(canvas, "Canvas");
-        var levelDisp = UiKit.Element(top, "imgLevelDisp", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(230, 62));
+        var levelDisp = UiKit.Element(top, "imgLevelDisp", TopLeft, new Vector2(14, -118), new Vector2(116, 34));
         UiKit.AddImage(levelDisp, Art.PanelBackground, null, raycast: false);
-        UiKit.Label(levelDisp, "lblLevel", "LEVEL", 26, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(110, 44), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
-        UiKit.Label(levelDisp, "txtlevelno", " 1", 36, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(80, 48), TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(levelDisp, "lblLevel", "LEVEL", 14, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(levelDisp, "txtlevelno", " 1", 20, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 28), TextAnchor.MiddleRight, bold: true);
     }
 
-    /// <summary>"CanvasSight": the zoomed sight over the whole view, inactive until the zoom asks for it.</summary>
+    /// <summary>
+    /// The slider keeps its value (the field of view) and its handle; only its look turns round: the
+    /// bar is green, and the slider's fill, dark and edge to edge, covers it from the wide end.
+    /// </summary>
+    private static void ShowZoomAsNarrowing(Slider slider, Color green)
+    {
+        var bar = slider.Transform.Find("Background")!.GameObject.GetComponent<Image>()!;
+        bar.Sprite = Art.BarFill;
+        bar.Type = ImageType.Sliced;
+        bar.Color = green;
+        var area = slider.Transform.Find("Fill Area")!.GameObject.GetComponent<RectTransform>()!;
+        area.SizeDelta = Vector2.Zero;
+        var fill = slider.FillRect!.GameObject.GetComponent<Image>()!;
+        fill.Sprite = Art.BarBackground;
+        fill.Type = ImageType.Sliced;
+        fill.Color = new Color(0.2f, 0.22f, 0.18f, 1f);
+    }
+
+    /// <summary>
+    /// "CanvasCues": the battlefield's cues over the view and the sight, under the result panel.
+    /// Its elements are laid out by <see cref="BattlefieldCues"/> each frame in screen pixels.
+    /// </summary>
+    public static void BuildCues(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvasCues", 5, capAtFit: false);
+        var ring = UiKit.Element(canvas, "imgFocusRing", Centre, Vector2.Zero, new Vector2(92, 92));
+        var ringImage = UiKit.AddImage(ring, CueArt.FocusRing, new Color(1f, 0.85f, 0.3f, 0.95f), raycast: false);
+        ringImage.Type = ImageType.Filled;
+        ringImage.FillMethod = FillMethod.Radial360;
+        ringImage.FillAmount = 0f;
+        UiKit.AddImage(UiKit.Element(canvas, "imgHitMarker", Centre, Vector2.Zero, new Vector2(64, 64)), CueArt.HitMarker, null, raycast: false);
+        UiKit.Label(canvas, "txtMiss", "MISS", 16, Centre, new Vector2(0, -62), new Vector2(120, 24), color: new Color(0.85f, 0.85f, 0.85f, 0.9f), bold: true);
+        UiKit.Label(canvas, "txtSpotted", "SPOTTED", 30, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(320, 44), bold: true);
+        UiKit.Label(canvas, "txtLowTime", "TIME RUNNING OUT", 24, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(420, 36), color: new Color(1f, 0.78f, 0.25f), bold: true);
+        var arrows = UiKit.Element(canvas, "Arrows", BottomLeft, Vector2.Zero, Vector2.Zero);
+        for (int i = 0; i < 8; i++)
+            UiKit.AddImage(UiKit.Element(arrows, $"imgArrow{i}", Centre, Vector2.Zero, new Vector2(34, 34)), CueArt.EdgeArrow, null, raycast: false);
+        var arcs = UiKit.Element(canvas, "Arcs", BottomLeft, Vector2.Zero, Vector2.Zero);
+        for (int i = 0; i < 3; i++)
+            UiKit.AddImage(UiKit.Element(arcs, $"imgHurtArc{i}", Centre, Vector2.Zero, new Vector2(300, 112)), CueArt.HurtArc, null, raycast: false);
+    }
+
+    /// <summary>
+    /// "CanvasSight": the zoomed sight, inactive until the zoom asks for it: a round lens that keeps
+    /// its shape at every window shape, dark bars at its sides.
+    /// </summary>
     public static void BuildSight(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "CanvasSight", -1);
-        var img = UiKit.Stretch(canvas, "imgSight");
+        var img = UiKit.Element(canvas, "imgSight", Centre, Vector2.Zero, new Vector2(720, 720));
         UiKit.AddImage(img, Art.SightSprite, null, raycast: false);
+        var dark = new Color(0.01f, 0.02f, 0.01f, 1f);
+        UiKit.AddImage(UiKit.Element(canvas, "imgSightLeft", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(280, 720)), Art.White, dark, raycast: false);
+        UiKit.AddImage(UiKit.Element(canvas, "imgSightRight", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(280, 720)), Art.White, dark, raycast: false);
+        UiKit.AddImage(UiKit.Element(canvas, "imgSightTop", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(720, 0)), Art.White, dark, raycast: false);
+        UiKit.AddImage(UiKit.Element(canvas, "imgSightBottom", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(720, 0)), Art.White, dark, raycast: false);
+        canvas.AddComponent<SightLayout>();
         canvas.SetActive(false);
     }
 
@@ -80,6 +141,7 @@ internal static class Hud
         UiKit.Button(panel, "btnnextLevel", "NEXT LEVEL", Centre, new Vector2(-150, -80), new Vector2(250, 74), fontSize: 30);
         UiKit.Button(panel, "btnmainmenu", "MAIN MENU", Centre, new Vector2(150, -80), new Vector2(250, 74), fontSize: 30);
         UiKit.Button(panel, "btnshare", "SHARE", Centre, new Vector2(0, -168), new Vector2(200, 54), fontSize: 24);
+        UiKit.Label(panel, "txtShareNote", "", 20, Centre, new Vector2(0, -232), new Vector2(620, 30), color: UiKit.Gold, bold: true);
         panel.SetActive(false);
     }
 

@@ -16,6 +16,7 @@ public static class MainMenuScene
         MainMenuWiring.Menus(engine);
         MainMenuWiring.Ads(engine);
         MainMenuWiring.Effects(engine);
+        MainMenuWiring.DesktopHabits(engine);
     }
 
     /// <summary>The menu's objects, with the boot's authored level values; no other game component.</summary>
@@ -39,6 +40,7 @@ public static class MainMenuScene
         BuildLoader(engine);
         BuildMoreApps(engine);
         BuildPause(engine);
+        BuildToast(engine);
         new GameObject(engine, "Admob_DnD");
     }
 
@@ -225,9 +227,21 @@ public static class MainMenuScene
         var panel = UiKit.Stretch(canvas, "MoreAppsPanel");
         var size = new Vector2(640, 380);
         Frame(panel, size, "MORE GAMES");
+        // It opens over the main panel, which stays shown beneath: nothing of it may show through.
+        panel.GetComponent<Image>()!.Color = new Color(0.03f, 0.04f, 0.03f, 1f);
         UiKit.Label(panel, "txtMoreApps", "Thanks for playing Gunsight!\nNew battlefields are on their way.", 26, Centre, new Vector2(0, 20), new Vector2(560, 120));
         Back(panel, size, "btnClose", "CLOSE");
         panel.SetActive(false);
+    }
+
+    /// <summary>"CanvToast": a one-line message over every menu panel, hidden until something is said.</summary>
+    private static void BuildToast(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvToast", 40);
+        var note = UiKit.Element(canvas, "imgToast", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(820, 52));
+        UiKit.AddImage(note, Art.PanelBackground, null, raycast: false);
+        UiKit.Label(note, "txtToast", "", 22, Centre, Vector2.Zero, new Vector2(780, 44), bold: true);
+        note.SetActive(false);
     }
 
     private static void BuildPause(Engine engine)

@@ -12,11 +12,15 @@ internal static class UiKit
     public static readonly Color TextColour = new(0.96f, 0.94f, 0.86f);
     public static readonly Color Gold = new(0.96f, 0.80f, 0.40f);
 
-    public static GameObject Canvas(Engine engine, string name, int sortOrder)
+    public static GameObject Canvas(Engine engine, string name, int sortOrder, bool capAtFit = true)
     {
         var go = new GameObject(engine, name) { Layer = Layers.UI };
         go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().SortOrder = sortOrder;
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        // The whole 1280 × 720 layout stays on screen at every window shape (4:3, 21:9 alike).
+        canvas.ScaleMode = CanvasScaleMode.Fit;
+        go.AddComponent<UiScaleFollower>().capAtFit = capAtFit;
         // Size the canvas to the screen now, so its children are laid out against the real rectangle.
         engine.Ui.RefreshCanvases();
         return go;

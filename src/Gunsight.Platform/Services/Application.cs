@@ -67,6 +67,29 @@ public sealed partial class Application
         return p != null;
     }
 
+    /// <summary>
+    /// Puts text on the system clipboard: the desktop window sets it; without one (headless runs,
+    /// tests) there is no clipboard and <see cref="CopyToClipboard"/> reports false.
+    /// </summary>
+    public Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>Copies <paramref name="text"/> to the clipboard; false (logged as a warning) when there is none or it failed.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (ClipboardWriter == null) return false;
+        try
+        {
+            ClipboardWriter(text);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Warning($"The clipboard could not be written: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Asks the program to close at the end of this frame.</summary>
     public void Quit() => _engine.QuitRequested = true;
 }

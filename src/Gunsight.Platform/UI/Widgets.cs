@@ -99,6 +99,16 @@ public sealed class Canvas : Behaviour
     /// <summary>For <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     public float ConstantScaleFactor { get; set; } = 1f;
 
+    /// <summary>
+    /// A player's size preference on top of the window's scaling (1 = none); kept between 0.25 and 4.
+    /// </summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set => _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+    private float _userScale = 1f;
+
     /// <summary>Canvas pixels per reference pixel; also the canvas object's local scale.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
@@ -129,6 +139,7 @@ public sealed class Canvas : Behaviour
             CanvasScaleMode.ConstantPixelSize => ConstantScaleFactor,
             _ => MathF.Min(rw, rh),
         };
+        s *= _userScale;
         return float.IsFinite(s) && s > 0 ? s : 1f;
     }
 

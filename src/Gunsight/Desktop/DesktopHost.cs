@@ -98,6 +98,7 @@ internal sealed class DesktopHost : IDisposable
         float bootStep = _options.FixedDt ?? 1f / 60f;
         var session = GameSession.Start(_options, bootStep);
         var engine = session.Engine;
+        engine.App.ClipboardWriter = text => Raylib.SetClipboardText(text);
         engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
         var settings = DesktopSettings.For(engine);
         ApplySettings(settings, atStart: true);

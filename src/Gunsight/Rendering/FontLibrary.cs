@@ -40,6 +40,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         public float Scale = 1f;       // drawn size / rasterised size, for the built-in font
         public int[] Lookup = [];      // codepoint → glyph index, -1 when missing
         public int Fallback;
+        public int Space = -1;
         public bool Owned;
     }
 
@@ -80,7 +81,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             if ((uint)v < LookupSize) lookup[v] = i;
             if (v == '?') fallback = i;
         }
-        return new FontFace { Font = f, Lookup = lookup, Fallback = fallback, Owned = owned };
+        return new FontFace { Font = f, Lookup = lookup, Fallback = fallback, Owned = owned, Space = (uint)' ' < LookupSize ? lookup[' '] : -1 };
     }
 
     private static int Glyph(FontFace face, char ch)
@@ -93,8 +94,14 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         float adv = face.Font.Glyphs[glyph].AdvanceX;
         if (adv == 0) adv = face.Font.Recs[glyph].Width;
+        // NOTE: a face rasterised small can come back with a space next to nothing wide, and the
+        // words of a label run together ("HOWTOPLAY"): a space is never narrower than a quarter em.
+        if (glyph == face.Space) adv = MathF.Max(adv, face.Font.BaseSize * MinSpaceEm);
         return adv * scale + (face.Owned ? 0 : scale); // the built-in font wants one pixel of spacing
     }
+
+    /// <summary>The narrowest a space may be, in ems.</summary>
+    public const float MinSpaceEm = 0.25f;
 
     private static float ScaleOf(FontFace face, float pixelSize) => pixelSize / face.Font.BaseSize;
 

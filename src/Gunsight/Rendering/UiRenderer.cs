@@ -53,7 +53,7 @@ internal sealed class UiRenderer
             // Counter-clockwise on screen in the canvas's Y-up reading.
             float turn = MathF.Atan2(right.Y, right.X) * MathUtil.Rad2Deg;
 
-            if (g is Image img) DrawImage(img, screen, turn);
+            if (g is Image img) DrawImage(img, screen, turn, g.Canvas?.ScaleFactor ?? 1f);
             else if (g is Text text)
             {
                 float layoutWidth = rt.Rect.Width;
@@ -65,7 +65,7 @@ internal sealed class UiRenderer
         _graphics.Clear();
     }
 
-    private void DrawImage(Image img, GuiRect r, float turnDegrees)
+    private void DrawImage(Image img, GuiRect r, float turnDegrees, float canvasScale)
     {
         var color = img.DrawColor;
         if (color.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
@@ -88,9 +88,7 @@ internal sealed class UiRenderer
         switch (img.Type)
         {
             case ImageType.Sliced:
-                var b = sprite.Border;
-                var patch = new NPatchInfo { Source = src, Left = (int)b.X, Top = (int)b.Y, Right = (int)b.Z, Bottom = (int)b.W, Layout = NPatchLayout.NinePatch };
-                Raylib.DrawTextureNPatch(tex, patch, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
+                DrawSliced(tex, src, sprite.Border, r, SlicedCornerScale(sprite.Border, r.Width, r.Height, canvasScale), tint);
                 return;
             case ImageType.Filled when img.FillMethod == FillMethod.Radial360:
                 DrawRadial(tex, src, r, Math.Clamp(img.FillAmount, 0f, 1f), tint);
@@ -112,6 +110,45 @@ internal sealed class UiRenderer
         else Raylib.DrawTexturePro(tex, src, new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, tint);
     }
 
+    /// <summary>
+    /// How large a sliced image's corners are drawn, per source pixel: with the canvas (so a button
+    /// looks the same at every window size), and never so large that two corners overlap (a small
+    /// button would turn pointed).
+    /// </summary>
+    internal static float SlicedCornerScale(Vector4 border, float width, float height, float canvasScale)
+    {
+        float k = canvasScale > 0 && float.IsFinite(canvasScale) ? canvasScale : 1f;
+        float across = border.X + border.Z, down = border.Y + border.W;
+        if (across > 0) k = MathF.Min(k, width / across);
+        if (down > 0) k = MathF.Min(k, height / down);
+        return MathF.Max(0f, k);
+    }
+
+    /// <summary>A nine-slice draw: corners kept, edges stretched one way, the middle both ways; borders scaled by <paramref name="k"/>.</summary>
+    private static void DrawSliced(Raylib_cs.Texture2D tex, Rectangle src, Vector4 border, GuiRect r, float k, Raylib_cs.Color tint)
+    {
+        // Source columns and rows: left, middle, right / top, middle, bottom (border: left, top, right, bottom).
+        float sl = border.X, st = border.Y, sr = border.Z, sb = border.W;
+        float dl = sl * k, dt = st * k, dr = sr * k, db = sb * k;
+        Span<float> sx = [src.X, src.X + sl, src.X + src.Width - sr, src.X + src.Width];
+        Span<float> sy = [src.Y, src.Y + st, src.Y + src.Height - sb, src.Y + src.Height];
+        Span<float> dx = [r.X, r.X + dl, r.X + r.Width - dr, r.X + r.Width];
+        Span<float> dy = [r.Y, r.Y + dt, r.Y + r.Height - db, r.Y + r.Height];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                float x0 = sx[col], sw = sx[col + 1] - sx[col], y0 = sy[row], sh = sy[row + 1] - sy[row];
+                float w = dx[col + 1] - dx[col], h = dy[row + 1] - dy[row];
+                if (w <= 0 || h <= 0) continue;
+                // NOTE: borders that meet leave no middle in the picture: the middle then stretches
+                // the one pixel line where they meet.
+                if (col == 1 && sw <= 0) { x0 = sx[1] - 0.5f; sw = 1f; }
+                if (row == 1 && sh <= 0) { y0 = sy[1] - 0.5f; sh = 1f; }
+                if (sw <= 0 || sh <= 0) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(x0, y0, sw, sh), new Rectangle(dx[col], dy[row], w, h), Vector2.Zero, 0, tint);
+            }
+    }
+
     /// <summary>The shown part of a filled image: from the left, or from the bottom.</summary>
     private static GuiRect FillRect(GuiRect r, FillMethod method, float amount)
     {
@@ -129,8 +166,10 @@ internal sealed class UiRenderer
         int n = Math.Max(1, (int)MathF.Ceiling(Segments * amount));
         float cx = r.X + r.Width * 0.5f, cy = r.Y + r.Height * 0.5f;
         float u0 = src.X / tex.Width, v0 = src.Y / tex.Height, du = src.Width / tex.Width, dv = src.Height / tex.Height;
-        Rlgl.SetTexture(tex.Id);
+        // NOTE: the texture after the mode: a new draw mode starts a batch entry with the default
+        // texture, so a texture set before it would be lost (the pie would come out a flat colour).
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < n; i++)
         {

@@ -1,0 +1,78 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+public static partial class GamePlayWiring
+{
+    /// <summary>
+    /// The desktop's help around the game's rules: the battlefield cues (reading the gun, the enemies
+    /// and the outcome rules), the radar's square view, and the camera shake at the strength the
+    /// settings ask for.
+    /// </summary>
+    public static void Cues(Engine engine)
+    {
+        var settings = DesktopSettings.For(engine);
+        var controls = SceneLookup.Root(engine, "CanvasInput").Transform.GetChild(0).GameObject;
+        var cues = SceneLookup.Root(engine, "CanvasCues").AddComponent<BattlefieldCues>();
+        cues.gun = SceneLookup.Path(engine, "Player/Main Camera/TankTurret/TankGun").GetComponent<PlayerTendency>();
+        cues.rules = SceneLookup.Path(engine, "Player/TankBody/PlayerTank").GetComponent<GameOver>();
+        cues.armourText = SceneLookup.Child(controls, "txtArmour").GetComponent<Text>();
+        cues.clockText = SceneLookup.Child(controls, "txtTime").GetComponent<Text>();
+        cues.colourBlind = settings.ColourBlindRadar;
+        var bodies = EnemyBodies(SceneLookup.Root(engine, "Enemies").Transform);
+        var behaviours = new List<EnemyTendency>(bodies.Length);
+        foreach (var body in bodies)
+        {
+            var b = body?.GetComponent<EnemyTendency>();
+            if (b != null) behaviours.Add(b);
+        }
+        cues.enemies = behaviours.ToArray();
+
+        SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
+
+        // The result panel: no empty row, the mission's effects end with it, and SHARE copies the result line.
+        var resultCanvas = SceneLookup.Root(engine, "CanvasGameOver");
+        var panel = resultCanvas.Transform.GetChild(0).GameObject;
+        panel.AddComponent<ResultPanelLayout>();
+        var tidy = resultCanvas.AddComponent<MissionEndTidy>();
+        tidy.panel = panel;
+        var lasers = new List<LineRenderer>();
+        var gunLaser = cues.gun?.GetComponent<LineRenderer>();
+        if (gunLaser != null) lasers.Add(gunLaser);
+        foreach (var e in cues.enemies)
+        {
+            var l = e.GetComponent<LineRenderer>();
+            if (l != null) lasers.Add(l);
+        }
+        tidy.lasers = lasers.ToArray();
+        var templates = SceneLookup.Root(engine, "EffectTemplates").Transform;
+        var names = new string[templates.ChildCount];
+        for (int i = 0; i < names.Length; i++) names[i] = templates.GetChild(i).GameObject.Name;
+        tidy.effectNames = names;
+
+        var note = panel.Transform.Find("txtShareNote")?.GameObject.GetComponent<Text>();
+        var share = panel.Transform.Find("btnshare")?.GameObject.GetComponent<Button>();
+        if (note != null && share != null)
+        {
+            var toast = resultCanvas.AddComponent<MenuToast>();
+            toast.message = note;
+            var resultText = panel.Transform.Find("txtresult")?.GameObject.GetComponent<Text>();
+            share.OnClick.AddListener(() => toast.Show(ShareResult(engine, MissionReport.LastLine ?? resultText?.Content ?? "")));
+        }
+
+        var shake = SceneLookup.Path(engine, "ShakeCam/ShakeCamera").GetComponent<CameraShake>();
+        if (shake != null) shake.shakeAmount *= ShakeFactor(settings.CameraShake);
+    }
+
+    /// <summary>Copies the result line to the clipboard and says whether it went there.</summary>
+    public static string ShareResult(Engine engine, string line) =>
+        line.Length > 0 && engine.App.CopyToClipboard(line) ? "RESULT COPIED TO THE CLIPBOARD" : "NO CLIPBOARD HERE TO COPY THE RESULT TO";
+
+    /// <summary>The share of the game's own shake that the setting keeps.</summary>
+    public static float ShakeFactor(CameraShakeStrength strength) => strength switch
+    {
+        CameraShakeStrength.Off => 0f,
+        CameraShakeStrength.Half => 0.5f,
+        _ => 1f,
+    };
+}

@@ -1,0 +1,37 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game;
+
+/// <summary>
+/// Once the result panel is up, the mission's shot and hit effects end with it: every laser streak
+/// is switched off (an engaged enemy may still fire until game time stops, and a streak switched on
+/// then would stay in the frozen scene), and the effect copies still playing are removed. It sits on
+/// "CanvasGameOver" and only tidies what is drawn; no rule reads a streak or an effect copy.
+/// </summary>
+public sealed class MissionEndTidy : Behaviour
+{
+    /// <summary>The result panel (child 0 of "CanvasGameOver").</summary>
+    public GameObject? panel;
+    /// <summary>Every laser of the battlefield: the gun's and each enemy's.</summary>
+    public LineRenderer[] lasers = [];
+    /// <summary>Names of the effect templates; their copies are root objects of the same names.</summary>
+    public string[] effectNames = [];
+
+    private bool _effectsCleared;
+
+    protected override void LateUpdate()
+    {
+        if (panel == null || !panel.ActiveSelf) return;
+        // PERF: while the panel is up only: index loops over fixed arrays.
+        for (int i = 0; i < lasers.Length; i++)
+            if (lasers[i] != null && !lasers[i].IsDestroyed && lasers[i].Enabled) lasers[i].Enabled = false;
+        if (_effectsCleared) return;
+        _effectsCleared = true;
+        var roots = Engine.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var go = roots[i].GameObject;
+            if (!go.IsDestroyed && Array.IndexOf(effectNames, go.Name) >= 0) Destroy(go);
+        }
+    }
+}

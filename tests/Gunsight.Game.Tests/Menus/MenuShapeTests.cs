@@ -1,0 +1,69 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Menus;
+
+/// <summary>The main menu's panels at every window shape: each frame and every button of a panel lie inside the window.</summary>
+[Collection("game")]
+public sealed class MenuShapeTests
+{
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(3840, 2160)]
+    public void Every_panel_fits_the_window(int width, int height)
+    {
+        SharedState.ResetAll();
+        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        engine.Input.SetScreenSize(width, height);
+        Scenes.Register(engine);
+        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        engine.Frame(0.02f);
+
+        string[] holders = ["MainMneuCanv", "CanvLevels", "CanvInstruction", "CanvMissionAchivements", "CanvSetting", "CanvMoreApps", "CanvLoader"];
+        foreach (var holder in holders)
+        {
+            var panel = engine.FindIncludingInactive(holder)!.Transform.GetChild(0).GameObject;
+            panel.SetActive(true);
+            for (int f = 0; f < 60; f++) engine.Frame(0.02f);   // slides and pops have arrived
+            Check(panel.Transform, holder, width, height);
+            if (holder != "MainMneuCanv") panel.SetActive(false);
+        }
+    }
+
+    // Frames, buttons, sliders and toggles; text boxes may be wider than their words.
+    private static void Check(Transform t, string holder, int width, int height)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var go = child.GameObject;
+            if (!go.ActiveSelf) continue;
+            bool solid = go.Name == "Frame" || go.GetComponent<Selectable>() != null;
+            var rect = go.GetComponent<RectTransform>();
+            if (solid && rect != null)
+            {
+                var r = rect.WorldRect;
+                Assert.True(r.XMin >= -0.5f && r.YMin >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
+                    $"{holder}: \"{go.Name}\" {r} leaves the {width}×{height} window");
+            }
+            Check(child, holder, width, height);
+        }
+    }
+
+    [Fact]
+    public void The_zoomed_sight_leaves_its_centre_to_the_one_crosshair()
+    {
+        var sight = Art.SightOverlay;
+        int cx = sight.Width / 2, cy = sight.Height / 2;
+        const int clear = 70;   // the crosshair: 768 × 0.085 ≈ 65 pixels across
+        for (int y = cy - clear; y <= cy + clear; y += 3)
+            for (int x = cx - clear; x <= cx + clear; x += 3)
+            {
+                if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > clear * clear) continue;
+                Assert.True(sight.Pixels[y * sight.Width + x].A < 0.05f, $"the sight draws at ({x}, {y}), inside the crosshair's reach");
+            }
+        Assert.Equal(sight.Width, sight.Height);   // a round lens at every window shape
+    }
+}

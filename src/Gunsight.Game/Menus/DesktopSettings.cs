@@ -32,6 +32,7 @@ public sealed class DesktopSettings
     private bool _colourBlindRadar;
     private float _musicVolume = 1f;
     private float _effectsVolume = 1f;
+    private AntiAliasing _antiAliasing = AntiAliasing.Auto;
 
     private DesktopSettings(string? folder, GameLog log)
     {
@@ -83,6 +84,12 @@ public sealed class DesktopSettings
     /// <summary>Gain of the sound effects, 0 to 1, under the game's own listener volume.</summary>
     public float EffectsVolume { get => _effectsVolume; set => Set(ref _effectsVolume, ClampVolume(value)); }
 
+    /// <summary>
+    /// Multisampling of the window's drawing. Auto uses it only where the graphics card does the
+    /// drawing; a software rasteriser pays for every sample on the processor.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get => _antiAliasing; set => Set(ref _antiAliasing, Enum.IsDefined(value) ? value : AntiAliasing.Auto); }
+
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
     {
@@ -92,9 +99,9 @@ public sealed class DesktopSettings
 
     private static float ClampVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
+    private void Set<T>(ref T field, T value)
     {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         HasUnsavedChanges = true;
         Changed?.Invoke(this);
@@ -144,6 +151,7 @@ public sealed class DesktopSettings
                 case "colourBlindRadar": _colourBlindRadar = ReadBool(p); break;
                 case "musicVolume": _musicVolume = ClampVolume(ReadFloat(p)); break;
                 case "effectsVolume": _effectsVolume = ClampVolume(ReadFloat(p)); break;
+                case "antiAliasing": _antiAliasing = AntiAliasingNames.Parse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) ?? AntiAliasing.Auto; break;
                 default: break; // a setting of a later version: ignored, and dropped at the next save
             }
         }
@@ -188,6 +196,7 @@ public sealed class DesktopSettings
                     w.WriteBoolean("colourBlindRadar", _colourBlindRadar);
                     w.WriteNumber("musicVolume", _musicVolume);
                     w.WriteNumber("effectsVolume", _effectsVolume);
+                    w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
                     w.WriteEndObject();
                 }
                 fs.Write(Encoding.UTF8.GetBytes("\n"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunsight.Game;
 
 namespace Gunsight.CommandLine;
 
@@ -26,6 +27,8 @@ public sealed class GameOptions
     public bool Headless { get; set; }
     /// <summary>Wait for the screen's refresh; null when the command line left it to the saved settings.</summary>
     public bool? VSync { get; set; }
+    /// <summary>Multisampling for this run; null when the command line left it to the saved settings.</summary>
+    public AntiAliasing? AntiAliasing { get; set; }
 
     /// <summary>The stand-in scene of the desktop program instead of the game's scenes.</summary>
     public bool Demo { get; set; }
@@ -67,6 +70,8 @@ public static class OptionParser
           --ads on|off         show the desktop ad stand-ins, or make every ad report not ready
           --mute               no sound
           --vsync on|off       wait for the screen's refresh (default on)
+          --anti-aliasing auto|off|2x|4x
+                               multisampling (default auto: only on a graphics card)
           --headless           no window: run the game with scripted or automatic input only
           --autoplay           let the automatic gunner play the battlefield
           --demo               show the program's own test scene instead of the game
@@ -145,6 +150,13 @@ public static class OptionParser
                     break;
                 case "--vsync":
                     if (Value(ref i, out var v, ref error) && OnOff(v, "--vsync", ref error, out bool vv)) o.VSync = vv;
+                    break;
+                case "--anti-aliasing":
+                    if (Value(ref i, out var aa, ref error))
+                    {
+                        if (AntiAliasingNames.Parse(aa) is AntiAliasing choice) o.AntiAliasing = choice;
+                        else error = $"--anti-aliasing takes auto, off, 2x or 4x, not \"{aa}\".";
+                    }
                     break;
                 default:
                     error = arg.StartsWith('-')

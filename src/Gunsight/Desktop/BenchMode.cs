@@ -24,6 +24,7 @@ internal static class BenchMode
         const float step = 1f / 60f;
         var session = GameSession.Start(new GameOptions { DataDir = options.DataDir, Seed = options.Seed ?? 1, Demo = options.Demo, Bench = true, Mute = true }, step);
         var engine = session.Engine;
+        host.ApplyAntiAliasing(options.AntiAliasing ?? AntiAliasing.Auto, engine.Log);
         host.DrawAndMaybeCapture(engine, capture: false, step);
         double firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 

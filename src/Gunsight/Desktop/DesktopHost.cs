@@ -20,6 +20,7 @@ internal sealed class DesktopHost : IDisposable
     private FontLibrary? _fonts;
     private UiRenderer? _ui;
     private OverlayPainter? _overlays;
+    private Multisampling? _msaa;
     private readonly InputBridge _input = new();
     private bool _windowOpen;
 
@@ -30,7 +31,7 @@ internal sealed class DesktopHost : IDisposable
     internal SceneRenderer Scene => _scene!;
     internal GpuCache Cache => _cache!;
 
-    /// <summary>Opens the window (with multisampling when the display allows it). Null on success, else why not.</summary>
+    /// <summary>Opens the window. Null on success, else why not.</summary>
     public string? OpenWindow()
     {
         string? problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable);
@@ -39,21 +40,16 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync != false) flags |= ConfigFlags.VSyncHint;
-        bool msaa = Environment.GetEnvironmentVariable("GUNSIGHT_NO_MSAA") != "1";
-        Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
+        // No multisampled window: Multisampling draws into samples of its own when the setting asks.
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
-        if (!Raylib.IsWindowReady() && msaa)
-        {
-            // Some GLX setups refuse a multisampled context: try again without it.
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
-        }
         if (!Raylib.IsWindowReady()) return "the window could not be created (no usable OpenGL 3.3 display).";
         _windowOpen = true;
         Raylib.SetWindowMinSize(OptionParser.MinWidth, OptionParser.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        _msaa = new Multisampling();
         _cache = new GpuCache();
         _scene = new SceneRenderer(_cache);
         _fonts = new FontLibrary(FontSearch.FindOnMachine());
@@ -70,8 +66,8 @@ internal sealed class DesktopHost : IDisposable
         var engine = session.Engine;
         engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
         var settings = DesktopSettings.For(engine);
-        ApplySettings(settings, atStart: true);
-        settings.Changed += s => ApplySettings(s, atStart: false);
+        ApplySettings(settings, atStart: true, engine.Log);
+        settings.Changed += s => ApplySettings(s, atStart: false, engine.Log);
         var audio = AudioOutput.Open(engine, _options.Mute);
         int frames = 0;
         int exit = 0;
@@ -138,20 +134,29 @@ internal sealed class DesktopHost : IDisposable
     /// Follows the saved desktop settings: fullscreen and vsync as stored, unless the command line
     /// chose them for this run; later changes (the settings panel) apply at once.
     /// </summary>
-    private void ApplySettings(DesktopSettings settings, bool atStart)
+    private void ApplySettings(DesktopSettings settings, bool atStart, GameLog log)
     {
         if (!(atStart && _options.Fullscreen) && settings.Fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
         bool vsync = atStart && _options.VSync is bool chosen ? chosen : settings.VSync;
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        ApplyAntiAliasing(atStart && _options.AntiAliasing is AntiAliasing aa ? aa : settings.AntiAliasing, log);
     }
+
+    /// <summary>Multisampling from now on (the command line's choice, else the saved setting); says in the log what it chose.</summary>
+    internal void ApplyAntiAliasing(AntiAliasing setting, GameLog log) => _msaa!.Apply(setting, log);
+
+    /// <summary>Samples per pixel of the frames drawn now (1: none).</summary>
+    internal int Samples => _msaa!.Samples;
 
     /// <summary>Draws one frame of what the engine holds; with <paramref name="capture"/>, saves it before showing it.</summary>
     internal int DrawAndMaybeCapture(Engine engine, bool capture, float realSeconds)
     {
         int exit = 0;
         Raylib.BeginDrawing();
+        _msaa!.Begin(RenderWidth, RenderHeight);
         DrawWorld(engine);
+        _msaa.Resolve();
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -178,6 +183,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (!_windowOpen) return;
         _scene?.Dispose();
+        _msaa?.Dispose();
         _fonts?.Dispose();
         _cache?.Dispose();
         Raylib.CloseWindow();

@@ -28,6 +28,7 @@ public class SettingsTests : IDisposable
         Assert.False(fresh.ColourBlindRadar);
         Assert.Equal(1f, fresh.MusicVolume);
         Assert.Equal(1f, fresh.EffectsVolume);
+        Assert.Equal(AntiAliasing.Auto, fresh.AntiAliasing);
 
         fresh.Fullscreen = true;
         fresh.VSync = false;
@@ -36,6 +37,7 @@ public class SettingsTests : IDisposable
         fresh.ColourBlindRadar = true;
         fresh.MusicVolume = 0.25f;
         fresh.EffectsVolume = 0.6f;
+        fresh.AntiAliasing = AntiAliasing.X2;
         Assert.True(fresh.HasUnsavedChanges);
         Assert.True(fresh.Save());
         Assert.False(File.Exists(SettingsFile + ".tmp"));
@@ -48,6 +50,7 @@ public class SettingsTests : IDisposable
         Assert.True(read.ColourBlindRadar);
         Assert.Equal(0.25f, read.MusicVolume);
         Assert.Equal(0.6f, read.EffectsVolume);
+        Assert.Equal(AntiAliasing.X2, read.AntiAliasing);
         Assert.False(read.HasUnsavedChanges);
         Assert.Empty(_log.Lines);
     }
@@ -75,6 +78,22 @@ public class SettingsTests : IDisposable
         s.ShowFps = true;
         Assert.True(s.Save());
         Assert.True(DesktopSettings.Load(_folder, _log).ShowFps);
+    }
+
+    [Theory]
+    [InlineData("{ \"vsync\": false }", AntiAliasing.Auto)]                   // a file from before the setting
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": \"off\" }", AntiAliasing.Off)]
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": \"4X\" }", AntiAliasing.X4)]
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": \"16x\" }", AntiAliasing.Auto)]  // a choice of a later version
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": 4 }", AntiAliasing.Auto)]
+    public void The_anti_aliasing_choice_is_read_leniently_and_keeps_the_other_settings(string content, AntiAliasing expected)
+    {
+        File.WriteAllText(SettingsFile, content);
+        var read = DesktopSettings.Load(_folder, _log);
+        Assert.Equal(expected, read.AntiAliasing);
+        Assert.False(read.VSync);
+        Assert.Empty(_log.Lines);
+        Assert.True(File.Exists(SettingsFile));
     }
 
     [Fact]

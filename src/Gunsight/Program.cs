@@ -23,6 +23,7 @@ if (options.DataDir != null)
 
 using var stop = new StopSignal();
 if (options.Headless) return HeadlessHost.Run(options, stop);
+if (options.BenchReference) return BenchReference.Run(options, stop);
 
 using var host = new DesktopHost(options);
 string? problem = host.OpenWindow();

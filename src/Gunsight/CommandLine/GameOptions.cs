@@ -39,6 +39,9 @@ public sealed class GameOptions
     /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
     public bool Bench { get; set; }
 
+    /// <summary>The benchmark's reference drawing, in a window of its own; <c>--bench</c> starts it and talks to it.</summary>
+    public bool BenchReference { get; set; }
+
     public bool Help { get; set; }
     public bool Version { get; set; }
 }
@@ -109,6 +112,7 @@ public static class OptionParser
                 case "--demo": o.Demo = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--bench": o.Bench = true; break;
+                case "--bench-reference": o.BenchReference = true; break; // started by --bench, not listed in the help
                 case "--data-dir":
                     if (Value(ref i, out var dir, ref error))
                     {

@@ -26,6 +26,9 @@ internal sealed class DesktopHost : IDisposable
 
     public DesktopHost(GameOptions options) => _options = options;
 
+    /// <summary>Starts the log line that says when the first frame was shown (the benchmark reads it).</summary>
+    public const string FirstFrameLine = "First frame drawn";
+
     public int RenderWidth => Math.Max(1, Raylib.GetRenderWidth());
     public int RenderHeight => Math.Max(1, Raylib.GetRenderHeight());
     internal SceneRenderer Scene => _scene!;
@@ -107,6 +110,7 @@ internal sealed class DesktopHost : IDisposable
                 frames++;
                 bool last = engine.QuitRequested || (_options.Frames is int max && frames >= max);
                 exit = DrawAndMaybeCapture(engine, capture: last && _options.Screenshot != null, real);
+                if (frames == 1) engine.Log.Info(FormattableString.Invariant($"{FirstFrameLine} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started."));
                 audio.Pump(engine, _options.FixedDt ?? real);
                 if (last) break;
             }

@@ -20,7 +20,8 @@ public static class Sounds
     private static readonly Lazy<AudioClip> LazyLevelFinished = new(() => Clip("levelfinish", FanfareSamples()));
     private static readonly Lazy<AudioClip> LazyAlarm = new(() => Clip("timeup_alarm", AlarmSamples()));
     private static readonly Lazy<AudioClip> LazyEnemyShot = new(() => Clip("enemyShootToPlayer", EnemyShotSamples()));
-    private static readonly Lazy<AudioClip> LazyMusic = new(() => Clip("bg_music", Music.Render()));
+    private static readonly Lazy<AudioClip> LazyMusic = new(StartMusic);
+    private static Task? _musicRendered;
 
     public static AudioClip TankShot => LazyTankShot.Value;
     public static AudioClip TankReload => LazyReload.Value;
@@ -35,8 +36,29 @@ public static class Sounds
     public static AudioClip LowTimeAlarm => LazyAlarm.Value;
     public static AudioClip EnemyShotAtPlayer => LazyEnemyShot.Value;
 
-    /// <summary>32 seconds of music that loops seamlessly.</summary>
+    /// <summary>
+    /// 32 seconds of music that loops seamlessly. The clip is handed out at once, at its full
+    /// length, and its sound arrives a moment later from worker threads (until then it plays
+    /// silence), so no scene waits for the synthesis; <see cref="MusicRendered"/> says when it is in.
+    /// </summary>
     public static AudioClip BackgroundMusic => LazyMusic.Value;
+
+    /// <summary>Done once the background music's sound is in its clip.</summary>
+    public static Task MusicRendered
+    {
+        get
+        {
+            _ = LazyMusic.Value;
+            return _musicRendered!;
+        }
+    }
+
+    private static AudioClip StartMusic()
+    {
+        var samples = new float[Music.Length];
+        _musicRendered = Task.Run(() => Music.Render(samples));
+        return Clip("bg_music", samples);
+    }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, Rate, 1, samples);
 
@@ -325,9 +347,13 @@ internal static class Music
         (56, 1, 76), (57, 1, 74), (58, 1.5f, 72), (59.5f, 0.5f, 74), (60, 3.5f, 74),
     ];
 
-    public static float[] Render()
+    /// <summary>Samples in one loop.</summary>
+    public static readonly int Length = (int)(Bars * 4 * Beat * Rate);
+
+    /// <summary>Renders the loop into <paramref name="into"/> (<see cref="Length"/> samples): the parts apart, then one copy in, so a player of the clip never hears it half mixed.</summary>
+    public static void Render(float[] into)
     {
-        int length = (int)(Bars * 4 * Beat * Rate);
+        int length = Length;
         int room = length + Rate * 3; // room for tails, folded back below
         // Each chord (pad and bass), the melody and the drums render into their own buffer on their own core.
         var parts = new float[Chords.Length + 2][];
@@ -343,7 +369,7 @@ internal static class Music
         foreach (var part in parts)
             for (int i = 0; i < part.Length; i++) loop[i % length] += part[i];
         Sounds.Normalise(loop, 0.7f);
-        return loop;
+        Array.Copy(loop, into, Math.Min(length, into.Length));
     }
 
     private static void RenderChord(float[] buf, int c)

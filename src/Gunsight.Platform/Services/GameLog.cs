@@ -12,18 +12,19 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 /// </summary>
 public sealed class GameLog : IDisposable
 {
-    private readonly List<LogLine> _memory = new();
+    private readonly LineMemory _memory = new();
     private readonly bool _console;
     private StreamWriter? _file;
     private readonly object _gate = new();
+    private readonly char[] _scratch = new char[256];
 
     public GameLog(bool console = true) => _console = console;
 
-    /// <summary>Every line written since the log was made (or last cleared).</summary>
+    /// <summary>Every line written since the log was made (or last cleared), oldest first, within <see cref="MemoryLimit"/>.</summary>
     public IReadOnlyList<LogLine> Lines => _memory;
 
     /// <summary>Keeps at most this many lines in memory; the oldest go first.</summary>
-    public int MemoryLimit { get; set; } = 20000;
+    public int MemoryLimit { get => _memory.Limit; set => _memory.Limit = Math.Max(1, value); }
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public event Action<LogLine>? LineWritten;
@@ -32,36 +33,90 @@ public sealed class GameLog : IDisposable
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// The line <paramref name="prefix"/> followed by <paramref name="value"/> as
+    /// <see cref="MathUtil.Format(float)"/> writes it, made without building a string.
+    /// </summary>
+    public void Info(string prefix, float value)
+    {
+        lock (_gate)
+        {
+            // PERF: formatted into a reused buffer: lines logged while a mission runs allocate nothing.
+            prefix.CopyTo(_scratch);
+            value.TryFormat(_scratch.AsSpan(prefix.Length), out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            Write(LogLevel.Info, _scratch.AsSpan(0, prefix.Length + n), null);
+        }
+    }
+
+    /// <summary>
+    /// The line <paramref name="prefix"/> followed by <paramref name="value"/> as
+    /// <see cref="MathUtil.Format(System.Numerics.Vector3)"/> writes it, made without building a string.
+    /// </summary>
+    public void Info(string prefix, System.Numerics.Vector3 value)
+    {
+        lock (_gate)
+        {
+            // PERF: formatted into a reused buffer: lines logged while a mission runs allocate nothing.
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var span = _scratch.AsSpan();
+            prefix.CopyTo(span);
+            int at = prefix.Length;
+            span[at++] = '(';
+            value.X.TryFormat(span[at..], out int n, "F1", inv); at += n;
+            span[at++] = ','; span[at++] = ' ';
+            value.Y.TryFormat(span[at..], out n, "F1", inv); at += n;
+            span[at++] = ','; span[at++] = ' ';
+            value.Z.TryFormat(span[at..], out n, "F1", inv); at += n;
+            span[at++] = ')';
+            Write(LogLevel.Info, span[..at], null);
+        }
+    }
+
     public void Exception(Exception e, string where) =>
         Write(LogLevel.Error, $"Exception in {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     public void Write(LogLevel level, string text)
     {
         text ??= "";
-        var line = new LogLine(level, text);
+        Write(level, text.AsSpan(), text);
+    }
+
+    /// <param name="text">The line as a string when the caller has one; null when only <paramref name="chars"/> hold it.</param>
+    private void Write(LogLevel level, ReadOnlySpan<char> chars, string? text)
+    {
         lock (_gate)
         {
-            _memory.Add(line);
-            if (_memory.Count > MemoryLimit) _memory.RemoveRange(0, _memory.Count - MemoryLimit);
-            if (_console)
+            _memory.Add(level, chars, text);
+            if (_console) WriteTo(level == LogLevel.Error ? Console.Error : Console.Out, level, chars);
+            if (_file != null)
             {
-                var w = level == LogLevel.Error ? Console.Error : Console.Out;
-                w.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}");
+                try { WriteTo(_file, level, chars); }
+                catch (IOException) { _file = null; }
             }
-            try { _file?.WriteLine(level == LogLevel.Info ? text : $"[{level}] {text}"); }
-            catch (IOException) { _file = null; }
+            // Only a listener needs the line as a string.
+            if (LineWritten is { } listeners) listeners(new LogLine(level, text ?? new string(chars)));
         }
-        LineWritten?.Invoke(line);
+    }
+
+    private static void WriteTo(TextWriter w, LogLevel level, ReadOnlySpan<char> chars)
+    {
+        if (level != LogLevel.Info)
+        {
+            w.Write('[');
+            w.Write(level == LogLevel.Error ? "Error" : "Warning");
+            w.Write("] ");
+        }
+        w.WriteLine(chars);
     }
 
     public bool Contains(string text)
     {
-        lock (_gate) return _memory.Exists(l => l.Text == text);
+        lock (_gate) return _memory.Count(text) > 0;
     }
 
     public int Count(string text)
     {
-        lock (_gate) return _memory.FindAll(l => l.Text == text).Count;
+        lock (_gate) return _memory.Count(text);
     }
 
     public void Clear()
@@ -104,3 +159,116 @@ public sealed class GameLog : IDisposable
         }
     }
 }
+
+/// <summary>
+/// The log's memory: the newest lines, oldest first. Lines given as strings are kept as they are;
+/// lines given only as characters are copied into one reused character ring and become strings
+/// only when read, so writing them allocates nothing once the ring is made. Lines written before
+/// the last ring's worth of such characters are let go, whatever their kind.
+/// </summary>
+internal sealed class LineMemory : IReadOnlyList<LogLine>
+{
+    private const int RingChars = 1 << 16;
+
+    private struct Entry
+    {
+        public LogLevel Level;
+        public string? Text;
+        public long Start;   // position in the character ring's whole history, when Text is null
+        public int Length;
+    }
+
+    private Entry[] _entries = new Entry[64];
+    private int _first, _count;
+    private char[]? _ring;
+    private long _written;
+
+    public int Limit { get; set; } = 20000;
+    int IReadOnlyCollection<LogLine>.Count => _count;
+
+    public LogLine this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index), index, $"The log holds {_count} lines.");
+            ref var e = ref _entries[(_first + index) % _entries.Length];
+            e.Text ??= new string(Chars(e));
+            return new LogLine(e.Level, e.Text);
+        }
+    }
+
+    public void Add(LogLevel level, ReadOnlySpan<char> chars, string? text)
+    {
+        var e = new Entry { Level = level, Text = text, Length = chars.Length, Start = _written };
+        if (text == null)
+        {
+            if (chars.Length > RingChars) e.Text = new string(chars);
+            else
+            {
+                _ring ??= new char[RingChars];
+                _written += chars.Length;
+                // Lines older than the ring's reach leave the memory, oldest first (positions only grow).
+                while (_count > 0 && _entries[_first].Start < _written - RingChars) RemoveOldest();
+                for (int i = 0; i < chars.Length; i++) _ring[(e.Start + i) % RingChars] = chars[i];
+            }
+        }
+        if (_count == _entries.Length)
+        {
+            if (_entries.Length < Limit) Grow();
+            else RemoveOldest();
+        }
+        _entries[(_first + _count) % _entries.Length] = e;
+        _count++;
+        while (_count > Limit) RemoveOldest();
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        for (int k = 0; k < _count; k++)
+        {
+            ref var e = ref _entries[(_first + k) % _entries.Length];
+            if (e.Text != null ? e.Text == text : e.Length == text.Length && Chars(e).SequenceEqual(text)) n++;
+        }
+        return n;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_entries);
+        _first = _count = 0;
+    }
+
+    public IEnumerator<LogLine> GetEnumerator()
+    {
+        for (int i = 0; i < _count; i++) yield return this[i];
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private ReadOnlySpan<char> Chars(in Entry e)
+    {
+        int at = (int)(e.Start % RingChars);
+        if (at + e.Length <= RingChars) return _ring.AsSpan(at, e.Length);
+        var joined = new char[e.Length];
+        _ring.AsSpan(at).CopyTo(joined);
+        _ring.AsSpan(0, e.Length - (RingChars - at)).CopyTo(joined.AsSpan(RingChars - at));
+        return joined;
+    }
+
+    private void RemoveOldest()
+    {
+        _entries[_first] = default;
+        _first = (_first + 1) % _entries.Length;
+        _count--;
+    }
+
+    private void Grow()
+    {
+        var bigger = new Entry[Math.Min(Math.Max(Limit, 1), _entries.Length * 2)];
+        for (int k = 0; k < _count; k++) bigger[k] = _entries[(_first + k) % _entries.Length];
+        _entries = bigger;
+        _first = 0;
+    }
+}
+

@@ -20,7 +20,7 @@ internal sealed unsafe class Multisampling : IDisposable
     private const int GlColorAttachment0 = 0x8CE0, GlDepthStencilAttachment = 0x821A, GlFramebufferComplete = 0x8CD5;
     private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600;
 
-    private readonly Gl? _gl;
+    private readonly GlFunctions? _gl;
     private int _samples = 1;
     private uint _framebuffer, _colour, _depth;
     private int _width, _height;
@@ -29,7 +29,7 @@ internal sealed unsafe class Multisampling : IDisposable
 
     public Multisampling()
     {
-        _gl = Gl.Load();
+        _gl = GlFunctions.Instance;
         Renderer = _gl == null ? "" : Marshal.PtrToStringUTF8(_gl.GetString(GlRenderer)) ?? "";
         if (_gl != null)
         {
@@ -149,68 +149,83 @@ internal sealed unsafe class Multisampling : IDisposable
     }
 
     public void Dispose() => Release();
+}
 
-    /// <summary>The few OpenGL calls raylib does not offer, from the system's OpenGL library.</summary>
-    private sealed class Gl
+/// <summary>The few OpenGL calls raylib does not offer, from the system's OpenGL library.</summary>
+internal sealed unsafe class GlFunctions
+{
+    private static GlFunctions? _loaded;
+    private static bool _tried;
+
+    /// <summary>The calls of the current context's OpenGL library; null where they cannot be found. Load after the window is open.</summary>
+    public static GlFunctions? Instance
     {
-        public delegate* unmanaged<int, nint> GetString;
-        public delegate* unmanaged<int, int*, void> GetIntegerv;
-        public delegate* unmanaged<int, uint*, void> GenFramebuffers, GenRenderbuffers;
-        public delegate* unmanaged<int, uint*, void> DeleteFramebuffers, DeleteRenderbuffers;
-        public delegate* unmanaged<int, uint, void> BindFramebuffer, BindRenderbuffer;
-        public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
-        public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
-        public delegate* unmanaged<int, int> CheckFramebufferStatus;
-        public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
-
-        public static Gl? Load()
+        get
         {
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so"];
-            nint lib = 0;
-            foreach (var n in names) if (NativeLibrary.TryLoad(n, out lib)) break;
-            if (lib == 0) return null;
-            // Past OpenGL 1.1 the context's own entry points come from the windowing layer's lookup.
-            delegate* unmanaged<byte*, nint> lookup = null;
-            if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var glx)) lookup = (delegate* unmanaged<byte*, nint>)glx;
-            else if (NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl)) lookup = (delegate* unmanaged<byte*, nint>)wgl;
-
-            nint Find(string name)
-            {
-                if (lookup != null)
-                {
-                    var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                    fixed (byte* p = bytes)
-                    {
-                        nint f = lookup(p);
-                        if (f != 0 && f != 1 && f != 2 && f != 3 && f != -1) return f;
-                    }
-                }
-                return NativeLibrary.TryGetExport(lib, name, out var e) ? e : 0;
-            }
-
-            var gl = new Gl();
-            nint[] f =
-            [
-                Find("glGetString"), Find("glGetIntegerv"), Find("glGenFramebuffers"), Find("glGenRenderbuffers"),
-                Find("glDeleteFramebuffers"), Find("glDeleteRenderbuffers"), Find("glBindFramebuffer"), Find("glBindRenderbuffer"),
-                Find("glRenderbufferStorageMultisample"), Find("glFramebufferRenderbuffer"), Find("glCheckFramebufferStatus"), Find("glBlitFramebuffer"),
-            ];
-            foreach (var p in f) if (p == 0) return null;
-            gl.GetString = (delegate* unmanaged<int, nint>)f[0];
-            gl.GetIntegerv = (delegate* unmanaged<int, int*, void>)f[1];
-            gl.GenFramebuffers = (delegate* unmanaged<int, uint*, void>)f[2];
-            gl.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)f[3];
-            gl.DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)f[4];
-            gl.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)f[5];
-            gl.BindFramebuffer = (delegate* unmanaged<int, uint, void>)f[6];
-            gl.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)f[7];
-            gl.RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)f[8];
-            gl.FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)f[9];
-            gl.CheckFramebufferStatus = (delegate* unmanaged<int, int>)f[10];
-            gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)f[11];
-            return gl;
+            if (!_tried) { _tried = true; _loaded = Load(); }
+            return _loaded;
         }
+    }
+
+    public delegate* unmanaged<void> Flush;
+    public delegate* unmanaged<int, nint> GetString;
+    public delegate* unmanaged<int, int*, void> GetIntegerv;
+    public delegate* unmanaged<int, uint*, void> GenFramebuffers, GenRenderbuffers;
+    public delegate* unmanaged<int, uint*, void> DeleteFramebuffers, DeleteRenderbuffers;
+    public delegate* unmanaged<int, uint, void> BindFramebuffer, BindRenderbuffer;
+    public delegate* unmanaged<int, int, int, int, int, void> RenderbufferStorageMultisample;
+    public delegate* unmanaged<int, int, int, uint, void> FramebufferRenderbuffer;
+    public delegate* unmanaged<int, int> CheckFramebufferStatus;
+    public delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
+
+    private static GlFunctions? Load()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so"];
+        nint lib = 0;
+        foreach (var n in names) if (NativeLibrary.TryLoad(n, out lib)) break;
+        if (lib == 0) return null;
+        // Past OpenGL 1.1 the context's own entry points come from the windowing layer's lookup.
+        delegate* unmanaged<byte*, nint> lookup = null;
+        if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var glx)) lookup = (delegate* unmanaged<byte*, nint>)glx;
+        else if (NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl)) lookup = (delegate* unmanaged<byte*, nint>)wgl;
+
+        nint Find(string name)
+        {
+            if (lookup != null)
+            {
+                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                fixed (byte* p = bytes)
+                {
+                    nint f = lookup(p);
+                    if (f != 0 && f != 1 && f != 2 && f != 3 && f != -1) return f;
+                }
+            }
+            return NativeLibrary.TryGetExport(lib, name, out var e) ? e : 0;
+        }
+
+        var gl = new GlFunctions();
+        nint[] f =
+        [
+            Find("glGetString"), Find("glGetIntegerv"), Find("glGenFramebuffers"), Find("glGenRenderbuffers"),
+            Find("glDeleteFramebuffers"), Find("glDeleteRenderbuffers"), Find("glBindFramebuffer"), Find("glBindRenderbuffer"),
+            Find("glRenderbufferStorageMultisample"), Find("glFramebufferRenderbuffer"), Find("glCheckFramebufferStatus"), Find("glBlitFramebuffer"), Find("glFlush"),
+        ];
+        foreach (var p in f) if (p == 0) return null;
+        gl.GetString = (delegate* unmanaged<int, nint>)f[0];
+        gl.GetIntegerv = (delegate* unmanaged<int, int*, void>)f[1];
+        gl.GenFramebuffers = (delegate* unmanaged<int, uint*, void>)f[2];
+        gl.GenRenderbuffers = (delegate* unmanaged<int, uint*, void>)f[3];
+        gl.DeleteFramebuffers = (delegate* unmanaged<int, uint*, void>)f[4];
+        gl.DeleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)f[5];
+        gl.BindFramebuffer = (delegate* unmanaged<int, uint, void>)f[6];
+        gl.BindRenderbuffer = (delegate* unmanaged<int, uint, void>)f[7];
+        gl.RenderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)f[8];
+        gl.FramebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)f[9];
+        gl.CheckFramebufferStatus = (delegate* unmanaged<int, int>)f[10];
+        gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)f[11];
+        gl.Flush = (delegate* unmanaged<void>)f[12];
+        return gl;
     }
 }

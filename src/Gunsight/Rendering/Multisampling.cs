@@ -26,6 +26,8 @@ internal sealed unsafe class Multisampling : IDisposable
     private int _width, _height;
     private bool _bound;
     private AntiAliasing? _chosen;
+    private GameLog? _log;
+    private bool _resolveChecked;
 
     public Multisampling()
     {
@@ -77,12 +79,14 @@ internal sealed unsafe class Multisampling : IDisposable
     /// <summary>Follows the setting; logs what it chose whenever the setting changes. Between frames only.</summary>
     public void Apply(AntiAliasing setting, GameLog log)
     {
+        _log = log;
         if (_chosen == setting) return;
         _chosen = setting;
         string reason = "the system's OpenGL library offers no multisampled framebuffer";
         int samples = _gl == null ? 1 : Choose(setting, Renderer, MaxSamples, out reason);
         if (samples != _samples) Release();
         _samples = samples;
+        _resolveChecked = false;
         log.Info($"Anti-aliasing {AntiAliasingNames.Label(setting)}: {(samples > 1 ? $"{samples}× multisampling" : "no multisampling")} ({reason}).");
     }
 
@@ -105,11 +109,20 @@ internal sealed unsafe class Multisampling : IDisposable
         if (!_bound || _gl == null) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest(); // the copy honours the scissor box
+        if (!_resolveChecked) for (int i = 0; i < 16 && _gl.GetError() != 0; i++) { } // earlier errors are not this copy's
         _gl.BindFramebuffer(GlReadFramebuffer, _framebuffer);
         _gl.BindFramebuffer(GlDrawFramebuffer, 0);
         _gl.BlitFramebuffer(0, 0, _width, _height, 0, 0, _width, _height, GlColorBufferBit, GlNearest);
         _gl.BindFramebuffer(GlFramebuffer, 0);
         _bound = false;
+        if (_resolveChecked) return;
+        _resolveChecked = true;
+        int error = _gl.GetError();
+        if (error == 0) return;
+        // The driver would not copy the samples into this window (its format differs): draw without them.
+        Release();
+        _samples = 1;
+        _log?.Warning($"Anti-aliasing: the multisampled frame could not be copied into the window (OpenGL error 0x{error:X4}); drawing without multisampling.");
     }
 
     private bool Create(int width, int height)
@@ -168,6 +181,7 @@ internal sealed unsafe class GlFunctions
     }
 
     public delegate* unmanaged<void> Flush;
+    public delegate* unmanaged<int> GetError;
     public delegate* unmanaged<int, nint> GetString;
     public delegate* unmanaged<int, int*, void> GetIntegerv;
     public delegate* unmanaged<int, uint*, void> GenFramebuffers, GenRenderbuffers;
@@ -210,7 +224,7 @@ internal sealed unsafe class GlFunctions
         [
             Find("glGetString"), Find("glGetIntegerv"), Find("glGenFramebuffers"), Find("glGenRenderbuffers"),
             Find("glDeleteFramebuffers"), Find("glDeleteRenderbuffers"), Find("glBindFramebuffer"), Find("glBindRenderbuffer"),
-            Find("glRenderbufferStorageMultisample"), Find("glFramebufferRenderbuffer"), Find("glCheckFramebufferStatus"), Find("glBlitFramebuffer"), Find("glFlush"),
+            Find("glRenderbufferStorageMultisample"), Find("glFramebufferRenderbuffer"), Find("glCheckFramebufferStatus"), Find("glBlitFramebuffer"), Find("glFlush"), Find("glGetError"),
         ];
         foreach (var p in f) if (p == 0) return null;
         gl.GetString = (delegate* unmanaged<int, nint>)f[0];
@@ -226,6 +240,7 @@ internal sealed unsafe class GlFunctions
         gl.CheckFramebufferStatus = (delegate* unmanaged<int, int>)f[10];
         gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)f[11];
         gl.Flush = (delegate* unmanaged<void>)f[12];
+        gl.GetError = (delegate* unmanaged<int>)f[13];
         return gl;
     }
 }

@@ -35,7 +35,10 @@ using var heldFolder = folderLock;
 
 using var stop = new StopSignal();
 if (options.Headless) return HeadlessHost.Run(options, stop);
+if (options.BenchReference) return BenchReference.Run(options, stop);
 
+// The battlefield's ground, scenery, sounds and pictures start on worker threads while the window opens.
+if (!options.Demo) Gunsight.Game.GameAssets.WarmUp();
 using var host = new DesktopHost(options);
 string? problem = host.OpenWindow();
 if (problem != null)

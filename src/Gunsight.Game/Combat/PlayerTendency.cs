@@ -197,7 +197,7 @@ public class PlayerTendency : Behaviour
         {
             enemy.GetComponent<AudioSource>()?.PlayOneShot(enemyTank_thrust_sound);
             Spawn(Prtcl_EnemyTankHit, a, Quaternion.Identity);
-            Log.Info("This Local Pos : " + MathUtil.Format(enemy.Transform.Position));
+            Log.Info("This Local Pos : ", enemy.Transform.Position);
             return;
         }
 

@@ -102,7 +102,7 @@ public class EnemyTendency : Behaviour
             ShakeCamera_?.Transform.Find("ShakeCamera")?.GameObject.SetActive(true);
             CanDemage = false;
             GameOver.PlayerHealth_ -= 1;
-            Log.Info("PLAYER HEALTHHHHHHHHHHHHHHH " + MathUtil.Format(GameOver.PlayerHealth_));
+            Log.Info("PLAYER HEALTHHHHHHHHHHHHHHH ", GameOver.PlayerHealth_);
             StartCoroutine(WaitforPlayerDamage());
             StartCoroutine(shotEffect());
             playerTrans?.Find("Main Camera/enemyShootToPlayer")?.GameObject.GetComponent<AudioSource>()?.Play();

@@ -46,6 +46,7 @@ public sealed class DesktopSettings
     public const float MinAimSensitivity = 0.25f, MaxAimSensitivity = 4f;
     private int _uiScalePercent = 100;
     private CameraShakeStrength _cameraShake = CameraShakeStrength.Full;
+    private AntiAliasing _antiAliasing = AntiAliasing.Auto;
 
     private DesktopSettings(string? folder, GameLog log)
     {
@@ -123,6 +124,10 @@ public sealed class DesktopSettings
     public const int MaxUiScalePercent = 150;
 
     private static int ClampUiScale(int percent) => Math.Clamp((int)MathF.Round(percent / 5f) * 5, MinUiScalePercent, MaxUiScalePercent);
+    /// Multisampling of the window's drawing. Auto uses it only where the graphics card does the
+    /// drawing; a software rasteriser pays for every sample on the processor.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get => _antiAliasing; set => Set(ref _antiAliasing, Enum.IsDefined(value) ? value : AntiAliasing.Auto); }
 
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
@@ -133,17 +138,9 @@ public sealed class DesktopSettings
 
     private static float ClampVolume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 
-    private void Set(ref CameraShakeStrength field, CameraShakeStrength value)
+    private void Set<T>(ref T field, T value)
     {
-        if (field == value) return;
-        field = value;
-        HasUnsavedChanges = true;
-        Changed?.Invoke(this);
-    }
-
-    private void Set<T>(ref T field, T value) where T : IEquatable<T>
-    {
-        if (field.Equals(value)) return;
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
         HasUnsavedChanges = true;
         Changed?.Invoke(this);
@@ -219,6 +216,7 @@ public sealed class DesktopSettings
                     case "mouseAimAlways": _mouseAimAlways = ReadBool(p); break;
                     case "uiScalePercent": _uiScalePercent = ClampUiScale((int)MathF.Round(ReadFloat(p))); break;
                     case "cameraShake": _cameraShake = ReadShake(p); break;
+                    case "antiAliasing": _antiAliasing = AntiAliasingNames.Parse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) ?? AntiAliasing.Auto; break;
                     default: _unknown[p.Name] = p.Value.GetRawText(); break; // a setting of a later version: kept as it is
                 }
             }
@@ -279,6 +277,7 @@ public sealed class DesktopSettings
                     w.WriteBoolean("mouseAimAlways", _mouseAimAlways);
                     w.WriteNumber("uiScalePercent", _uiScalePercent);
                     w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
+                    w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
                     foreach (var (name, json) in _unknown)
                     {
                         w.WritePropertyName(name);

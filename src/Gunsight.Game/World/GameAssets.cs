@@ -53,7 +53,7 @@ public static class GameAssets
     public static void WarmUp()
     {
         if (Interlocked.Exchange(ref _warming, 1) != 0) return;
-        Task.Run(() => { _ = BackgroundMusic; });
+        _ = BackgroundMusic; // its sound is made on worker threads of its own
         Task.Run(() => { _ = Terrain.Chunks; _ = Scenery.StaticMeshes; });
         Task.Run(() =>
         {
@@ -75,5 +75,6 @@ public static class GameAssets
         _ = SoundOn; _ = SoundOff; _ = MusicOn; _ = MusicOff; _ = LevelLock; _ = RadarBlip; _ = RadarSweep;
         _ = ButtonBackground; _ = PanelBackground; _ = FireButton; _ = CrosshairTexture; _ = SightOverlay;
         _ = Terrain.Chunks;
+        Sounds.MusicRendered.Wait();
     }
 }

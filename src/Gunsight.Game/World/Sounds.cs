@@ -20,7 +20,8 @@ public static class Sounds
     private static readonly Lazy<AudioClip> LazyLevelFinished = new(() => Clip("levelfinish", FanfareSamples()));
     private static readonly Lazy<AudioClip> LazyAlarm = new(() => Clip("timeup_alarm", AlarmSamples()));
     private static readonly Lazy<AudioClip> LazyEnemyShot = new(() => Clip("enemyShootToPlayer", EnemyShotSamples()));
-    private static readonly Lazy<AudioClip> LazyMusic = new(() => Clip("bg_music", Music.Render()));
+    private static readonly Lazy<AudioClip> LazyMusic = new(StartMusic);
+    private static Task? _musicRendered;
 
     public static AudioClip TankShot => LazyTankShot.Value;
     public static AudioClip TankReload => LazyReload.Value;
@@ -35,8 +36,29 @@ public static class Sounds
     public static AudioClip LowTimeAlarm => LazyAlarm.Value;
     public static AudioClip EnemyShotAtPlayer => LazyEnemyShot.Value;
 
-    /// <summary>32 seconds of music that loops seamlessly.</summary>
+    /// <summary>
+    /// 32 seconds of music that loops seamlessly. The clip is handed out at once, at its full
+    /// length, and its sound arrives a moment later from worker threads (until then it plays
+    /// silence), so no scene waits for the synthesis; <see cref="MusicRendered"/> says when it is in.
+    /// </summary>
     public static AudioClip BackgroundMusic => LazyMusic.Value;
+
+    /// <summary>Done once the background music's sound is in its clip.</summary>
+    public static Task MusicRendered
+    {
+        get
+        {
+            _ = LazyMusic.Value;
+            return _musicRendered!;
+        }
+    }
+
+    private static AudioClip StartMusic()
+    {
+        var samples = new float[Music.Length];
+        _musicRendered = Task.Run(() => Music.Render(samples));
+        return Clip("bg_music", samples);
+    }
 
     private static AudioClip Clip(string name, float[] samples) => new(name, Rate, 1, samples);
 
@@ -325,28 +347,42 @@ internal static class Music
         (56, 1, 76), (57, 1, 74), (58, 1.5f, 72), (59.5f, 0.5f, 74), (60, 3.5f, 74),
     ];
 
-    public static float[] Render()
+    /// <summary>Samples in one loop.</summary>
+    public static readonly int Length = (int)(Bars * 4 * Beat * Rate);
+
+    /// <summary>Renders the loop into <paramref name="into"/> (<see cref="Length"/> samples): the parts apart, then one copy in, so a player of the clip never hears it half mixed.</summary>
+    public static void Render(float[] into)
     {
-        int length = (int)(Bars * 4 * Beat * Rate);
+        int length = Length;
         int room = length + Rate * 3; // room for tails, folded back below
         // Each chord (pad and bass), the melody and the drums render into their own buffer on their own core.
+        // A chord's buffer holds only its own two bars and tails, from where it starts.
         var parts = new float[Chords.Length + 2][];
+        var origins = new int[parts.Length];
         Parallel.For(0, parts.Length, job =>
         {
+            if (job < Chords.Length)
+            {
+                origins[job] = (int)(job * 8 * Beat * Rate);
+                var chord = new float[(int)((8 * Beat + 1f) * Rate)];
+                RenderChord(chord, origins[job], job);
+                parts[job] = chord;
+                return;
+            }
             var b = new float[room];
-            if (job < Chords.Length) RenderChord(b, job);
-            else if (job == Chords.Length) RenderMelody(b);
+            if (job == Chords.Length) RenderMelody(b);
             else RenderDrums(b);
             parts[job] = b;
         });
         var loop = new float[length];
-        foreach (var part in parts)
-            for (int i = 0; i < part.Length; i++) loop[i % length] += part[i];
+        for (int p = 0; p < parts.Length; p++)
+            for (int i = 0; i < parts[p].Length; i++) loop[(origins[p] + i) % length] += parts[p][i];
         Sounds.Normalise(loop, 0.7f);
-        return loop;
+        Array.Copy(loop, into, Math.Min(length, into.Length));
     }
 
-    private static void RenderChord(float[] buf, int c)
+    /// <param name="origin">The loop sample that <paramref name="buf"/>[0] holds.</param>
+    private static void RenderChord(float[] buf, int origin, int c)
     {
         {
             float start = c * 8 * Beat, len = 8 * Beat;
@@ -354,7 +390,7 @@ internal static class Music
             foreach (var note in Chords[c])
             {
                 float f = Hz(note + 12);
-                Tone(buf, start, len + 0.8f, t =>
+                Tone(buf, origin, start, len + 0.8f, t =>
                 {
                     float env = MathF.Min(1f, t / 0.6f) * MathF.Min(1f, MathF.Max(0f, (len + 0.8f - t) / 0.8f));
                     float ph = MathF.Tau * f * t;
@@ -367,9 +403,9 @@ internal static class Music
             for (int bar = 0; bar < 2; bar++)
             {
                 float b0 = start + bar * 4 * Beat;
-                Pluck(buf, b0, 1.4f, Hz(root), 0.22f);
-                Pluck(buf, b0 + 2 * Beat, 1.2f, Hz(root), 0.18f);
-                Pluck(buf, b0 + 3.5f * Beat, 0.5f, Hz(root + 7), 0.12f);
+                Pluck(buf, origin, b0, 1.4f, Hz(root), 0.22f);
+                Pluck(buf, origin, b0 + 2 * Beat, 1.2f, Hz(root), 0.18f);
+                Pluck(buf, origin, b0 + 3.5f * Beat, 0.5f, Hz(root + 7), 0.12f);
             }
         }
     }
@@ -379,7 +415,7 @@ internal static class Music
         foreach (var (beat, len, note) in Melody)
         {
             float f = Hz(note);
-            Tone(buf, beat * Beat, len * Beat + 0.9f, t =>
+            Tone(buf, 0, beat * Beat, len * Beat + 0.9f, t =>
             {
                 float env = MathF.Min(1f, t * 150f) * MathF.Exp(-t * 3.2f);
                 float ph = MathF.Tau * f * t;
@@ -415,14 +451,14 @@ internal static class Music
         }
     }
 
-    private static void Tone(float[] buf, float startSeconds, float seconds, Func<float, float> voice)
+    private static void Tone(float[] buf, int origin, float startSeconds, float seconds, Func<float, float> voice)
     {
-        int a = (int)(startSeconds * Rate), n = (int)(seconds * Rate);
+        int a = (int)(startSeconds * Rate) - origin, n = (int)(seconds * Rate);
         for (int i = 0; i < n && a + i < buf.Length; i++) buf[a + i] += voice(i / (float)Rate);
     }
 
-    private static void Pluck(float[] buf, float startSeconds, float seconds, float hz, float gain) =>
-        Tone(buf, startSeconds, seconds, t =>
+    private static void Pluck(float[] buf, int origin, float startSeconds, float seconds, float hz, float gain) =>
+        Tone(buf, origin, startSeconds, seconds, t =>
         {
             float ph = MathF.Tau * hz * t;
             float env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 2.8f);

@@ -136,6 +136,14 @@ public static class Terrain
 
     // ---------- meshes ----------
 
+    /// <summary>World units from the camera (at the normal field of view) beyond which a chunk's ground is drawn from every second sample.</summary>
+    internal const float HalfBeyond = 200f;
+
+    /// <summary>… and from every fourth sample.</summary>
+    internal const float QuarterBeyond = 420f;
+
+    private const float SkirtDepth = 10f;
+
     private static Mesh[] BuildChunks()
     {
         var field = Field;
@@ -144,7 +152,16 @@ public static class Terrain
         Parallel.For(0, chunks.Length, i =>
         {
             int cx = i % ChunksPerSide, cz = i / ChunksPerSide;
-            chunks[i] = MeshBuilder.FromHeightField(field, GroundColour, cx * cells, cz * cells, (cx + 1) * cells, (cz + 1) * cells, $"TerrainChunk{i}");
+            int x0 = cx * cells, z0 = cz * cells, x1 = x0 + cells, z1 = z0 + cells;
+            var chunk = MeshBuilder.FromHeightField(field, GroundColour, x0, z0, x1, z1, $"TerrainChunk{i}");
+            // Far ground in two coarser steps; their skirts cover the seams to finer neighbours.
+            var half = MeshBuilder.FromHeightField(field, GroundColour, x0, z0, x1, z1, $"TerrainChunk{i}Half", step: 2, skirtDepth: SkirtDepth);
+            var quarter = MeshBuilder.FromHeightField(field, GroundColour, x0, z0, x1, z1, $"TerrainChunk{i}Quarter", step: 4, skirtDepth: SkirtDepth);
+            chunk.Coarser = half;
+            chunk.CoarserBeyond = HalfBeyond;
+            half.Coarser = quarter;
+            half.CoarserBeyond = QuarterBeyond;
+            chunks[i] = chunk;
         });
         return chunks;
     }

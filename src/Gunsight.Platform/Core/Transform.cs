@@ -53,18 +53,22 @@ public sealed class Transform : Component
     /// </summary>
     public Transform? Find(string name)
     {
-        if (name.Contains('/'))
+        // PERF: a path is walked a name at a time over the string itself; nothing is allocated.
+        Transform? t = this;
+        var rest = name.AsSpan();
+        while (true)
         {
-            var t = this;
-            foreach (var part in name.Split('/'))
-            {
-                t = t.Find(part);
-                if (t == null) return null;
-            }
-            return t;
+            int slash = rest.IndexOf('/');
+            t = t.FindChild(slash < 0 ? rest : rest[..slash]);
+            if (t == null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
+    }
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
+    {
         for (int i = 0; i < _children.Count; i++)
-            if (_children[i].GameObject.Name == name) return _children[i];
+            if (name.SequenceEqual(_children[i].GameObject.Name)) return _children[i];
         return null;
     }
 

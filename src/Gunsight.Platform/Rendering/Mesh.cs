@@ -29,6 +29,16 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// A stand-in with fewer triangles that a renderer draws instead of this mesh when the mesh's
+    /// bounding sphere lies wholly beyond <see cref="CoarserBeyond"/> world units of the camera
+    /// (far ground the eye cannot tell apart). It may have a coarser one of its own. Null: always this mesh.
+    /// </summary>
+    public Mesh? Coarser { get; set; }
+
+    /// <summary>Distance in world units from the camera to the nearest point of the bounding sphere beyond which <see cref="Coarser"/> is drawn.</summary>
+    public float CoarserBeyond { get; set; } = float.PositiveInfinity;
+
     /// <summary>The axis-aligned box around the positions, in the mesh's own space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {

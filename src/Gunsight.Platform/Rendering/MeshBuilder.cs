@@ -171,7 +171,18 @@ public static class MeshBuilder
     /// position and normal (grass on the flat, rock on the steep, and so on).
     /// </summary>
     public static Mesh FromHeightField(HeightField field, Func<Vector3, Vector3, Color> colour, int x0 = 0, int z0 = 0, int x1 = -1, int z1 = -1, string name = "terrain")
+        => FromHeightField(field, colour, x0, z0, x1, z1, name, step: 1, skirtDepth: 0f);
+
+    /// <summary>
+    /// The ground mesh of a block of samples taking every <paramref name="step"/>-th sample (the
+    /// block's sides must be whole multiples of it): a coarser stand-in for far ground. With a
+    /// <paramref name="skirtDepth"/> above 0 a strip hangs that far down from each side of the
+    /// block, facing out, so the seam to a finer neighbour (whose edge follows more samples)
+    /// shows ground, not a gap.
+    /// </summary>
+    public static Mesh FromHeightField(HeightField field, Func<Vector3, Vector3, Color> colour, int x0, int z0, int x1, int z1, string name, int step, float skirtDepth)
     {
+        if (step < 1) throw new ArgumentOutOfRangeException(nameof(step), step, "Take every sample (1) or every n-th (n above 1).");
         ArgumentNullException.ThrowIfNull(field);
         ArgumentNullException.ThrowIfNull(colour);
         int last = field.Resolution - 1;
@@ -180,22 +191,26 @@ public static class MeshBuilder
         x0 = Math.Clamp(x0, 0, last); z0 = Math.Clamp(z0, 0, last);
         x1 = Math.Clamp(x1, x0, last); z1 = Math.Clamp(z1, z0, last);
         if (x1 == x0 || z1 == z0) throw new ArgumentException($"A terrain block needs at least two samples per side, not {x1 - x0 + 1}×{z1 - z0 + 1}.");
-        int nx = x1 - x0 + 1, nz = z1 - z0 + 1;
-        if ((long)nx * nz > 65535) throw new ArgumentException($"A terrain block of {nx}×{nz} samples has more than 65535 vertices; split it into smaller blocks.");
+        if ((x1 - x0) % step != 0 || (z1 - z0) % step != 0)
+            throw new ArgumentException($"A terrain block of {x1 - x0}×{z1 - z0} cells cannot take every {step}th sample: its sides must be whole multiples of the step.");
+        int nx = (x1 - x0) / step + 1, nz = (z1 - z0) / step + 1;
+        bool skirt = skirtDepth > 0f;
+        int ring = skirt ? 2 * (nx + nz) - 4 : 0;
+        if ((long)nx * nz + ring > 65535) throw new ArgumentException($"A terrain block of {nx}×{nz} samples has more than 65535 vertices; split it into smaller blocks.");
 
         var mesh = new Mesh(name)
         {
-            Positions = new Vector3[nx * nz],
-            Normals = new Vector3[nx * nz],
-            Colors = new Color[nx * nz],
-            TexCoords = new Vector2[nx * nz],
-            Indices = new int[(nx - 1) * (nz - 1) * 6],
+            Positions = new Vector3[nx * nz + ring],
+            Normals = new Vector3[nx * nz + ring],
+            Colors = new Color[nx * nz + ring],
+            TexCoords = new Vector2[nx * nz + ring],
+            Indices = new int[(nx - 1) * (nz - 1) * 6 + ring * 6],
         };
         float cx = field.CellSizeX, cz = field.CellSizeZ;
         for (int z = 0; z < nz; z++)
             for (int x = 0; x < nx; x++)
             {
-                int gx = x0 + x, gz = z0 + z;
+                int gx = x0 + x * step, gz = z0 + z * step;
                 var p = new Vector3(field.Origin.X + gx * cx, field.Origin.Y + field[gx, gz], field.Origin.Z + gz * cz);
                 // Central differences on the samples: smooth normals across block seams.
                 float hl = field[gx - 1, gz], hr = field[gx + 1, gz], hd = field[gx, gz - 1], hu = field[gx, gz + 1];
@@ -214,6 +229,32 @@ public static class MeshBuilder
                 mesh.Indices[k++] = a; mesh.Indices[k++] = a + nx; mesh.Indices[k++] = a + nx + 1;
                 mesh.Indices[k++] = a; mesh.Indices[k++] = a + nx + 1; mesh.Indices[k++] = a + 1;
             }
+        if (skirt)
+        {
+            // The border samples once round, counter-clockwise seen from above: south, east, north, west.
+            var border = new int[ring];
+            int b = 0;
+            for (int x = 0; x < nx - 1; x++) border[b++] = x;
+            for (int z = 0; z < nz - 1; z++) border[b++] = z * nx + nx - 1;
+            for (int x = nx - 1; x > 0; x--) border[b++] = (nz - 1) * nx + x;
+            for (int z = nz - 1; z > 0; z--) border[b++] = z * nx;
+            int first = nx * nz;
+            for (int r = 0; r < ring; r++)
+            {
+                int top = border[r];
+                mesh.Positions[first + r] = mesh.Positions[top] - new Vector3(0, skirtDepth, 0);
+                mesh.Normals[first + r] = mesh.Normals[top];
+                mesh.Colors[first + r] = mesh.Colors[top];
+                mesh.TexCoords[first + r] = mesh.TexCoords[top];
+            }
+            for (int r = 0; r < ring; r++)
+            {
+                int t0 = border[r], t1 = border[(r + 1) % ring], d0 = first + r, d1 = first + (r + 1) % ring;
+                // Wound like the ground: cross(b − a, c − a) points out of the block.
+                mesh.Indices[k++] = t0; mesh.Indices[k++] = t1; mesh.Indices[k++] = d1;
+                mesh.Indices[k++] = t0; mesh.Indices[k++] = d1; mesh.Indices[k++] = d0;
+            }
+        }
         return mesh;
     }
 

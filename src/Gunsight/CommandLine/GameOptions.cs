@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunsight.Game;
 
 namespace Gunsight.CommandLine;
 
@@ -26,6 +27,8 @@ public sealed class GameOptions
     public bool Headless { get; set; }
     /// <summary>Wait for the screen's refresh; null when the command line left it to the saved settings.</summary>
     public bool? VSync { get; set; }
+    /// <summary>Multisampling for this run; null when the command line left it to the saved settings.</summary>
+    public AntiAliasing? AntiAliasing { get; set; }
 
     /// <summary>The stand-in scene of the desktop program instead of the game's scenes.</summary>
     public bool Demo { get; set; }
@@ -41,6 +44,8 @@ public sealed class GameOptions
 
     /// <summary>Echo the whole log to the console, not only warnings, errors and the result line.</summary>
     public bool Verbose { get; set; }
+    /// <summary>The benchmark's reference drawing, in a window of its own; <c>--bench</c> starts it and talks to it.</summary>
+    public bool BenchReference { get; set; }
 
     public bool Help { get; set; }
     public bool Version { get; set; }
@@ -76,6 +81,8 @@ public static class OptionParser
           --ads on|off         show the desktop ad stand-ins, or make every ad report not ready
           --mute               no sound
           --vsync on|off       wait for the screen's refresh (default on)
+          --anti-aliasing auto|off|2x|4x
+                               multisampling (default auto: only on a graphics card)
           --headless           no window: run the game with scripted or automatic input only
           --autoplay           let the automatic gunner play the battlefield
           --autoplay human     let a gunner with a person's limits play it, by mouse-look (seeded by --seed)
@@ -126,6 +133,7 @@ public static class OptionParser
                     break;
                 case "--bench": o.Bench = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--bench-reference": o.BenchReference = true; break; // started by --bench, not listed in the help
                 case "--data-dir":
                     if (Value(ref i, out var dir, ref error))
                     {
@@ -170,6 +178,13 @@ public static class OptionParser
                     break;
                 case "--vsync":
                     if (Value(ref i, out var v, ref error) && OnOff(v, "--vsync", ref error, out bool vv)) o.VSync = vv;
+                    break;
+                case "--anti-aliasing":
+                    if (Value(ref i, out var aa, ref error))
+                    {
+                        if (AntiAliasingNames.Parse(aa) is AntiAliasing choice) o.AntiAliasing = choice;
+                        else error = $"--anti-aliasing takes auto, off, 2x or 4x, not \"{aa}\".";
+                    }
                     break;
                 default:
                     error = arg.StartsWith('-')

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Gunsight.CommandLine;
 using Gunsight.Demo;
@@ -11,28 +12,37 @@ namespace Gunsight.Desktop;
 
 /// <summary>
 /// <c>--bench</c>: times the start to the first drawn menu frame, then draws the busiest view —
-/// level 9 of the battlefield, or the busy stand-in scene while the battlefield is not built —
-/// through our renderer and through a bare raylib loop over the same uploaded meshes, in
-/// alternating blocks, and prints frames per second side by side with the peak memory.
+/// level 9 of the battlefield — through our renderer, and in alternating blocks the references:
+/// a bare raylib loop over the same meshes in our window, and <see cref="BenchReference"/> in a
+/// process and window of its own (bare raylib drawing, and the floor of clear + present and of
+/// one full-window layer of our lit shader). Prints milliseconds per frame side by side, the
+/// start-up times and the peak memory, and ends with one <c>render …</c> line of the headline figures.
 /// </summary>
 internal static class BenchMode
 {
-    private const int BlockFrames = 120, Blocks = 3, WarmupFrames = 30;
+    private const int BlockFrames = 90, Blocks = 5, WarmupFrames = 30, StartRuns = 3;
+
+    /// <summary>Frames the battlefield runs after it loads before it is measured (the reference steps as many).</summary>
+    public const int SettleFrames = 5 + WarmupFrames;
 
     public static int Run(DesktopHost host, GameOptions options, StopSignal stop)
     {
         const float step = 1f / 60f;
         var session = GameSession.Start(new GameOptions { DataDir = options.DataDir, Seed = options.Seed ?? 1, Demo = options.Demo, Bench = true, Mute = true }, step);
         var engine = session.Engine;
+        host.ApplyAntiAliasing(options.AntiAliasing ?? AntiAliasing.Auto, engine.Log);
         host.DrawAndMaybeCapture(engine, capture: false, step);
         double firstFrame = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+
+        // The independent reference builds its scene while this one warms up.
+        using var reference = options.Demo ? null : ReferenceProcess.Start(host.RenderWidth, host.RenderHeight, options);
 
         string sceneLabel;
         if (options.Demo) sceneLabel = "the busy stand-in scene (--demo)";
         else
         {
             GameSession.StartLevel(engine, 9, step);
-            for (int i = 0; i < 5; i++) engine.Frame(step);
+            for (int i = 0; i < SettleFrames - WarmupFrames; i++) engine.Frame(step);
             if (engine.Rendering.Renderers.Count >= 50) sceneLabel = "the battlefield, level 9";
             else
             {
@@ -42,54 +52,204 @@ internal static class BenchMode
             }
         }
         for (int i = 0; i < WarmupFrames && !stop.Requested; i++) { engine.Frame(step); host.DrawAndMaybeCapture(engine, false, step); }
+        string? referenceProblem = reference?.WaitReady();
 
         var bare = new BareLoop(host, engine, host.Scene.LitShader);
         var bareDefault = new BareLoop(host, engine, null);
         var ours = new List<double>();
         var oursFull = new List<double>();
-        var bareFps = new List<double>();
-        var bareDefaultFps = new List<double>();
+        var bareLit = new List<double>();
+        var bareDefaultMs = new List<double>();
+        var refBare = new List<double>();
+        var refClear = new List<double>();
+        var refQuad = new List<double>();
+        // Alternating blocks: a slow spell of the shared machine lands on every kind alike.
         for (int b = 0; b < Blocks && !stop.Requested; b++)
         {
             ours.Add(Time(() => host.DrawAndMaybeCapture(engine, false, step)));
-            bareFps.Add(Time(bare.DrawFrame));
+            if (referenceProblem == null) referenceProblem = reference?.Block("bare", BlockFrames, refBare);
             oursFull.Add(Time(() => { engine.Frame(step); host.DrawAndMaybeCapture(engine, false, step); }));
-            bareDefaultFps.Add(Time(bareDefault.DrawFrame));
+            if (referenceProblem == null) referenceProblem = reference?.Block("quad", BlockFrames, refQuad);
+            bareLit.Add(Time(bare.DrawFrame));
+            if (referenceProblem == null) referenceProblem = reference?.Block("clear", BlockFrames, refClear);
+            bareDefaultMs.Add(Time(bareDefault.DrawFrame));
         }
         bare.Dispose();
+        reference?.Quit();
         // Allocation of one drawn frame of an unchanged scene (meshes already uploaded).
         host.DrawAndMaybeCapture(engine, false, step);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) host.DrawAndMaybeCapture(engine, false, step);
         long drawBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
-        double o = Median(ours), of = Median(oursFull), r = Median(bareFps), rd = Median(bareDefaultFps);
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
-        Console.WriteLine($"Render benchmark, {host.RenderWidth}×{host.RenderHeight}, {sceneLabel}");
+        double o = Median(ours), of = Median(oursFull), bl = Median(bareLit), bd = Median(bareDefaultMs);
+        double rb = Median(refBare), rc = Median(refClear), rq = Median(refQuad);
+        var levelStarts = options.Demo ? [] : TimeLevelStarts(options);
+        double levelStart = Median(levelStarts);
+
+        Console.WriteLine($"Render benchmark, {host.RenderWidth}×{host.RenderHeight}, {sceneLabel}, {host.Samples}× samples per pixel ({AntiAliasingNames.Label(options.AntiAliasing ?? AntiAliasing.Auto)})");
         Console.WriteLine($"  meshes live: {engine.Rendering.Renderers.Count}, drawn after culling: {host.Scene.DrawnMeshes}, uploaded: {host.Cache.MeshCount}");
-        Console.WriteLine($"  ours, drawing only:       {o,8:F1} fps  ({1000 / o:F2} ms)");
-        Console.WriteLine($"  ours, game frame + draw:  {of,8:F1} fps  ({1000 / of:F2} ms)");
-        Console.WriteLine($"  bare raylib loop:         {r,8:F1} fps  ({1000 / r:F2} ms)  ({bare.Count} draws, no frustum culling, no sky or interface, our lit shader)");
-        Console.WriteLine($"  bare, raylib's shader:    {rd,8:F1} fps  ({1000 / rd:F2} ms)  (the same with raylib's default unlit shader)");
-        Console.WriteLine($"  ours / bare:              {o / r,8:F2}  (target at least 0.9)");
-        Console.WriteLine($"  ours / bare unlit:        {o / rd,8:F2}");
+        Console.WriteLine($"  milliseconds per frame, medians of {ours.Count} alternating blocks of {BlockFrames} frames (fastest–slowest block):");
+        Row("ours, drawing only", ours);
+        Row("ours, game frame + draw", oursFull);
+        Row("in our window, our lit shader", bareLit, $"({bare.Count} draws of the same meshes, no culling, sky or interface)");
+        Row("in our window, raylib's shader", bareDefaultMs);
+        if (referenceProblem != null) Console.WriteLine($"  reference: {referenceProblem}");
+        else
+        {
+            Row("bare raylib, own window", refBare, $"({reference!.Description}, raylib's default shader, no culling, no multisampling)");
+            Row("floor: clear + present", refClear);
+            Row("floor: clear + lit quad", refQuad, "(one full-window layer of our lit shader)");
+            Console.WriteLine($"  ratio, bare ÷ ours:       {rb / o,8:F2}  (target at least 1.3 at 1280×720, 1.0 at 1920×1080)");
+            Console.WriteLine($"  floor ratio, ours ÷ floor:{o / rq,8:F2}  (target at most 2.0)");
+        }
         Console.WriteLine($"  managed bytes per drawn frame: {drawBytes} (unchanged scene)");
-        Console.WriteLine($"  first menu frame drawn:   {firstFrame,8:F2} s after process start (target at most 1.5 s)");
-        Console.WriteLine($"  peak memory:              {peak / (1024.0 * 1024.0),8:F0} MB (target at most 400 MB)");
+        Console.WriteLine($"  first menu frame drawn:   {firstFrame,8:F2} s after process start (target at most 0.6 s)");
+        if (levelStarts.Count > 0) Console.WriteLine($"  --level 9 first frame:    {levelStart,8:F2} s after process start, median of {levelStarts.Count} runs (target at most 1.0 s)");
+        Console.WriteLine($"  peak memory:              {peak / (1024.0 * 1024.0),8:F0} MB (target at most 250 MB)");
+        if (referenceProblem == null && !options.Demo)
+            Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} floor_ms={rq:F2} ratio={rb / o:F2} floor_ratio={o / rq:F2}"));
         session.Close();
         return 0;
     }
 
+    private static void Row(string label, List<double> ms, string note = "")
+    {
+        if (ms.Count == 0) return;
+        double lo = double.MaxValue, hi = 0;
+        foreach (var v in ms) { lo = Math.Min(lo, v); hi = Math.Max(hi, v); }
+        Console.WriteLine($"  {label + ":",-31}{Median(ms),7:F2} ms  ({lo:F2}–{hi:F2})  {note}".TrimEnd());
+    }
+
+    /// <summary>Milliseconds per frame over one block.</summary>
     private static double Time(Action frame)
     {
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < BlockFrames; i++) frame();
-        return BlockFrames / sw.Elapsed.TotalSeconds;
+        return sw.Elapsed.TotalMilliseconds / BlockFrames;
     }
 
     private static double Median(List<double> v)
     {
-        v.Sort();
-        return v.Count == 0 ? 0 : v[v.Count / 2];
+        if (v.Count == 0) return double.NaN;
+        var sorted = new List<double>(v);
+        sorted.Sort();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>
+    /// Seconds from process start to the first drawn frame of a direct <c>--level 9</c> start, in
+    /// fresh processes (the game logs that moment), each with an empty data folder of its own.
+    /// </summary>
+    private static List<double> TimeLevelStarts(GameOptions options)
+    {
+        var result = new List<double>();
+        for (int run = 0; run < StartRuns; run++)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), $"gunsight-bench-start-{Environment.ProcessId}-{run}");
+            try
+            {
+                using var p = Process.Start(SelfStart(["--level", "9", "--frames", "1", "--mute", "--ads", "off", "--vsync", "off", "--data-dir", folder, "--width", options.Width.ToString(CultureInfo.InvariantCulture), "--height", options.Height.ToString(CultureInfo.InvariantCulture)], redirect: false));
+                if (p == null || !p.WaitForExit(60_000)) continue;
+                string log = Path.Combine(folder, "player.log");
+                if (!File.Exists(log)) continue;
+                foreach (var line in File.ReadLines(log))
+                {
+                    int at = line.IndexOf(DesktopHost.FirstFrameLine, StringComparison.Ordinal);
+                    if (at < 0) continue;
+                    var rest = line[(at + DesktopHost.FirstFrameLine.Length)..].Trim().Split(' ')[0];
+                    if (double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out double s)) result.Add(s);
+                }
+            }
+            catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or InvalidOperationException) { }
+            finally
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>This program again, with other arguments (through the same host when it runs as a library).</summary>
+    private static ProcessStartInfo SelfStart(IEnumerable<string> args, bool redirect)
+    {
+        string exe = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardInput = redirect, RedirectStandardOutput = redirect, RedirectStandardError = redirect };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") info.ArgumentList.Add(typeof(BenchMode).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return info;
+    }
+
+    /// <summary>The <see cref="BenchReference"/> process, asked for one block at a time.</summary>
+    private sealed class ReferenceProcess : IDisposable
+    {
+        private readonly Process _process;
+        public string Description { get; private set; } = "";
+
+        private ReferenceProcess(Process p) => _process = p;
+
+        public static ReferenceProcess? Start(int width, int height, GameOptions options)
+        {
+            var info = SelfStart(["--bench-reference", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture), "--seed", (options.Seed ?? 1).ToString(CultureInfo.InvariantCulture), "--mute"], redirect: true);
+            try
+            {
+                var p = Process.Start(info);
+                if (p == null) return null;
+                p.ErrorDataReceived += (_, _) => { }; // its sound and driver chatter is not ours to print
+                p.BeginErrorReadLine();
+                return new ReferenceProcess(p);
+            }
+            catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { return null; }
+        }
+
+        /// <summary>Null once the reference is ready; else why it is not.</summary>
+        public string? WaitReady()
+        {
+            while (_process.StandardOutput.ReadLine() is string line)
+            {
+                if (line.StartsWith(BenchReference.ReadyLine, StringComparison.Ordinal))
+                {
+                    Description = line[BenchReference.ReadyLine.Length..].Trim().Replace('=', ' ');
+                    return null;
+                }
+                if (line.StartsWith("reference failed", StringComparison.Ordinal)) return line;
+            }
+            return "the reference process ended before it was ready";
+        }
+
+        /// <summary>Draws one block in the reference's window; null when it answered, else why not.</summary>
+        public string? Block(string kind, int frames, List<double> into)
+        {
+            _process.StandardInput.WriteLine($"{kind} {frames}");
+            _process.StandardInput.Flush();
+            while (_process.StandardOutput.ReadLine() is string line)
+            {
+                var words = line.Split(' ');
+                if (words.Length == 2 && words[0] == kind && double.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+                {
+                    into.Add(ms);
+                    return null;
+                }
+            }
+            return "the reference process ended during a block";
+        }
+
+        public void Quit()
+        {
+            try
+            {
+                _process.StandardInput.WriteLine("quit");
+                _process.StandardInput.Flush();
+                _process.WaitForExit(10_000);
+            }
+            catch (IOException) { }
+        }
+
+        public void Dispose()
+        {
+            try { if (!_process.HasExited) _process.Kill(); } catch (InvalidOperationException) { }
+            _process.Dispose();
+        }
     }
 
     /// <summary>The same uploaded meshes at their current poses, drawn by raylib's own camera and material, nothing else.</summary>

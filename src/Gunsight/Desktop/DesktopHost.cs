@@ -20,17 +20,21 @@ internal sealed class DesktopHost : IDisposable
     private FontLibrary? _fonts;
     private UiRenderer? _ui;
     private OverlayPainter? _overlays;
+    private Multisampling? _msaa;
     private readonly InputBridge _input = new();
     private bool _windowOpen;
 
     public DesktopHost(GameOptions options) => _options = options;
+
+    /// <summary>Starts the log line that says when the first frame was shown (the benchmark reads it).</summary>
+    public const string FirstFrameLine = "First frame drawn";
 
     public int RenderWidth => Math.Max(1, Raylib.GetRenderWidth());
     public int RenderHeight => Math.Max(1, Raylib.GetRenderHeight());
     internal SceneRenderer Scene => _scene!;
     internal GpuCache Cache => _cache!;
 
-    /// <summary>Opens the window (with multisampling when the display allows it). Null on success, else why not.</summary>
+    /// <summary>Opens the window. Null on success, else why not.</summary>
     public string? OpenWindow()
     {
         string? problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var heldDisplay);
@@ -49,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        _msaa = new Multisampling();
         _cache = new GpuCache();
         _scene = new SceneRenderer(_cache);
         _fonts = new FontLibrary(FontSearch.FindOnMachine());
@@ -59,37 +64,20 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The one place that opens the window. A refused multisampled context is tried once more
-    /// without multisampling; a windowing library that could not start is never called again, since
-    /// a second window call after that crashes instead of failing.
+    /// The one place that opens the window, with one call: a second window call after the windowing
+    /// library failed to start crashes instead of failing. The window asks for no samples;
+    /// <see cref="Multisampling"/> draws into samples of its own when the setting asks for them.
     /// </summary>
     private string? StartWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync != false) flags |= ConfigFlags.VSyncHint;
-        bool msaa = Environment.GetEnvironmentVariable("GUNSIGHT_NO_MSAA") != "1";
-        WindowStartWatch.Begin();
-        try
-        {
-            Raylib.SetConfigFlags(msaa ? flags | ConfigFlags.Msaa4xHint : flags);
-            Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
-            if (!Raylib.IsWindowReady() && msaa && !WindowStartWatch.WindowingFailed)
-            {
-                // Some GLX setups refuse a multisampled context: try again without it.
-                Raylib.SetConfigFlags(flags);
-                Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
-            }
-            if (Raylib.IsWindowReady())
-            {
-                _windowOpen = true;
-                return null;
-            }
-            return WindowStartWatch.WindowingFailed
-                ? "the windowing library could not start on this display (see the lines above)."
-                : "the window could not be created (no usable OpenGL 3.3 display).";
-        }
-        finally { WindowStartWatch.End(); }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Gunsight");
+        if (!Raylib.IsWindowReady()) return "the window could not be created (no usable OpenGL 3.3 display).";
+        _windowOpen = true;
+        return null;
     }
 
     /// <summary>The main loop. Returns the process exit code.</summary>
@@ -101,8 +89,8 @@ internal sealed class DesktopHost : IDisposable
         engine.App.ClipboardWriter = text => Raylib.SetClipboardText(text);
         engine.Log.Info(_fonts!.FontFile != null ? $"Interface font: {_fonts.FontFile}" : "Interface font: raylib's built-in font (no TrueType font found).");
         var settings = DesktopSettings.For(engine);
-        ApplySettings(settings, atStart: true);
-        settings.Changed += s => ApplySettings(s, atStart: false);
+        ApplySettings(settings, atStart: true, engine.Log);
+        settings.Changed += s => ApplySettings(s, atStart: false, engine.Log);
         var audio = AudioOutput.Open(engine, _options.Mute);
         int frames = 0;
         int exit = 0;
@@ -142,6 +130,7 @@ internal sealed class DesktopHost : IDisposable
                 frames++;
                 bool last = engine.QuitRequested || (_options.Frames is int max && frames >= max);
                 exit = DrawAndMaybeCapture(engine, capture: last && _options.Screenshot != null, real);
+                if (frames == 1) engine.Log.Info(FormattableString.Invariant($"{FirstFrameLine} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:F3} s after the process started."));
                 audio.Pump(engine, _options.FixedDt ?? real);
                 if (last) break;
             }
@@ -169,20 +158,29 @@ internal sealed class DesktopHost : IDisposable
     /// Follows the saved desktop settings: fullscreen and vsync as stored, unless the command line
     /// chose them for this run; later changes (the settings panel) apply at once.
     /// </summary>
-    private void ApplySettings(DesktopSettings settings, bool atStart)
+    private void ApplySettings(DesktopSettings settings, bool atStart, GameLog log)
     {
         if (!(atStart && _options.Fullscreen) && settings.Fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
         bool vsync = atStart && _options.VSync is bool chosen ? chosen : settings.VSync;
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        ApplyAntiAliasing(atStart && _options.AntiAliasing is AntiAliasing aa ? aa : settings.AntiAliasing, log);
     }
+
+    /// <summary>Multisampling from now on (the command line's choice, else the saved setting); says in the log what it chose.</summary>
+    internal void ApplyAntiAliasing(AntiAliasing setting, GameLog log) => _msaa!.Apply(setting, log);
+
+    /// <summary>Samples per pixel of the frames drawn now (1: none).</summary>
+    internal int Samples => _msaa!.Samples;
 
     /// <summary>Draws one frame of what the engine holds; with <paramref name="capture"/>, saves it before showing it.</summary>
     internal int DrawAndMaybeCapture(Engine engine, bool capture, float realSeconds)
     {
         int exit = 0;
         Raylib.BeginDrawing();
+        _msaa!.Begin(RenderWidth, RenderHeight);
         DrawWorld(engine);
+        _msaa.Resolve();
         if (capture)
         {
             Rlgl.DrawRenderBatchActive();
@@ -209,6 +207,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (!_windowOpen) return;
         _scene?.Dispose();
+        _msaa?.Dispose();
         _fonts?.Dispose();
         _cache?.Dispose();
         Raylib.CloseWindow();

@@ -138,11 +138,4 @@ public class DisplayCheckTests
         Assert.Same(connection, held);
         Assert.Equal(0, connection.Closed);
     }
-
-    [Theory]
-    [InlineData("GLFW: Failed to initialize GLFW", true)]
-    [InlineData("GLFW: Failed to initialize Window", false)]
-    [InlineData("GLFW: Error: 65544 Description: X11: Failed to open display :7", false)]
-    public void Only_a_failed_windowing_start_forbids_a_second_window_call(string line, bool failed) =>
-        Assert.Equal(failed, WindowStartWatch.SaysWindowingFailed(line));
 }

@@ -17,6 +17,7 @@ public class OptionParserTests
         Assert.Null(o.Frames);
         Assert.Null(o.FixedDt);
         Assert.Null(o.VSync);
+        Assert.Null(o.AntiAliasing);
     }
 
     [Fact]
@@ -25,7 +26,7 @@ public class OptionParserTests
         var dir = Path.GetTempPath();
         var shot = Path.Combine(dir, "shot.png");
         var o = OptionParser.Parse(["--data-dir", dir, "--width=1600", "--height", "900", "--fullscreen", "--seed", "-7",
-            "--level", "9", "--frames=120", "--fixed-dt", "0.02", "--screenshot", shot, "--ads", "OFF", "--mute", "--vsync=off", "--autoplay", "--verbose"]).Options!;
+            "--level", "9", "--frames=120", "--fixed-dt", "0.02", "--screenshot", shot, "--ads", "OFF", "--mute", "--vsync=off", "--autoplay", "--verbose", "--anti-aliasing", "2x"]).Options!;
         Assert.Equal(dir, o.DataDir);
         Assert.True(o.Verbose);
         Assert.Equal((1600, 900), (o.Width, o.Height));
@@ -40,6 +41,7 @@ public class OptionParserTests
         Assert.Equal(shot, o.Screenshot);
         Assert.False(o.Ads);
         Assert.False(o.VSync);
+        Assert.Equal(AntiAliasing.X2, o.AntiAliasing);
     }
 
     [Theory]
@@ -56,6 +58,7 @@ public class OptionParserTests
     [InlineData(new[] { "--fixed-dt", "0.5" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"0.5\".")]
     [InlineData(new[] { "--fixed-dt", "NaN" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"NaN\".")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed takes a whole number, not \"1.5\".")]
+    [InlineData(new[] { "--anti-aliasing", "8x" }, "--anti-aliasing takes auto, off, 2x or 4x, not \"8x\".")]
     [InlineData(new[] { "--ads", "maybe" }, "--ads takes on or off, not \"maybe\".")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot saves a PNG: give a file name ending in .png, not \"shot.jpg\".")]
     [InlineData(new[] { "--level" }, "--level needs a value. Run with --help to see the options.")]

@@ -31,6 +31,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(1f, fresh.AimSensitivity);
         Assert.False(fresh.InvertTilt);
         Assert.False(fresh.MouseAimAlways);
+        Assert.Equal(AntiAliasing.Auto, fresh.AntiAliasing);
 
         fresh.AimSensitivity = 2.5f;
         fresh.InvertTilt = true;
@@ -42,6 +43,7 @@ public class SettingsTests : IDisposable
         fresh.ColourBlindRadar = true;
         fresh.MusicVolume = 0.25f;
         fresh.EffectsVolume = 0.6f;
+        fresh.AntiAliasing = AntiAliasing.X2;
         Assert.True(fresh.HasUnsavedChanges);
         Assert.True(fresh.Save());
         Assert.False(File.Exists(SettingsFile + ".tmp"));
@@ -57,6 +59,7 @@ public class SettingsTests : IDisposable
         Assert.Equal(2.5f, read.AimSensitivity);
         Assert.True(read.InvertTilt);
         Assert.True(read.MouseAimAlways);
+        Assert.Equal(AntiAliasing.X2, read.AntiAliasing);
         Assert.False(read.HasUnsavedChanges);
         Assert.Empty(_log.Lines);
     }
@@ -99,6 +102,22 @@ public class SettingsTests : IDisposable
         Assert.Empty(_log.Lines);
         s.AimSensitivity = float.PositiveInfinity;
         Assert.Equal(1f, s.AimSensitivity);
+    }
+
+    [Theory]
+    [InlineData("{ \"vsync\": false }", AntiAliasing.Auto)]                   // a file from before the setting
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": \"off\" }", AntiAliasing.Off)]
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": \"4X\" }", AntiAliasing.X4)]
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": \"16x\" }", AntiAliasing.Auto)]  // a choice of a later version
+    [InlineData("{ \"vsync\": false, \"antiAliasing\": 4 }", AntiAliasing.Auto)]
+    public void The_anti_aliasing_choice_is_read_leniently_and_keeps_the_other_settings(string content, AntiAliasing expected)
+    {
+        File.WriteAllText(SettingsFile, content);
+        var read = DesktopSettings.Load(_folder, _log);
+        Assert.Equal(expected, read.AntiAliasing);
+        Assert.False(read.VSync);
+        Assert.Empty(_log.Lines);
+        Assert.True(File.Exists(SettingsFile));
     }
 
     [Fact]

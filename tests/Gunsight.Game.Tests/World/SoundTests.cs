@@ -29,6 +29,7 @@ public class SoundTests
     [Fact]
     public void LoopsJoinWithoutASeam()
     {
+        Assert.True(Sounds.MusicRendered.Wait(TimeSpan.FromSeconds(30)), "the music was not rendered in time");
         foreach (var clip in new[] { Sounds.BackgroundMusic, Sounds.LowTimeAlarm })
         {
             var s = clip.Samples;
@@ -49,5 +50,17 @@ public class SoundTests
             if (Math.Sqrt(sum / Sounds.Rate) < 0.03) quiet++;
         }
         Assert.Equal(0, quiet);
+    }
+
+    [Fact]
+    public void The_music_clip_is_whole_at_once_and_its_sound_arrives_in_that_same_clip()
+    {
+        // A scene takes the clip while the sound may still be in the making: its length is already right,
+        // so a source playing it plays (silence at first) and loops at the right point.
+        var clip = Sounds.BackgroundMusic;
+        Assert.InRange(clip.LengthSeconds, 30f, 40f);
+        Assert.True(Sounds.MusicRendered.Wait(TimeSpan.FromSeconds(30)), "the music was not rendered in time");
+        Assert.Same(clip, Sounds.BackgroundMusic);
+        Assert.Contains(clip.Samples, s => MathF.Abs(s) > 0.1f);
     }
 }

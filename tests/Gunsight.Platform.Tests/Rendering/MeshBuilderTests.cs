@@ -50,6 +50,52 @@ public class MeshBuilderTests
         Assert.Equal(field.SampleHeight(-10, -10), block.Positions[4].Y, 3);
     }
 
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 0f)]
+    [InlineData(2, 5f)]
+    [InlineData(4, 5f)]
+    public void CoarseGroundFollowsEveryNthSampleAndItsSkirtHangsOutwards(int step, float skirt)
+    {
+        var field = new HeightField(17, 160, 160, new Vector3(-80, 0, -80));
+        for (int i = 0; i < field.Heights.Length; i++) field.Heights[i] = (i * 7919) % 13 * 0.5f;
+        var mesh = MeshBuilder.FromHeightField(field, (_, _) => Color.White, 0, 8, 8, 16, "block", step, skirt);
+        int n = 8 / step + 1, ring = skirt > 0 ? 4 * n - 4 : 0;
+        Assert.Equal(n * n + ring, mesh.VertexCount);
+        Assert.Equal((n - 1) * (n - 1) * 2 + ring * 2, mesh.TriangleCount);
+        // The ground vertices sit on the field's samples: the same ground as the full mesh, only sparser.
+        for (int v = 0; v < n * n; v++)
+        {
+            var p = mesh.Positions[v];
+            Assert.Equal(field.SampleHeight(p.X, p.Z), p.Y, 3);
+            Assert.Equal(0, (p.X + 80) % (10 * step), 3);
+        }
+        var centre = new Vector3(-40, 0, 40);
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+            var normal = Vector3.Cross(b - a, c - a);
+            if (t / 3 < (n - 1) * (n - 1) * 2) Assert.True(normal.Y > 0, $"ground triangle {t / 3} faces down");
+            else
+            {
+                // A skirt quad: upright, facing away from the block, reaching the skirt depth below its top edge.
+                var outward = (a + b + c) / 3f - centre;
+                Assert.True(Vector3.Dot(new Vector3(normal.X, 0, normal.Z), new Vector3(outward.X, 0, outward.Z)) > 0, $"skirt triangle {t / 3} faces in");
+                float top = MathF.Max(a.Y, MathF.Max(b.Y, c.Y)), bottom = MathF.Min(a.Y, MathF.Min(b.Y, c.Y));
+                Assert.True(top - bottom >= skirt - 13 * 0.5f);
+            }
+        }
+        if (ring > 0) Assert.Equal(mesh.Positions[0].Y - skirt, mesh.Positions[n * n].Y, 3);
+    }
+
+    [Fact]
+    public void CoarseGroundNeedsAStepThatDividesTheBlock()
+    {
+        var field = new HeightField(17, 160, 160, Vector3.Zero);
+        Assert.Throws<ArgumentException>(() => MeshBuilder.FromHeightField(field, (_, _) => Color.White, 0, 0, 6, 6, "block", 4, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MeshBuilder.FromHeightField(field, (_, _) => Color.White, 0, 0, 8, 8, "block", 0, 0f));
+    }
+
     [Fact]
     public void BatchTransformsSplitsAndKeepsWindingUnderMirroring()
     {

@@ -20,6 +20,18 @@ if (options.DataDir != null)
         return 2;
     }
 }
+else
+{
+    // The engine never guesses a folder (without one it keeps everything in memory): the per-user one is chosen here.
+    string? folder = UserDataFolder.Resolve(out var missing);
+    string? unusable = folder == null ? UserDataFolder.CannotCreate(null, missing!) : UserDataFolder.Prepare(folder);
+    if (unusable != null)
+    {
+        Console.Error.WriteLine(unusable);
+        return 1;
+    }
+    options.DataDir = folder;
+}
 
 using var stop = new StopSignal();
 if (options.Headless) return HeadlessHost.Run(options, stop);

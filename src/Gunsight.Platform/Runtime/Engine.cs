@@ -37,7 +37,7 @@ public sealed class Engine
         Ui = AddSystem(new UiSystem(this));
         AddSystem(new AnimationSystem(this));
         AddSystem(Ads);
-        if (Options.LogFile) Log.OpenFile(App.DataFolder);
+        if (Options.LogFile && App.DataFolder != null) Log.OpenFile(App.DataFolder);
     }
 
     public EngineOptions Options { get; }
@@ -370,11 +370,15 @@ public sealed class EngineOptions
     /// <summary>The application identifier: reverse-domain characters only.</summary>
     public string ApplicationId { get; set; } = "org.gunsight.game";
 
-    /// <summary>Where the store, the log and the settings live; null for the per-user folder.</summary>
+    /// <summary>
+    /// Where the store, the log file and the settings live. Null keeps all of them in memory only
+    /// (nothing is read or written); the desktop program passes the per-user folder itself.
+    /// </summary>
     public string? DataFolder { get; set; }
 
     public int? Seed { get; set; }
     public bool LogToConsole { get; set; } = true;
+    /// <summary>Write "player.log" in the data folder (never without one).</summary>
     public bool LogFile { get; set; } = true;
 }
 

@@ -14,17 +14,14 @@ public sealed partial class Application
         if (!IsValidIdentifier(identifier))
             throw new ArgumentException($"The application identifier \"{identifier}\" is not reverse-domain form (letters, digits, '_' and '-' in dot-separated parts, such as org.gunsight.game).", nameof(identifier));
         Identifier = identifier;
-        DataFolder = dataFolder ?? DefaultDataFolder();
+        DataFolder = dataFolder;
     }
 
     /// <summary>The application identifier (the package name), such as "org.gunsight.game".</summary>
     public string Identifier { get; }
 
-    /// <summary>Where the store, the log and the settings are kept.</summary>
-    public string DataFolder { get; }
-
-    public static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gunsight");
+    /// <summary>Where the store, the log and the settings are kept; null when they are kept in memory only.</summary>
+    public string? DataFolder { get; }
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_\-]*(\.[A-Za-z0-9_\-]+)+$")]
     private static partial Regex IdentifierPattern();

@@ -5,6 +5,10 @@ namespace Gunsight.CommandLine;
 /// <summary>What the command line asked for. Defaults are a normal windowed game.</summary>
 public sealed class GameOptions
 {
+    /// <summary>
+    /// The data folder: the one <c>--data-dir</c> names, or the per-user folder the program fills in
+    /// before the game starts. Null keeps progress, settings and log in memory only.
+    /// </summary>
     public string? DataDir { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;

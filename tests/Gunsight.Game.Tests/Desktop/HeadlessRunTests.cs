@@ -7,7 +7,7 @@ namespace Gunsight.Game.Tests.Desktop;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gunsight-headless-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestGames.NewDataFolder("headless");
 
     public HeadlessRunTests() => SharedState.ResetAll();
 

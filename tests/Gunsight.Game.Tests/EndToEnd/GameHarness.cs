@@ -15,9 +15,9 @@ internal sealed class GameHarness : IDisposable
     {
         SharedState.ResetAll();
         MissionReport.Output = null;
-        DataFolder = dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gunsight-e2e-" + Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? TestGames.NewDataFolder("e2e");
         _ownsFolder = dataFolder == null;
-        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, LogToConsole = false, LogFile = false, Seed = seed });
+        Engine = TestGames.NewEngine(DataFolder, seed: seed);
         Engine.Ads.Enabled = ads;
         Runner = new HeadlessRunner(Engine, Step);
         Gunner = new AutoGunner(Engine);

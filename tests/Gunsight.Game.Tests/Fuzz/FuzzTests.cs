@@ -125,7 +125,7 @@ public class FuzzTests(ITestOutputHelper output)
     [MemberData(nameof(DamagedFiles))]
     public void Damaged_store_and_settings_files_are_moved_aside_the_game_runs_on_defaults_and_writes_whole_files(byte[] store, byte[] settings)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gunsight-fuzz-" + Guid.NewGuid().ToString("N"));
+        string folder = TestGames.NewDataFolder("fuzz");
         Directory.CreateDirectory(folder);
         try
         {
@@ -258,7 +258,7 @@ public class FuzzTests(ITestOutputHelper output)
     [Fact]
     public async Task The_program_killed_right_after_it_stored_a_win_keeps_the_progress_at_the_next_start()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gunsight-kill-" + Guid.NewGuid().ToString("N"));
+        string folder = TestGames.NewDataFolder("kill");
         string program = Path.Combine(AppContext.BaseDirectory, "Gunsight.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

@@ -13,7 +13,7 @@ internal sealed class MenuFixture : IDisposable
     public static readonly Sprite Lock = MakeSprite("lock");
     public static readonly Sprite LevelArt = MakeSprite("level");
 
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "gunsight-menus-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestGames.NewDataFolder("menus");
     public readonly Engine Engine;
 
     /// <param name="soundToggle">The stored sound toggle before the menu loads; null leaves it absent.</param>
@@ -21,7 +21,7 @@ internal sealed class MenuFixture : IDisposable
     {
         SharedState.ResetAll();
         Directory.CreateDirectory(Folder);
-        Engine = new Engine(new EngineOptions { DataFolder = Folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        Engine = TestGames.NewEngine(Folder);
         if (soundToggle.HasValue) Engine.Store.SetInt(PPs.PPAUDIO_TOGGLE, soundToggle.Value);
         Engine.Scenes.Register(Scenes.MainMenu, BuildMainMenu);
         Engine.Scenes.Register(Scenes.GamePlay, BuildGamePlay);

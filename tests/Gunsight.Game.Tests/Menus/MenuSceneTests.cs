@@ -6,14 +6,14 @@ namespace Gunsight.Game.Tests.Menus;
 [Collection("game")]
 public class MenuSceneTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-menuscene-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("menuscene");
     private readonly Engine _engine;
 
     public MenuSceneTests()
     {
         SharedState.ResetAll();
         Directory.CreateDirectory(_folder);
-        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine = TestGames.NewEngine(_folder);
         Scenes.Register(_engine);
         _engine.Scenes.LoadImmediately(Scenes.MainMenu);
         Frames(2);

@@ -22,7 +22,7 @@ public sealed class LevelSetupTests
     // nine scenery objects with their hidden "L" children, the sky camera and the player.
     private static Battlefield Build(int level)
     {
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         var enemies = new GameObject(engine, "Enemies");
         for (int i = 1; i <= 18; i++) enemies.AddChild("Enemy_Env" + i).AddChild("EnemyTp1");
         for (int i = 1; i <= 9; i++) enemies.AddChild("Enemy_Post" + i).AddChild("Post");

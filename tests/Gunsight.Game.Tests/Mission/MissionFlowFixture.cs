@@ -12,13 +12,13 @@ namespace Gunsight.Game.Tests.Mission;
 internal sealed class MissionFlowFixture : IDisposable
 {
     public const float Step = 0.02f;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("flow");
 
     public MissionFlowFixture(int level = 1, int need = 2, int seconds = 30, int shells = 5, int health = 3, int soundToggle = 1, int? seed = 1, bool registerOnly = false)
     {
         SharedState.ResetAll();
         MissionReport.Output = null;
-        Engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = seed });
+        Engine = TestGames.NewEngine(_folder, seed: seed);
         Engine.Ads.SimulatedVideo.LoadAllNow();
         GameLoader.CurretnLevel = level;
         GameLoader.MaxLevel = level;

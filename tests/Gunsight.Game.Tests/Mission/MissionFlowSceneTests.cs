@@ -9,7 +9,7 @@ namespace Gunsight.Game.Tests.Mission;
 public sealed class MissionFlowSceneTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-scene-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("scene-flow");
     private Engine _engine = null!;
 
     public void Dispose()
@@ -23,7 +23,7 @@ public sealed class MissionFlowSceneTests : IDisposable
     {
         SharedState.ResetAll();
         MissionReport.Output = null;
-        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine = TestGames.NewEngine(_folder);
         _engine.Ads.Enabled = false;
         Game.Scenes.Register(_engine);
         _engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);

@@ -30,7 +30,7 @@ public sealed class MissionFlowTests
         Assert.False(f.Active("btnreplay"));
         Assert.False(f.Obj("TankTurret").ActiveSelf);
         Assert.Equal((4, 4), (GameLoader.CurretnLevel, GameLoader.MaxLevel));
-        var reopened = new Engine(new EngineOptions { DataFolder = f.Engine.App.DataFolder, LogToConsole = false, LogFile = false });
+        var reopened = TestGames.NewEngine(f.Engine.App.DataFolder, seed: null);
         Assert.Equal((4, 4), (reopened.Store.GetInt(PPs.PPCURR_LEVEL), reopened.Store.GetInt(PPs.PPMAX_LEVEL)));
         Assert.StartsWith("mission level=3 result=won reason=\"\" destroyed=2/2 shells=0/5 health=3 seconds=", MissionReport.LastLine);
 

@@ -36,7 +36,7 @@ public sealed class ResultPanelTests
         Assert.True(f.Active("btnnextLevel"));
         Assert.False(f.Active("btnreplay"));
         // Saved to disk at once, before any button.
-        var reopened = new Engine(new EngineOptions { DataFolder = f.Engine.App.DataFolder, LogToConsole = false, LogFile = false });
+        var reopened = TestGames.NewEngine(f.Engine.App.DataFolder, seed: null);
         Assert.Equal(current, reopened.Store.GetInt(PPs.PPCURR_LEVEL));
     }
 

@@ -12,7 +12,7 @@ namespace Gunsight.Game.Tests.World;
 [Collection("game")]
 public sealed class BattlefieldAimTests
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
 
     private void LoadLevel(int level)
     {

@@ -16,7 +16,7 @@ public sealed class HudLayoutTests
     public void The_zoom_handle_at_either_end_leaves_every_label_of_the_controls_readable(float zoom)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(1280, 720);
         Game.Scenes.Register(engine);
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();

@@ -12,7 +12,7 @@ public class SceneTreeTests
     private static Engine Load(string scene)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         Scenes.Register(engine);
         engine.Scenes.LoadImmediately(scene);
         return engine;

@@ -33,7 +33,6 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Live;
     internal int CoroutineEpoch;
-    internal int[] ListSlots = [-1, -1, -1, -1, -1, -1];
     internal HookSet Hooks;
 
     /// <summary>

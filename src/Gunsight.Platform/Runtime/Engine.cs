@@ -120,7 +120,7 @@ public sealed class Engine
         Input.EndFrame();
     }
 
-    private void Walk(BehaviourList list, Action<Behaviour> hook)
+    private void Walk(LiveList<Behaviour> list, Action<Behaviour> hook)
     {
         list.BeginWalk();
         try

@@ -13,12 +13,15 @@ public static class MissionReport
     private static double _missionStartTime;
 
     /// <summary>Where the line is written; standard output by default, null for nowhere.</summary>
+    [field: ProcessWide("where the program sends the line; set by the program, not by a game")]
     public static TextWriter? Output { get; set; } = Console.Out;
 
     /// <summary>Raised with each line, on the main thread, after it was written to <see cref="Output"/>.</summary>
+    [field: ProcessWide("the program's listeners")]
     public static event Action<string>? Written;
 
     /// <summary>Raised on the main thread when a result panel has frozen game time (time scale 0).</summary>
+    [field: ProcessWide("the program's listeners")]
     public static event Action? Frozen;
 
     /// <summary>The last line written in this process, or null.</summary>

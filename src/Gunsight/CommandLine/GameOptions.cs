@@ -54,7 +54,7 @@ public sealed record ParseResult(GameOptions? Options, string? Error)
 public static class OptionParser
 {
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
-    public const int MaxLevel = 9;
+    public const int MaxLevel = Gunsight.Game.PPs.TOTAL_LEVEL;
 
     public const string Usage = """
         Usage: Gunsight [options]

@@ -21,11 +21,11 @@ public sealed class ReplayBench : IBenchmark
         engine.Ads.Enabled = false; // no ad card in the way of the measurement
         try
         {
-            Game.Scenes.Register(engine);
-            engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+            GameScenes.Register(engine);
+            engine.Scenes.LoadImmediately(GameScenes.MainMenu);
             engine.Frame(Battlefield.Step); // the boot fills the level tables
             GameLoader.CurretnLevel = 1;
-            engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+            engine.Scenes.LoadScene(GameScenes.GamePlay);
             engine.Frame(Battlefield.Step);
             engine.Frame(Battlefield.Step);
 
@@ -37,7 +37,7 @@ public sealed class ReplayBench : IBenchmark
             {
                 var panel = engine.FindIncludingInactive("ResultPanel")?.GetComponent<UIGameOver>();
                 if (panel != null) panel.OnClickReplayBtn();
-                else engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+                else engine.Scenes.LoadScene(GameScenes.GamePlay);
                 engine.Frame(Battlefield.Step);
             }, warmup: 2);
             Measure.Report("replay to first frame", samples);

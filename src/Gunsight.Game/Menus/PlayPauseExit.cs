@@ -39,7 +39,7 @@ public class PlayPauseExit : Behaviour
     public void OnBackKey()
     {
         if (PauseMission()) return;
-        if (Scenes.ActiveSceneName == Gunsight.Game.Scenes.MainMenu)
+        if (Scenes.ActiveSceneName == GameScenes.MainMenu)
         {
             var mainPanel = MainPanel();
             if (mainPanel == null || !mainPanel.ActiveInHierarchy) return;
@@ -54,7 +54,7 @@ public class PlayPauseExit : Behaviour
     /// </summary>
     public bool PauseMission()
     {
-        if (Scenes.ActiveSceneName != Gunsight.Game.Scenes.GamePlay || GameOver.isGameOver) return false;
+        if (Scenes.ActiveSceneName != GameScenes.GamePlay || GameOver.isGameOver) return false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(true);
         if (Store.GetInt(PPs.PPAUDIO_TOGGLE) == 1) Listener.Volume = 0f;
         Time.TimeScale = 0f;

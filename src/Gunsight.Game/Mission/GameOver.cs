@@ -127,7 +127,7 @@ public class GameOver : Behaviour
     {
         string tag = other.GameObject.Tag;
         Log.Info("GO TAG : " + tag);
-        if (tag == "Enemybody") enemyShoots();
+        if (tag == Tags.EnemyBody) enemyShoots();
     }
 
     /// <summary>The crush ending: shake, the tank's death sounds, blood, and the loss "Enemy Crushed..".</summary>

@@ -36,8 +36,8 @@ internal sealed class GameSession
             return new GameSession(engine, gunner);
         }
 
-        Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         if (options.Level is int level) StartLevel(engine, level, bootStepSeconds);
         return new GameSession(engine, gunner);
     }
@@ -49,12 +49,12 @@ internal sealed class GameSession
     /// </summary>
     public static void StartLevel(Engine engine, int level, float bootStepSeconds)
     {
-        if (engine.Scenes.ActiveSceneName != Scenes.MainMenu) engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        if (engine.Scenes.ActiveSceneName != GameScenes.MainMenu) engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(bootStepSeconds);
         GameLoader.CurretnLevel = level;
         engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
         engine.Store.Save();
-        engine.Scenes.LoadImmediately(Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
     }
 
     /// <summary>Runs one frame: the automatic gunner's input (if any), then the engine.</summary>

@@ -211,8 +211,8 @@ public sealed class AdSettingsTests : IDisposable
         SharedState.ResetAll();
         var engine = TestGames.NewEngine(_folder);
         engine.Ads.Settings = settings;
-        Game.Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         var wrapper = engine.Find("Admob_DnD")!.GetComponent<Admob_scripts>()!;
         Assert.Equal("my-app", wrapper.ADMOB_APP);
         Assert.Equal("my-reward", wrapper.ADMOB_REWARD);

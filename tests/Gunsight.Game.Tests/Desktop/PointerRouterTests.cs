@@ -70,7 +70,7 @@ public class GameSessionTests
         {
             var options = OptionParserFor("--level", "4", "--ads", "off", "--data-dir", dir, "--seed", "3");
             var session = GameSession.Start(options, 1f / 60f);
-            Assert.Equal(Scenes.GamePlay, session.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(GameScenes.GamePlay, session.Engine.Scenes.ActiveSceneName);
             Assert.Equal(4, GameLoader.CurretnLevel);
             Assert.False(session.Engine.Ads.Enabled);
             session.Frame(1f / 60f);

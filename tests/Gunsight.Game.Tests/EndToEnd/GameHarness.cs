@@ -22,8 +22,8 @@ internal sealed class GameHarness : IDisposable
         Runner = new HeadlessRunner(Engine, Step);
         Gunner = new AutoGunner(Engine);
         MissionReport.Written += OnLine;
-        Scenes.Register(Engine);
-        Engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(Engine);
+        Engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         Runner.Frame();
     }
 
@@ -42,7 +42,7 @@ internal sealed class GameHarness : IDisposable
         GameLoader.CurretnLevel = level;
         Engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
         Engine.Store.Save();
-        Engine.Scenes.LoadScene(Scenes.GamePlay);
+        Engine.Scenes.LoadScene(GameScenes.GamePlay);
         Runner.Frame();
     }
 

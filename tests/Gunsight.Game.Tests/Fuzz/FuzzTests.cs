@@ -67,12 +67,12 @@ public class FuzzTests(ITestOutputHelper output)
                 random.LetGo();
                 game.Gunner.LetGo();
                 gunnerPlays = false;
-                if (engine.Scenes.ActiveSceneName == Scenes.GamePlay) engine.Scenes.LoadScene(Scenes.MainMenu);
+                if (engine.Scenes.ActiveSceneName == GameScenes.GamePlay) engine.Scenes.LoadScene(GameScenes.MainMenu);
                 else
                 {
                     int level = 1 + rng.Next(PPs.TOTAL_LEVEL);
                     GameLoader.CurretnLevel = level;
-                    engine.Scenes.LoadScene(Scenes.GamePlay);
+                    engine.Scenes.LoadScene(GameScenes.GamePlay);
                     // Every other battlefield is played by the gunner to its result panel, whose
                     // buttons the random taps then get to press.
                     gunnerPlays = turns.Next(2) == 0;
@@ -95,7 +95,7 @@ public class FuzzTests(ITestOutputHelper output)
             // One frame in eight has the length of a real window's odd frame.
             else Frame(game, random, f, f % 8 == 3 ? FrameLengths[rng.Next(FrameLengths.Length)] : GameHarness.Step);
             if (engine.Scenes.LoadCount != loadsBefore) loads++;
-            if (engine.Scenes.ActiveSceneName == Scenes.GamePlay) battleFrames++; else menuFrames++;
+            if (engine.Scenes.ActiveSceneName == GameScenes.GamePlay) battleFrames++; else menuFrames++;
             if (MissionReport.IsFrozen && !wasFrozen) missionsEnded++;
             wasFrozen = MissionReport.IsFrozen;
         }
@@ -210,7 +210,7 @@ public class FuzzTests(ITestOutputHelper output)
         {
             // The random taps left the scene; come back to it for the checks.
             if (battlefield) game.StartLevel(3);
-            else { engine.Scenes.LoadScene(Scenes.MainMenu); game.Runner.Frame(); game.Runner.Frame(); }
+            else { engine.Scenes.LoadScene(GameScenes.MainMenu); game.Runner.Frame(); game.Runner.Frame(); }
         }
         foreach (var go in engine.AllObjects())
         {
@@ -234,7 +234,7 @@ public class FuzzTests(ITestOutputHelper output)
         {
             // Whatever panel the taps left open, go back to the main panel and open level select.
             // (The taps may have pressed EXIT; the headless game keeps running frames all the same.)
-            engine.Scenes.LoadScene(Scenes.MainMenu);
+            engine.Scenes.LoadScene(GameScenes.MainMenu);
             game.Runner.Frame();
             game.Runner.Frame();
             game.Tap(game.Path("MainMneuCanv/MainPanel/btnLevels"));

@@ -82,7 +82,7 @@ public class PauseTests
         f.Engine.Time.TimeScale = 0f;
         exit.OnClickExit();
         f.Frames(1);
-        Assert.Equal(Scenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
         Assert.Equal(0f, f.Engine.Time.TimeScale);
         Assert.Equal(1, f.Engine.Scenes.LoadCount);
 
@@ -94,7 +94,7 @@ public class PauseTests
         Assert.Equal(1f, f.Engine.Listener.Volume);
         Assert.False(f.PausePanel.ActiveSelf);
         f.Frames(1);
-        Assert.Equal(Scenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class PauseTests
 
         f.EnterGamePlay();
         // Back to the menu with the back key held: the arriving copy must not answer it as well.
-        f.Engine.Scenes.LoadScene(Scenes.MainMenu);
+        f.Engine.Scenes.LoadScene(GameScenes.MainMenu);
         f.PressBack();
         f.Frames(1);
 

@@ -109,7 +109,7 @@ public class SettingsTests : IDisposable
     public void The_settings_panel_changes_and_saves_the_settings_and_the_store_keeps_only_the_games_entries()
     {
         using var f = new MenuFixture(soundToggle: null, loadMainMenu: false);
-        f.Engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        f.Engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         var panel = f.Panel("CanvSetting");
         var ui = panel.AddComponent<UISettings>();
         ui.fpsToggle = panel.AddChild("fps").AddComponent<Toggle>();

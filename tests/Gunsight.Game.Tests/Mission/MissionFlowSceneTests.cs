@@ -25,12 +25,12 @@ public sealed class MissionFlowSceneTests : IDisposable
         MissionReport.Output = null;
         _engine = TestGames.NewEngine(_folder);
         _engine.Ads.Enabled = false;
-        Game.Scenes.Register(_engine);
-        _engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        GameScenes.Register(_engine);
+        _engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         _engine.Frame(Step);
         tweak?.Invoke();
         GameLoader.CurretnLevel = level;
-        _engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+        _engine.Scenes.LoadScene(GameScenes.GamePlay);
         _engine.Frame(Step);
         return _engine;
     }

@@ -45,7 +45,7 @@ public class UserDataFolderTests
     }
 
     [Fact]
-    public void An_uncreatable_default_folder_stops_the_program_with_exit_1_and_a_message_naming_it_and_the_option()
+    public async Task An_uncreatable_default_folder_stops_the_program_with_exit_1_and_a_message_naming_it_and_the_option()
     {
         string home = TestGames.NewDataFolder("home");
         Directory.CreateDirectory(home);
@@ -67,15 +67,16 @@ public class UserDataFolderTests
             using var process = Process.Start(start)!;
             var stderr = process.StandardError.ReadToEndAsync();
             var stdout = process.StandardOutput.ReadToEndAsync();
-            Assert.True(process.WaitForExit(60_000), "the program stopped");
-            string error = stderr.Result;
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(timeout.Token);
+            string error = await stderr;
 
             Assert.Equal(1, process.ExitCode);
             Assert.Contains(Path.Combine(blocked, "Gunsight"), error);
             Assert.Contains("--data-dir", error);
             Assert.DoesNotContain("   at ", error); // no stack trace
-            Assert.Equal("", stdout.Result);
-            Assert.Empty(Directory.EnumerateFileSystemEntries(home).Where(e => e != blocked));
+            Assert.Equal("", await stdout);
+            Assert.Equal(OperatingSystem.IsLinux() ? [] : [blocked], Directory.GetFileSystemEntries(home));
         }
         finally
         {

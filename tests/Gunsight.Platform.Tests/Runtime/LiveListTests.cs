@@ -45,7 +45,7 @@ public class LiveListTests
         Assert.Equal(items.Where((_, i) => i != removed), list);
         // Positions were renumbered: every remaining entry can still be removed by its own index.
         foreach (var item in list.ToArray()) list.Remove(item);
-        Assert.Equal(0, list.Count);
+        Assert.Empty(list);
     }
 
     [Fact]

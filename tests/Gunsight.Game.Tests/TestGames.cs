@@ -21,3 +21,13 @@ internal static class TestGames
     public static string NewDataFolder(string purpose) =>
         Path.Combine(Path.GetTempPath(), $"gunsight-{purpose}-{Guid.NewGuid():N}");
 }
+
+/// <summary>
+/// Test traits. The long fuzz and soak runs carry <c>Category=Long</c>, so a quick pass can leave
+/// them out with <c>dotnet test --filter "Category!=Long"</c>; a plain <c>dotnet test</c> runs them.
+/// </summary>
+internal static class TestCategory
+{
+    public const string Name = "Category";
+    public const string Long = "Long";
+}

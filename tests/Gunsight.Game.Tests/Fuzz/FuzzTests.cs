@@ -10,6 +10,7 @@ namespace Gunsight.Game.Tests.Fuzz;
 /// single pixel, and the program killed right after a win: nothing crashes, nothing written is broken.
 /// </summary>
 [Collection("game")]
+[Trait(TestCategory.Name, TestCategory.Long)]
 public class FuzzTests(ITestOutputHelper output)
 {
     /// <summary>Watches a game's log for the lines the engine writes when a component's hook throws.</summary>

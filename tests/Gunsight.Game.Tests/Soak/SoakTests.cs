@@ -12,6 +12,7 @@ namespace Gunsight.Game.Tests.Soak;
 /// no fault, no old scene left behind, no growing heap.
 /// </summary>
 [Collection("game")]
+[Trait(TestCategory.Name, TestCategory.Long)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int Missions = 20;

@@ -62,17 +62,13 @@ public class PlayPauseExit : Behaviour
     }
 
     /// <summary>
-    /// For the desktop program: the window lost focus. Pauses a running mission the way the back
-    /// key does, when the "pause on focus loss" setting is on. Elsewhere (the main menu, a lost
-    /// mission) nothing happens. Returns whether the mission was paused.
+    /// The window lost focus: a running mission pauses the way the back key pauses it, when the
+    /// "pause on focus loss" setting is on. Elsewhere (the main menu, a lost mission) nothing happens.
     /// </summary>
-    public static bool OnWindowFocusLost(Engine engine)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (!DesktopSettings.For(engine).PauseOnFocusLoss) return false;
-        var instance = PPE_obj;
-        if (instance == null || instance.IsDestroyed || instance.Engine != engine) return false;
-        return instance.PauseMission();
+        if (hasFocus || PPE_obj != this) return;
+        if (DesktopSettings.For(Engine).PauseOnFocusLoss) PauseMission();
     }
 
     private GameObject? MainPanel()

@@ -144,6 +144,24 @@ public sealed class Engine
     /// </summary>
     public void RunGui() => Walk(Lifecycle.Guis, static b => b.OnGUI());
 
+    /// <summary>Calls <see cref="Behaviour.OnApplicationFocus"/> on every live behaviour that has it.</summary>
+    internal void SendApplicationFocus(bool hasFocus)
+    {
+        var list = Lifecycle.FocusWatchers;
+        list.BeginWalk();
+        try
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (b == null || !b.Live) continue;
+                try { b.OnApplicationFocus(hasFocus); }
+                catch (Exception e) { Log.Exception(e, b.ToString()); }
+            }
+        }
+        finally { list.EndWalk(); }
+    }
+
     /// <summary>Calls a trigger hook on every live behaviour of an object (for the physics system).</summary>
     internal void SendTrigger(GameObject target, Collider other, bool enter)
     {

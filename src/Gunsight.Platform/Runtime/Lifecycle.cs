@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     internal readonly LiveList<Behaviour> LateUpdates = new(LiveSlot.LateUpdate, 64);
     internal readonly LiveList<Behaviour> FixedUpdates = new(LiveSlot.FixedUpdate, 64);
     internal readonly LiveList<Behaviour> Guis = new(LiveSlot.Gui, 16);
+    internal readonly LiveList<Behaviour> FocusWatchers = new(LiveSlot.ApplicationFocus, 4);
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
     private int _suppress;
@@ -34,6 +35,7 @@ internal sealed class Lifecycle
         if (Overrides(t, nameof(Behaviour.LateUpdate))) set |= HookSet.LateUpdate;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) set |= HookSet.FixedUpdate;
         if (Overrides(t, nameof(Behaviour.OnGUI))) set |= HookSet.OnGui;
+        if (Overrides(t, nameof(Behaviour.OnApplicationFocus))) set |= HookSet.ApplicationFocus;
         if (Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerExit))) set |= HookSet.Trigger;
         return set;
     });
@@ -79,6 +81,7 @@ internal sealed class Lifecycle
         if ((b.Hooks & HookSet.LateUpdate) != 0) LateUpdates.Add(b);
         if ((b.Hooks & HookSet.FixedUpdate) != 0) FixedUpdates.Add(b);
         if ((b.Hooks & HookSet.OnGui) != 0) Guis.Add(b);
+        if ((b.Hooks & HookSet.ApplicationFocus) != 0) FocusWatchers.Add(b);
         if (!b.Started) _pendingStart.Add(b);
         b.OnLiveChanged(true);
         Call(b, static x => x.OnEnable());
@@ -92,6 +95,7 @@ internal sealed class Lifecycle
         LateUpdates.Remove(b);
         FixedUpdates.Remove(b);
         Guis.Remove(b);
+        FocusWatchers.Remove(b);
         b.OnLiveChanged(false);
         Call(b, static x => x.OnDisable());
     }

@@ -4,7 +4,7 @@ namespace Gunsight.Platform;
 
 /// <summary>Which of a component's list positions a <see cref="LiveList{T}"/> uses.</summary>
 /// <remarks>
-/// A component can sit in one list per slot at a time: the four hook lists of the lifecycle, and
+/// A component can sit in one list per slot at a time: the hook lists of the lifecycle, and
 /// the one list of the engine system that serves its kind (animators, cameras, agents, ...).
 /// </remarks>
 internal enum LiveSlot
@@ -13,6 +13,7 @@ internal enum LiveSlot
     LateUpdate,
     FixedUpdate,
     Gui,
+    ApplicationFocus,
     System,
 }
 

@@ -64,6 +64,20 @@ public sealed partial class Application
         return p != null;
     }
 
+    /// <summary>Whether the program's window has the input focus, as the desktop program last reported.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>
+    /// For the desktop program, between frames: the window gained or lost the input focus. On a
+    /// change, every live behaviour's <see cref="Behaviour.OnApplicationFocus"/> is called at once.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        _engine.SendApplicationFocus(focused);
+    }
+
     /// <summary>Asks the program to close at the end of this frame.</summary>
     public void Quit() => _engine.QuitRequested = true;
 }

@@ -125,12 +125,18 @@ public class PauseTests
     {
         using var f = new MenuFixture();
         DesktopSettings.For(f.Engine).PauseOnFocusLoss = setting;
-        Assert.False(PlayPauseExit.OnWindowFocusLost(f.Engine)); // the main menu never pauses
+        f.Engine.App.SetFocused(false); // the main menu never pauses
         Assert.False(f.Panel("CanvMoreApps").ActiveSelf);
+        Assert.False(f.PausePanel.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+        f.Engine.App.SetFocused(true);
 
         f.EnterGamePlay();
-        Assert.Equal(pauses, PlayPauseExit.OnWindowFocusLost(f.Engine));
+        f.Engine.App.SetFocused(false);
         Assert.Equal(pauses, f.PausePanel.ActiveSelf);
+        Assert.Equal(pauses ? 0f : 1f, f.Engine.Time.TimeScale);
+        // Focus coming back resumes nothing: the player resumes from the pause panel.
+        f.Engine.App.SetFocused(true);
         Assert.Equal(pauses ? 0f : 1f, f.Engine.Time.TimeScale);
     }
 }

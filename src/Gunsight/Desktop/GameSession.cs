@@ -43,18 +43,18 @@ internal sealed class GameSession
     }
 
     /// <summary>
-    /// Starts a mission of a level as level select would: the main menu's boot runs one frame first
-    /// (it reads the stored progress and builds the level tables), then the level is chosen and the
-    /// battlefield loads.
+    /// Starts a mission of a level through level select: the main menu's boot runs one frame first
+    /// (it reads the stored progress and builds the level tables), then the menu's level panel
+    /// chooses the level as its button does, and the battlefield it asks for is loaded at once.
     /// </summary>
     public static void StartLevel(Engine engine, int level, float bootStepSeconds)
     {
         if (engine.Scenes.ActiveSceneName != GameScenes.MainMenu) engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(bootStepSeconds);
-        GameLoader.CurretnLevel = level;
-        engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
-        engine.Store.Save();
-        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        var levelSelect = SceneLookup.Path(engine, "CanvLevels/LevelPanel").GetComponent<UILevels>()
+            ?? throw new InvalidOperationException("The main menu's level panel \"CanvLevels/LevelPanel\" has no UILevels to choose the level.");
+        levelSelect.OnClickLevelSelection(level);
+        engine.Scenes.FinishPendingLoad();
     }
 
     /// <summary>Runs one frame: the automatic gunner's input (if any), then the engine.</summary>

@@ -60,7 +60,6 @@ public sealed class PhysicsBench : IBenchmark
         {
             e.Ads.Enabled = false;
             Gunsight.Game.SharedState.ResetAll();
-            Gunsight.Game.MissionReport.Output = null;
             Gunsight.Game.GameScenes.Register(e);
             e.Scenes.LoadImmediately(Gunsight.Game.GameScenes.MainMenu);
             e.Frame(1f / 60f);
@@ -104,7 +103,6 @@ public sealed class PhysicsBench : IBenchmark
         }
         finally
         {
-            Gunsight.Game.MissionReport.Output = Console.Out;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -15,7 +15,6 @@ public sealed class ReplayBench : IBenchmark
     public void Run()
     {
         SharedState.ResetAll();
-        MissionReport.Output = null;
         var folder = Path.Combine(Path.GetTempPath(), "gunsight-bench-replay-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { DataFolder = folder, LogToConsole = false, LogFile = false, Seed = 1 });
         engine.Ads.Enabled = false; // no ad card in the way of the measurement
@@ -46,7 +45,6 @@ public sealed class ReplayBench : IBenchmark
         }
         finally
         {
-            MissionReport.Output = Console.Out;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

@@ -56,7 +56,7 @@ public class GameOver : Behaviour
         tmr = GampPlayLoader.timer;
         if (timeSlider != null) timeSlider.MaxValue = GampPlayLoader.timer;
 
-        MissionReport.MissionStarted(Time.Time);
+        MissionReport.For(Engine).MissionStarted(Time.Time);
     }
 
     protected override void Update()

@@ -30,6 +30,7 @@ public sealed class Engine
         Listener = new AudioListener();
         RenderSettings = new RenderSettings();
         Ads = new AdServices(this);
+        Services = new EngineServices(this);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationWorld(this));
         Rendering = AddSystem(new RenderWorld(this));
@@ -51,6 +52,9 @@ public sealed class Engine
     public AudioListener Listener { get; }
     public RenderSettings RenderSettings { get; }
     public AdServices Ads { get; }
+
+    /// <summary>The game's own per-engine services (see <see cref="EngineServices"/>).</summary>
+    public EngineServices Services { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public RenderWorld Rendering { get; }

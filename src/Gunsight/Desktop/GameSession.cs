@@ -22,9 +22,11 @@ internal sealed class GameSession
     /// <summary>The automatic gunner when <c>--autoplay</c> asked for it; it writes input before each frame.</summary>
     public AutoGunner? Gunner { get; }
 
-    public static GameSession Start(GameOptions options, float bootStepSeconds)
+    /// <param name="resultLines">Where the mission result lines go; null for standard output.</param>
+    public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null)
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed });
+        MissionReport.For(engine).Output = resultLines ?? Console.Out;
         engine.Input.SetScreenSize(options.Width, options.Height);
         engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
         // In a window the gunner is an attract mode and plays on from mission to mission.

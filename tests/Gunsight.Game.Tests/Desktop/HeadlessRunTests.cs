@@ -13,7 +13,6 @@ public sealed class HeadlessRunTests : IDisposable
 
     public void Dispose()
     {
-        MissionReport.Output = Console.Out;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -23,10 +22,9 @@ public sealed class HeadlessRunTests : IDisposable
         var parsed = OptionParser.Parse(["--headless", "--autoplay", "--level", "1", "--data-dir", _dir, "--seed", "4"]);
         Assert.Null(parsed.Error);
         var output = new StringWriter();
-        MissionReport.Output = output;
         using var stop = new StopSignal();
 
-        int code = HeadlessHost.Run(parsed.Options!, stop);
+        int code = HeadlessHost.Run(parsed.Options!, stop, output);
 
         Assert.Equal(0, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -43,9 +41,8 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var parsed = OptionParser.Parse(["--headless", "--level", "1", "--data-dir", _dir, "--fixed-dt", "0.05"]);
         var output = new StringWriter();
-        MissionReport.Output = output;
         using var stop = new StopSignal();
-        Assert.Equal(0, HeadlessHost.Run(parsed.Options!, stop));
+        Assert.Equal(0, HeadlessHost.Run(parsed.Options!, stop, output));
         var line = output.ToString().Trim();
         Assert.StartsWith("mission level=1 result=lost reason=\"Time UP\" destroyed=0/3 shells=0/14", line);
         var seconds = double.Parse(line[(line.LastIndexOf("seconds=", StringComparison.Ordinal) + 8)..], System.Globalization.CultureInfo.InvariantCulture);

@@ -80,7 +80,7 @@ public class FuzzTests(ITestOutputHelper output)
                     gunnerLoad = before + 1;
                 }
             }
-            if (gunnerPlays && (engine.Scenes.LoadCount > gunnerLoad || (engine.Scenes.LoadCount == gunnerLoad && MissionReport.IsFrozen)))
+            if (gunnerPlays && (engine.Scenes.LoadCount > gunnerLoad || (engine.Scenes.LoadCount == gunnerLoad && game.Report.IsFrozen)))
             {
                 gunnerPlays = false;
                 game.Gunner.LetGo();
@@ -97,8 +97,8 @@ public class FuzzTests(ITestOutputHelper output)
             else Frame(game, random, f, f % 8 == 3 ? FrameLengths[rng.Next(FrameLengths.Length)] : GameHarness.Step);
             if (engine.Scenes.LoadCount != loadsBefore) loads++;
             if (engine.Scenes.ActiveSceneName == GameScenes.GamePlay) battleFrames++; else menuFrames++;
-            if (MissionReport.IsFrozen && !wasFrozen) missionsEnded++;
-            wasFrozen = MissionReport.IsFrozen;
+            if (game.Report.IsFrozen && !wasFrozen) missionsEnded++;
+            wasFrozen = game.Report.IsFrozen;
         }
         clock.Stop();
         output.WriteLine($"{Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({Frames / clock.Elapsed.TotalSeconds:0} frames/s): " +

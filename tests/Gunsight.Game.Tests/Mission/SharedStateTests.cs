@@ -60,7 +60,6 @@ public sealed class SharedStateTests
             {
                 // Leave the process as other tests expect it, whatever happened above.
                 SharedState.ResetAll();
-                MissionReport.Output = Console.Out;
             }
         }
         finally { fresh.Unload(); }

@@ -59,7 +59,7 @@ public class SoakTests(ITestOutputHelper output)
             {
                 how = "random       ";
                 random.SpaceChance = 0.05;
-                for (int f = 0; f < limitFrames && !MissionReport.IsFrozen; f++)
+                for (int f = 0; f < limitFrames && !game.Report.IsFrozen; f++)
                 {
                     random.BeforeFrame();
                     game.Runner.Frame();
@@ -68,7 +68,7 @@ public class SoakTests(ITestOutputHelper output)
                 random.LetGo();
                 game.Runner.Frame();
                 random.SpaceChance = 0.004;
-                Assert.True(MissionReport.IsFrozen, $"random mission {mission} (level {level}) reached its result panel");
+                Assert.True(game.Report.IsFrozen, $"random mission {mission} (level {level}) reached its result panel");
             }
             else
             {
@@ -77,7 +77,7 @@ public class SoakTests(ITestOutputHelper output)
                 if (randomStart)
                 {
                     int frames = rng.Next(300, 1200);
-                    for (int f = 0; f < frames && !MissionReport.IsFrozen; f++)
+                    for (int f = 0; f < frames && !game.Report.IsFrozen; f++)
                     {
                         random.BeforeFrame();
                         game.Runner.Frame();

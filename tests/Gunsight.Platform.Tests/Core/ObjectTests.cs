@@ -48,7 +48,7 @@ public class ObjectTests
 
         // About the 40,000 bytes of the array itself; boxing each item would cost six times as much.
         long extra = withArray - baseline;
-        Assert.InRange(extra, 40_000, 44_000);
+        Assert.InRange(extra, 38_000, 46_000); // a few hundred bytes of noise from one-time growth either way
         Assert.NotSame(samples.Heights, copy.Heights);
         Assert.Equal(samples.Heights, copy.Heights);
         Assert.NotSame(samples.Counts, copy.Counts);

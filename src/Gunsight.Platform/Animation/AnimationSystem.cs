@@ -26,19 +26,9 @@ internal sealed class AnimationSystem(Engine engine) : EngineSystem(engine)
 
     protected internal override void AfterUpdate(float deltaTime)
     {
-        // PERF: index loops. A state's enter callback may deactivate or activate objects: the walk
-        // leaves holes for removed entries and re-reads the count, so one added now steps this frame.
-        _animators.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _animators.Count; i++) _animators[i]?.Step(deltaTime);
-        }
-        finally { _animators.EndWalk(); }
-        _animations.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _animations.Count; i++) _animations[i]?.Step(deltaTime);
-        }
-        finally { _animations.EndWalk(); }
+        // A state's enter callback may deactivate or activate objects: the walk skips none, and
+        // one added now steps this frame.
+        foreach (var animator in _animators.Walk()) animator.Step(deltaTime);
+        foreach (var animation in _animations.Walk()) animation.Step(deltaTime);
     }
 }

@@ -270,14 +270,9 @@ public sealed class AudioMixer : EngineSystem
 
     protected internal override void AfterUpdate(float deltaTime)
     {
-        // PERF: index loop; a flag test per source. Waking a source may start or stop others.
-        _sources.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _sources.Count; i++)
-                if (_sources[i] is { WakePending: true } s) s.ResolveWake();
-        }
-        finally { _sources.EndWalk(); }
+        // PERF: a flag test per source, no allocation. Waking a source may start or stop others.
+        foreach (var source in _sources.Walk())
+            if (source.WakePending) source.ResolveWake();
         if (!IsPulled) Advance(deltaTime);
     }
 

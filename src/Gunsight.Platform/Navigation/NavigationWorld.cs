@@ -407,12 +407,7 @@ public sealed class NavigationWorld : EngineSystem
     {
         EnsureBaked();
         if (!(deltaTime > 0)) return;
-        // PERF: index loop; agents plan only when their destination moved or the grid changed.
-        _agents.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _agents.Count; i++) _agents[i]?.Step(deltaTime);
-        }
-        finally { _agents.EndWalk(); }
+        // Agents plan only when their destination moved or the grid changed.
+        foreach (var agent in _agents.Walk()) agent.Step(deltaTime);
     }
 }

@@ -40,12 +40,7 @@ public sealed class RenderWorld : EngineSystem
 
     protected internal override void AfterUpdate(float deltaTime)
     {
-        // PERF: index loop; particle systems simulate on the CPU once per frame.
-        _particles.BeginWalk();
-        try
-        {
-            for (int i = 0; i < _particles.Count; i++) _particles[i]?.Simulate(deltaTime);
-        }
-        finally { _particles.EndWalk(); }
+        // Particle systems simulate on the CPU once per frame.
+        foreach (var particles in _particles.Walk()) particles.Simulate(deltaTime);
     }
 }

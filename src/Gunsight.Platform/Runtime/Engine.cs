@@ -151,19 +151,12 @@ public sealed class Engine
     /// <summary>Calls <see cref="Behaviour.OnApplicationFocus"/> on every live behaviour that has it.</summary>
     internal void SendApplicationFocus(bool hasFocus)
     {
-        var list = Lifecycle.FocusWatchers;
-        list.BeginWalk();
-        try
+        foreach (var b in Lifecycle.FocusWatchers.Walk())
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var b = list[i];
-                if (b == null || !b.Live) continue;
-                try { b.OnApplicationFocus(hasFocus); }
-                catch (Exception e) { Log.Exception(e, b.ToString()); }
-            }
+            if (!b.Live) continue;
+            try { b.OnApplicationFocus(hasFocus); }
+            catch (Exception e) { Log.Exception(e, b.ToString()); }
         }
-        finally { list.EndWalk(); }
     }
 
     /// <summary>Calls a trigger hook on every live behaviour of an object (for the physics system).</summary>

@@ -82,6 +82,13 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : Component
         else Remove(item);
     }
 
+    /// <summary>
+    /// A walk over the live entries, holes skipped, that meets entries added during it; open from
+    /// the first <c>MoveNext</c> to the end of the <c>foreach</c>, even when its body throws.
+    /// </summary>
+    /// <remarks>PERF: a ref struct: walking allocates nothing.</remarks>
+    internal Walker Walk() => new(this);
+
     internal void BeginWalk() => _walking++;
 
     internal void EndWalk()
@@ -136,7 +143,43 @@ public sealed class LiveList<T> : IReadOnlyList<T> where T : Component
         _holes = false;
     }
 
-    /// <summary>The entries in order, holes skipped (for tools and tests; frame code uses index loops).</summary>
+    internal ref struct Walker
+    {
+        private readonly LiveList<T> _list;
+        private int _index;
+        private bool _open;
+
+        internal Walker(LiveList<T> list)
+        {
+            _list = list;
+            _index = -1;
+            _open = false;
+            Current = null!;
+        }
+
+        public readonly Walker GetEnumerator() => this;
+
+        public T Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!_open) { _list.BeginWalk(); _open = true; }
+            while (++_index < _list._count)
+            {
+                if (_list._items[_index] is { } item) { Current = item; return true; }
+            }
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (!_open) return;
+            _open = false;
+            _list.EndWalk();
+        }
+    }
+
+    /// <summary>The entries in order, holes skipped (for tools and tests; frame code uses <see cref="Walk"/>).</summary>
     public IEnumerator<T> GetEnumerator()
     {
         for (int i = 0; i < _count; i++)

@@ -64,6 +64,32 @@ public class LiveListTests
     }
 
     [Fact]
+    public void A_foreach_walk_skips_holes_meets_adds_and_closes_even_when_its_body_throws()
+    {
+        var (list, items) = Five();
+        list.Remove(items[4]);
+        var seen = new List<Entry>();
+        foreach (var item in list.Walk())
+        {
+            seen.Add(item);
+            if (item == items[1]) { list.Remove(items[0]); list.Remove(items[2]); list.Add(items[4]); }
+        }
+        Assert.Equal(new[] { items[0], items[1], items[3], items[4] }, seen);
+        Assert.Equal(new[] { items[1], items[3], items[4] }, list); // the walk closed: holes gone
+
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            foreach (var item in list.Walk())
+            {
+                list.Remove(item);
+                throw new InvalidOperationException("a callback failed");
+            }
+        });
+        Assert.Equal(new[] { items[3], items[4] }, list);
+        list.SortStable(_ => 0); // would throw if the failed walk had stayed open
+    }
+
+    [Fact]
     public void One_component_sits_in_lists_of_different_slots_independently()
     {
         var (updates, items) = Five();

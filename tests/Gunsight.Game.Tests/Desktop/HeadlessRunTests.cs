@@ -29,7 +29,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.StartsWith("mission level=1 result=won reason=\"\" destroyed=3/3", lines[0]);
+        int kills = LevelTable.Level(1).Kills;
+        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed={kills}/{kills}", lines[0]);
         // The progress is on disk for the next start.
         var store = new KeyValueStore(_dir, new GameLog(console: false));
         Assert.Equal(2, store.GetInt(PPs.PPMAX_LEVEL));
@@ -44,7 +45,8 @@ public sealed class HeadlessRunTests : IDisposable
         using var stop = new StopSignal();
         Assert.Equal(0, HeadlessHost.Run(parsed.Options!, stop, output));
         var line = output.ToString().Trim();
-        Assert.StartsWith("mission level=1 result=lost reason=\"Time UP\" destroyed=0/3 shells=0/14", line);
+        var one = LevelTable.Level(1);
+        Assert.StartsWith($"mission level=1 result=lost reason=\"Time UP\" destroyed=0/{one.Kills} shells=0/{one.Shells}", line);
         var seconds = double.Parse(line[(line.LastIndexOf("seconds=", StringComparison.Ordinal) + 8)..], System.Globalization.CultureInfo.InvariantCulture);
         // The line is written as the result panel shows, one second after the clock ran out.
         Assert.InRange(seconds, GameLoader.LevelFinishTime[0] + 0.9, GameLoader.LevelFinishTime[0] + 1.1);

@@ -142,7 +142,8 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.Equal("Mission Completed", ResultLine());
         Assert.True(Obj("btnnextLevel").ActiveSelf);
         Assert.Equal((2, 2), (_engine.Store.GetInt(PPs.PPCURR_LEVEL), _engine.Store.GetInt(PPs.PPMAX_LEVEL)));
-        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed=3/3 shells={PlayerTendency.playerBulletCount}/14 health=", MissionReport.For(_engine).LastLine);
+        var one = LevelTable.Level(1);
+        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed={one.Kills}/{one.Kills} shells={PlayerTendency.playerBulletCount}/{one.Shells} health=", MissionReport.For(_engine).LastLine);
 
         double shownAt = _engine.Time.Time;
         RunUntil(() => _engine.Time.TimeScale == 0f, 2.1f);

@@ -24,9 +24,6 @@ public sealed class DifficultyBench : IBenchmark
         int seeds = IntAfter(args, "--seeds") ?? 20;
         var levels = ListAfter(args, "--levels") ?? Enumerable.Range(1, PPs.TOTAL_LEVEL).ToList();
         bool slower = args.Contains("--slower");
-        var output = MissionReport.Output;
-        MissionReport.Output = null;
-        try
         {
             Console.WriteLine("| Level | Won | Median seconds to the first destroyed enemy | Median seconds of a won mission | Median health left of a win |");
             Console.WriteLine("|---|---|---|---|---|");
@@ -46,7 +43,6 @@ public sealed class DifficultyBench : IBenchmark
                     $"| {level} | {won}/{seeds} | {Median(firsts)} ({firsts.Count} of {seeds} destroyed one) | {Median(wins)} | {Median(health)} of {GameLoader.LevelPlayerHealth[level - 1]} |"));
             }
         }
-        finally { MissionReport.Output = output; }
     }
 
     /// <summary>One mission of a level, started as level select starts it; returns whether it was won and its times.</summary>
@@ -55,12 +51,12 @@ public sealed class DifficultyBench : IBenchmark
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = seed });
         engine.Input.SetScreenSize(1280, 720);
-        Game.Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(Step);
         GameLoader.CurretnLevel = level;
         engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
-        engine.Scenes.LoadImmediately(Game.Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         double start = engine.Time.Time;
         double? first = null;
         var gunner = slower
@@ -68,17 +64,18 @@ public sealed class DifficultyBench : IBenchmark
             : new HumanGunner(engine, seed);
         string? line = null;
         void Catch(string l) => line = l;
-        MissionReport.Written += Catch;
+        var report = MissionReport.For(engine); // writes nowhere: the bench prints its own table
+        report.Written += Catch;
         try
         {
-            for (int frame = 0; frame < 60 * 60 * 15 && !MissionReport.IsFrozen; frame++)
+            for (int frame = 0; frame < 60 * 60 * 15 && !report.IsFrozen; frame++)
             {
                 gunner.BeforeFrame();
                 engine.Frame(Step);
                 if (first == null && ScoreCollectin.score > 0) first = engine.Time.Time - start;
             }
         }
-        finally { MissionReport.Written -= Catch; }
+        finally { report.Written -= Catch; }
         bool won = line != null && line.Contains("result=won", StringComparison.Ordinal);
         return (won, first, engine.Time.Time - start);
     }

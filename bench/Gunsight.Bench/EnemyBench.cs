@@ -23,8 +23,8 @@ internal static class Battlefield
         var e = NewEngine();
         try
         {
-            Game.Scenes.Register(e);
-            e.Scenes.LoadImmediately(Game.Scenes.GamePlay);
+            GameScenes.Register(e);
+            e.Scenes.LoadImmediately(GameScenes.GamePlay);
             e.Frame(Step);
             // The mission start sets the level up; do it here as well, so the figure does not
             // depend on the rest of the mission start being wired.

@@ -60,14 +60,13 @@ public sealed class PhysicsBench : IBenchmark
         {
             e.Ads.Enabled = false;
             Gunsight.Game.SharedState.ResetAll();
-            Gunsight.Game.MissionReport.Output = null;
-            Gunsight.Game.Scenes.Register(e);
-            e.Scenes.LoadImmediately(Gunsight.Game.Scenes.MainMenu);
+            Gunsight.Game.GameScenes.Register(e);
+            e.Scenes.LoadImmediately(Gunsight.Game.GameScenes.MainMenu);
             e.Frame(1f / 60f);
             _ = Gunsight.Game.Terrain.Chunks; // generated once per process; not part of the load
             Gunsight.Game.GameLoader.CurretnLevel = 1;
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-            e.Scenes.LoadScene(Gunsight.Game.Scenes.GamePlay);
+            e.Scenes.LoadScene(Gunsight.Game.GameScenes.GamePlay);
             e.Frame(1f / 60f);
             double load = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var g = e.Navigation.Grid;
@@ -104,7 +103,6 @@ public sealed class PhysicsBench : IBenchmark
         }
         finally
         {
-            Gunsight.Game.MissionReport.Output = Console.Out;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

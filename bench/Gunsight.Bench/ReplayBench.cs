@@ -15,17 +15,16 @@ public sealed class ReplayBench : IBenchmark
     public void Run()
     {
         SharedState.ResetAll();
-        MissionReport.Output = null;
         var folder = Path.Combine(Path.GetTempPath(), "gunsight-bench-replay-" + Guid.NewGuid().ToString("N"));
         var engine = new Engine(new EngineOptions { DataFolder = folder, LogToConsole = false, LogFile = false, Seed = 1 });
         engine.Ads.Enabled = false; // no ad card in the way of the measurement
         try
         {
-            Game.Scenes.Register(engine);
-            engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+            GameScenes.Register(engine);
+            engine.Scenes.LoadImmediately(GameScenes.MainMenu);
             engine.Frame(Battlefield.Step); // the boot fills the level tables
             GameLoader.CurretnLevel = 1;
-            engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+            engine.Scenes.LoadScene(GameScenes.GamePlay);
             engine.Frame(Battlefield.Step);
             engine.Frame(Battlefield.Step);
 
@@ -37,7 +36,7 @@ public sealed class ReplayBench : IBenchmark
             {
                 var panel = engine.FindIncludingInactive("ResultPanel")?.GetComponent<UIGameOver>();
                 if (panel != null) panel.OnClickReplayBtn();
-                else engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+                else engine.Scenes.LoadScene(GameScenes.GamePlay);
                 engine.Frame(Battlefield.Step);
             }, warmup: 2);
             Measure.Report("replay to first frame", samples);
@@ -46,7 +45,6 @@ public sealed class ReplayBench : IBenchmark
         }
         finally
         {
-            MissionReport.Output = Console.Out;
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }

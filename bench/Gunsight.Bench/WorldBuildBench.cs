@@ -17,18 +17,18 @@ public sealed class WorldBuildBench : IBenchmark
     {
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
-        Scenes.Register(engine);
+        GameScenes.Register(engine);
 
         var sw = Stopwatch.StartNew();
-        engine.Scenes.LoadImmediately(Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         Console.WriteLine($"battlefield, first build in the process (assets made on demand): {sw.Elapsed.TotalMilliseconds:F0} ms");
 
-        var rebuild = Measure.Samples(9, () => engine.Scenes.LoadImmediately(Scenes.GamePlay), warmup: 1);
+        var rebuild = Measure.Samples(9, () => engine.Scenes.LoadImmediately(GameScenes.GamePlay), warmup: 1);
         Measure.Report("battlefield, rebuilt (target under 500 ms)", rebuild);
-        var menu = Measure.Samples(9, () => engine.Scenes.LoadImmediately(Scenes.MainMenu), warmup: 1);
+        var menu = Measure.Samples(9, () => engine.Scenes.LoadImmediately(GameScenes.MainMenu), warmup: 1);
         Measure.Report("main menu, rebuilt", menu);
 
-        engine.Scenes.LoadImmediately(Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         int triangles = 0;
         foreach (var r in engine.Rendering.Renderers) triangles += r.Mesh?.TriangleCount ?? 0;
         int objects = 0;

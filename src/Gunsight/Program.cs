@@ -23,9 +23,25 @@ if (options.DataDir != null)
         return 2;
     }
 }
+else
+{
+    // The engine never guesses a folder (without one it keeps everything in memory): the per-user one is chosen here.
+    string? folder = UserDataFolder.Resolve(out var missing);
+    string? unusable = folder == null ? UserDataFolder.CannotCreate(null, missing!) : UserDataFolder.Prepare(folder);
+    if (unusable != null)
+    {
+        Console.Error.WriteLine(unusable);
+        return 1;
+    }
+    options.DataDir = folder;
+}
+
+using var stop = new StopSignal();
+// The benchmark's reference drawing (a child of --bench) touches no file of the data folder.
+if (options.BenchReference) return BenchReference.Run(options, stop);
 
 // One running copy per data folder: a second one would save its stale progress over the first's.
-string dataFolder = options.DataDir ?? Application.DefaultDataFolder();
+string dataFolder = options.DataDir!;
 if (DataFolderLock.TryTake(dataFolder, out var folderLock, out _) == DataFolderLockState.InUse)
 {
     Console.Error.WriteLine(GameLog.Escape($"gunsight: the game is already running with the data folder \"{dataFolder}\". Close that copy first, or start this one with another --data-dir."));
@@ -33,9 +49,7 @@ if (DataFolderLock.TryTake(dataFolder, out var folderLock, out _) == DataFolderL
 }
 using var heldFolder = folderLock;
 
-using var stop = new StopSignal();
 if (options.Headless) return HeadlessHost.Run(options, stop);
-if (options.BenchReference) return BenchReference.Run(options, stop);
 
 // The battlefield's ground, scenery, sounds and pictures start on worker threads while the window opens.
 if (!options.Demo) Gunsight.Game.GameAssets.WarmUp();

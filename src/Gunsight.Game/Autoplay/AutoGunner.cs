@@ -47,7 +47,7 @@ public sealed class AutoGunner : IGunner
         if (_spaceDown) { input.SetKey(Key.Space, false); _spaceDown = false; }
 
         if (_pressingPanelButton) { ReleasePanelButton(); return; }
-        if (_engine.Scenes.ActiveSceneName != Scenes.GamePlay || _engine.Time.TimeScale == 0)
+        if (_engine.Scenes.ActiveSceneName != GameScenes.GamePlay || _engine.Time.TimeScale == 0)
         {
             // A finger lifted this frame needs a frame up before the next press can begin.
             bool wasDragging = _dragging;
@@ -78,7 +78,7 @@ public sealed class AutoGunner : IGunner
         // Fire when the crosshair ray meets an enemy body.
         var centre = new Vector2(input.ScreenWidth / 2, input.ScreenHeight / 2);
         var ray = cam.ScreenPointToRay(centre);
-        bool onEnemy = _engine.Physics.Raycast(ray, out var hit) && hit.GameObject.Tag == "Enemybody";
+        bool onEnemy = _engine.Physics.Raycast(ray, out var hit) && hit.GameObject.Tag == Tags.EnemyBody;
         _framesOnTarget = onEnemy ? _framesOnTarget + 1 : 0;
         double now = _engine.Time.UnscaledTime;
         if (onEnemy && now >= _nextShotAt && _framesOnTarget > 2)
@@ -216,10 +216,10 @@ public sealed class AutoGunner : IGunner
     /// <summary>The nearest enemy body that can be seen from the view; keeps the current one while it can.</summary>
     private GameObject? PickTarget(Vector3 from, GameObject? current)
     {
-        if (current != null && !current.IsDestroyed && current.ActiveInHierarchy && current.Tag == "Enemybody" && Visible(from, current))
+        if (current != null && !current.IsDestroyed && current.ActiveInHierarchy && current.Tag == Tags.EnemyBody && Visible(from, current))
             return current;
         _enemies.Clear();
-        foreach (var go in _engine.FindGameObjectsWithTag("Enemybody")) _enemies.Add(go);
+        foreach (var go in _engine.FindGameObjectsWithTag(Tags.EnemyBody)) _enemies.Add(go);
         GameObject? best = null, fallback = null;
         float bestD = float.MaxValue, fallbackD = float.MaxValue;
         foreach (var e in _enemies)

@@ -54,7 +54,7 @@ public sealed class HumanGunner : IGunner
         var input = _engine.Input;
         if (_spaceDown) { input.SetKey(Key.Space, false); _spaceDown = false; }
         var cam = _engine.Rendering.MainCamera;
-        if (_engine.Scenes.ActiveSceneName != Scenes.GamePlay || _engine.Time.TimeScale == 0 || cam == null)
+        if (_engine.Scenes.ActiveSceneName != GameScenes.GamePlay || _engine.Time.TimeScale == 0 || cam == null)
         {
             LetGo();
             return;

@@ -20,7 +20,7 @@ public class CameraShake : Behaviour
     protected override void OnEnable()
     {
         shake = 1f;
-        var main = FindWithTag("MainCamera");
+        var main = FindWithTag(Tags.MainCamera);
         if (main != null) Transform.SetPositionAndRotation(main.Transform.Position, main.Transform.Rotation);
         else Log.Error("The camera shake found no active object tagged \"MainCamera\".");
         cameraa = GameObject;

@@ -106,7 +106,7 @@ public class PlayerTendency : Behaviour
         var ray = cam.ScreenPointToRay(new Vector2(Input.ScreenWidth / 2, Input.ScreenHeight / 2));
         if (!Physics.Raycast(ray, out hit)) return;
         var target = hit.Collider.GameObject;
-        if (target.Tag != "Enemybody") return;
+        if (target.Tag != Tags.EnemyBody) return;
         fcurr_goname = target.Name;
         if (prev_goname == fcurr_goname)
         {
@@ -150,10 +150,10 @@ public class PlayerTendency : Behaviour
         var target = c.GameObject;
         switch (target.Tag)
         {
-            case "Enemybody":
+            case Tags.EnemyBody:
                 HitEnemy(target);
                 break;
-            case "StoneMate":
+            case Tags.StoneMate:
             {
                 var p = hit.Point;
                 var r = target.Transform.Rotation;
@@ -162,7 +162,7 @@ public class PlayerTendency : Behaviour
                 Destroy(target);
                 break;
             }
-            case "WarTent":
+            case Tags.WarTent:
             {
                 _audio?.PlayOneShot(enemyTank_blast_sound);
                 var q = hit.Point + new Vector3(0, 4, 0);
@@ -173,7 +173,7 @@ public class PlayerTendency : Behaviour
                 Destroy(target.Transform.Parent != null ? target.Transform.Parent.GameObject : target);
                 break;
             }
-            case "FloorMate1":
+            case Tags.FloorMate1:
                 _audio?.PlayOneShot(tank_floor_sound);
                 Spawn(Prtcl_FloorBlast, hit.Point + new Vector3(0, 9, 0), target.Transform.Rotation);
                 break;
@@ -201,7 +201,7 @@ public class PlayerTendency : Behaviour
             return;
         }
 
-        enemy.Tag = "Enemydeadbody";
+        enemy.Tag = Tags.EnemyDeadBody;
         _audio?.PlayOneShot(enemyTank_blast_sound);
         anim = enemy.GetComponent<Animator>();
         anim?.SetBool("isDead", true);

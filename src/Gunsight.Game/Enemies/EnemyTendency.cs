@@ -96,7 +96,7 @@ public class EnemyTendency : Behaviour
     {
         if (_muzzle != null
             && Physics.Raycast(_muzzle.Position, _muzzle.Forward, out hit)
-            && hit.Collider.GameObject.Tag == "Player"
+            && hit.Collider.GameObject.Tag == Tags.Player
             && CanDemage)
         {
             ShakeCamera_?.Transform.Find("ShakeCamera")?.GameObject.SetActive(true);
@@ -126,7 +126,7 @@ public class EnemyTendency : Behaviour
 
     private void LeavAimToShootPlayer()
     {
-        if (Tag == "Enemydeadbody" || Name != MobileTankName) return;
+        if (Tag == Tags.EnemyDeadBody || Name != MobileTankName) return;
         FindPatrol();
         if (_patrol != null) _patrol.Enabled = true;
         if (_agent != null) _agent.Enabled = true;

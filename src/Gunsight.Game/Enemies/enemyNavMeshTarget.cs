@@ -14,7 +14,7 @@ public class enemyNavMeshTarget : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Enemybody") return;
+        if (other.GameObject.Tag != Tags.EnemyBody) return;
         var route = Transform.Parent;
         if (route == null) return;
         if (isxyz)

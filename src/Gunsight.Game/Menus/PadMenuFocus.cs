@@ -35,7 +35,7 @@ public class PadMenuFocus : Behaviour
     public Selectable? Focused => _focused;
 
     private bool MenusInUse =>
-        Engine.Scenes.ActiveSceneName != Gunsight.Game.Scenes.GamePlay || Time.TimeScale <= 0 || GameOver.isGameOver || GameOver.isLevelFinish;
+        Engine.Scenes.ActiveSceneName != GameScenes.GamePlay || Time.TimeScale <= 0 || GameOver.isGameOver || GameOver.isLevelFinish;
 
     protected override void Update()
     {

@@ -39,7 +39,7 @@ public class PlayPauseExit : Behaviour
     public void OnBackKey()
     {
         if (PauseMission()) return;
-        if (Scenes.ActiveSceneName == Gunsight.Game.Scenes.MainMenu)
+        if (Scenes.ActiveSceneName == GameScenes.MainMenu)
         {
             var mainPanel = MainPanel();
             if (mainPanel == null || !mainPanel.ActiveInHierarchy) return;
@@ -54,7 +54,7 @@ public class PlayPauseExit : Behaviour
     /// </summary>
     public bool PauseMission()
     {
-        if (Scenes.ActiveSceneName != Gunsight.Game.Scenes.GamePlay || GameOver.isGameOver) return false;
+        if (Scenes.ActiveSceneName != GameScenes.GamePlay || GameOver.isGameOver) return false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).GameObject.SetActive(true);
         if (Store.GetInt(PPs.PPAUDIO_TOGGLE) == 1) Listener.Volume = 0f;
         Time.TimeScale = 0f;
@@ -62,17 +62,13 @@ public class PlayPauseExit : Behaviour
     }
 
     /// <summary>
-    /// For the desktop program: the window lost focus. Pauses a running mission the way the back
-    /// key does, when the "pause on focus loss" setting is on. Elsewhere (the main menu, a lost
-    /// mission) nothing happens. Returns whether the mission was paused.
+    /// The window lost focus: a running mission pauses the way the back key pauses it, when the
+    /// "pause on focus loss" setting is on. Elsewhere (the main menu, a lost mission) nothing happens.
     /// </summary>
-    public static bool OnWindowFocusLost(Engine engine)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (!DesktopSettings.For(engine).PauseOnFocusLoss) return false;
-        var instance = PPE_obj;
-        if (instance == null || instance.IsDestroyed || instance.Engine != engine) return false;
-        return instance.PauseMission();
+        if (hasFocus || PPE_obj != this) return;
+        if (DesktopSettings.For(Engine).PauseOnFocusLoss) PauseMission();
     }
 
     private GameObject? MainPanel()

@@ -63,7 +63,7 @@ public class UILevels : Behaviour
         GameLoader.CurretnLevel = Levelno;
         Store.SetInt(PPs.PPCURR_LEVEL, Levelno);
         Store.Save();
-        var load = Scenes.LoadSceneAsync(Gunsight.Game.Scenes.GamePlay);
+        var load = Scenes.LoadSceneAsync(GameScenes.GamePlay);
         var loader = MenuPanels.Panel(Engine, "CanvLoader");
         if (loader != null)
         {
@@ -71,7 +71,7 @@ public class UILevels : Behaviour
             var progress = loader.GetComponent<UILoadingPanel>();
             if (progress != null) progress.Operation = load;
         }
-        if (load.IsDone) Scenes.LoadScene(Gunsight.Game.Scenes.GamePlay);
+        if (load.IsDone) Scenes.LoadScene(GameScenes.GamePlay);
     }
 
     private GameObject Panel => canvTrans ?? GameObject;

@@ -18,10 +18,10 @@ public class UIPlayPauseExit : Behaviour
     /// <summary>Leaves the battlefield for the main menu; does nothing in any other scene.</summary>
     public void OnClickExit()
     {
-        if (Scenes.ActiveSceneName != Gunsight.Game.Scenes.GamePlay) return;
+        if (Scenes.ActiveSceneName != GameScenes.GamePlay) return;
         Time.TimeScale = 1f;
         GameObject.SetActive(false);
-        Scenes.LoadScene(Gunsight.Game.Scenes.MainMenu);
+        Scenes.LoadScene(GameScenes.MainMenu);
         RestoreVolume();
     }
 

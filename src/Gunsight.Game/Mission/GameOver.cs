@@ -56,7 +56,7 @@ public class GameOver : Behaviour
         tmr = GampPlayLoader.timer;
         if (timeSlider != null) timeSlider.MaxValue = GampPlayLoader.timer;
 
-        MissionReport.MissionStarted(Time.Time);
+        MissionReport.For(Engine).MissionStarted(Time.Time);
     }
 
     protected override void Update()
@@ -127,7 +127,7 @@ public class GameOver : Behaviour
     {
         string tag = other.GameObject.Tag;
         Log.Info("GO TAG : " + tag);
-        if (tag == "Enemybody") enemyShoots();
+        if (tag == Tags.EnemyBody) enemyShoots();
     }
 
     /// <summary>The crush ending: shake, the tank's death sounds, blood, and the loss "Enemy Crushed..".</summary>

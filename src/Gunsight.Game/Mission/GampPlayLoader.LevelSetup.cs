@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gunsight.Platform;
 
 namespace Gunsight.Game;
@@ -57,39 +56,24 @@ public partial class GampPlayLoader
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
     }
 
-    public void AssigneLevel1() => Assign(new Vector3(-350f, 4f, 150f), ["Enemy_Env1", "Enemy_Env2", "Enemy_Env3", "Enemy_Env4", "Enemy_Post1"],
-        1.5f, 7f, -20f, 20f, skyDawnDusk, 76, 67, 64, 255);
-
-    public void AssigneLevel2() => Assign(new Vector3(-44f, 4f, 334f), ["Enemy_Env1", "Enemy_Env4", "Enemy_Env5", "Enemy_Post1", "Enemy_Post2", "Enemy_Post3"],
-        1.3f, 6f, -20f, 20f, skySunny2, 76, 97, 112, 255);
-
-    public void AssigneLevel3() => Assign(new Vector3(440f, 4f, 150f), ["Enemy_Env5", "Enemy_Env6", "Enemy_Env7", "Enemy_Env8", "Enemy_Env9", "Enemy_Post2", "Enemy_Post3", "Enemy_Post4"],
-        1.0f, 6f, -20f, 20f, skySunny3, 157, 181, 190, 255);
-
-    public void AssigneLevel4() => Assign(new Vector3(-250f, 4f, -250f), ["Enemy_Env10", "Enemy_Env11", "Enemy_Env12", "Enemy_Env13", "Enemy_Env14", "Enemy_Post5", "Enemy_Post6", "Enemy_Post7"],
-        1.0f, 5f, -17f, 17f, skySunny3, 221, 247, 254, 255);
-
-    public void AssigneLevel5() => Assign(new Vector3(-50f, 4f, -250f), ["Enemy_Env11", "Enemy_Env13", "Enemy_Env14", "Enemy_Env15", "Enemy_Env16", "Enemy_Env17", "Enemy_Post5", "Enemy_Post6", "Enemy_Post8", "Enemy_Post9"],
-        1.3f, 7f, -16f, 16f, skyOvercast, 58, 70, 80, 255);
-
-    public void AssigneLevel6() => Assign(new Vector3(200f, 4f, -250f), ["Enemy_Env13", "Enemy_Env14", "Enemy_Env15", "Enemy_Env16", "Enemy_Env17", "Enemy_Env18", "Enemy_Post5", "Enemy_Post6", "Enemy_Post8", "Enemy_Post9"],
-        1.0f, 6f, -15f, 15f, skySunny1, 215, 215, 190, 255);
-
-    public void AssigneLevel7() => Assign(new Vector3(-100f, 4f, 100f), ["Enemy_Env1", "Enemy_Env2", "Enemy_Env4", "Enemy_Env5", "Enemy_Env9", "Enemy_Env17", "Enemy_Post1", "Enemy_Post2", "Enemy_Post3", "Enemy_Post4", "Enemy_Post5"],
-        1.0f, 2f, -8f, 8f, skySunny1, 150, 151, 151, 255);
-
-    public void AssigneLevel8() => Assign(new Vector3(-100f, 4f, 100f), ["Enemy_Env4", "Enemy_Env5", "Enemy_Env6", "Enemy_Env10", "Enemy_Env11", "Enemy_Env12", "Enemy_Env13", "Enemy_Env15", "Enemy_Env17", "Enemy_Env18", "Enemy_Post1", "Enemy_Post2", "Enemy_Post6", "Enemy_Post7", "Enemy_Post8", "Enemy_Post9"],
-        1.0f, 2f, -7f, 7f, skyOvercast, 58, 70, 80, 255);
-
-    public void AssigneLevel9() => Assign(new Vector3(-100f, 4f, -80f), ["Enemy_Env1", "Enemy_Env3", "Enemy_Env6", "Enemy_Env8", "Enemy_Env10", "Enemy_Env12", "Enemy_Env13", "Enemy_Env16", "Enemy_Env17", "Enemy_Env18", "Enemy_Post1", "Enemy_Post2", "Enemy_Post3", "Enemy_Post4", "Enemy_Post6", "Enemy_Post7", "Enemy_Post9"],
-        1.0f, 2f, -7f, 7f, skyOvercast, 58, 70, 80, 255);
+    // Each level's values are its row of LevelTable; these are the setup's own entry points.
+    public void AssigneLevel1() => Assign(LevelTable.Level(1));
+    public void AssigneLevel2() => Assign(LevelTable.Level(2));
+    public void AssigneLevel3() => Assign(LevelTable.Level(3));
+    public void AssigneLevel4() => Assign(LevelTable.Level(4));
+    public void AssigneLevel5() => Assign(LevelTable.Level(5));
+    public void AssigneLevel6() => Assign(LevelTable.Level(6));
+    public void AssigneLevel7() => Assign(LevelTable.Level(7));
+    public void AssigneLevel8() => Assign(LevelTable.Level(8));
+    public void AssigneLevel9() => Assign(LevelTable.Level(9));
 
     // One level's five settings, in the order the game applies them.
-    private void Assign(Vector3 start, string[] groups, float a, float b, float c, float d, SkyMaterial? sky, byte r, byte g, byte bl, byte al)
+    private void Assign(LevelData level)
     {
-        if (Player_Trans != null) Player_Trans.Position = start;
+        if (Player_Trans != null) Player_Trans.Position = level.Start;
         else Log.Error("GampPlayLoader.Player_Trans is not set; the player was not placed.");
 
+        var groups = level.Groups;
         for (int i = 0; i < groups.Length; i++)
         {
             var group = enemyParant?.Transform.Find(groups[i]);
@@ -97,14 +81,23 @@ public partial class GampPlayLoader
             else Log.Error($"The enemy group \"{groups[i]}\" is missing.");
         }
 
-        defficultySet(a, b, c, d);
+        defficultySet(level.SpotSeconds, level.FireSeconds, level.AimMin, level.AimMax);
 
         var skybox = maincam4sky?.GetComponent<Skybox>();
-        if (skybox != null) skybox.Material = sky;
+        if (skybox != null) skybox.Material = SkyOf(level.Sky);
         else Log.Error("GampPlayLoader.maincam4sky has no sky component.");
 
-        RenderSettings.FogColor = Color.FromBytes(r, g, bl, al);
+        RenderSettings.FogColor = Color.FromBytes(level.Fog.R, level.Fog.G, level.Fog.B, 255);
     }
+
+    private SkyMaterial? SkyOf(LevelSky sky) => sky switch
+    {
+        LevelSky.DawnDusk => skyDawnDusk,
+        LevelSky.Overcast => skyOvercast,
+        LevelSky.Sunny1 => skySunny1,
+        LevelSky.Sunny2 => skySunny2,
+        _ => skySunny3,
+    };
 
     private void defficultySet(float time_EnemyTakeShootPos, float time_EnemeStartShoot, float bulletRoundFifMin1, float bulletRoundFifMax1)
     {

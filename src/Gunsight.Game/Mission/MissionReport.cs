@@ -1,34 +1,45 @@
 using System.Globalization;
+using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
 /// <summary>
 /// The one-line mission result for scripts and bug reports, written whenever a result panel is
 /// shown: <c>mission level=N result=won|lost reason="TEXT" destroyed=S/R shells=F/G health=H seconds=T</c>.
-/// It goes to <see cref="Output"/> (standard output unless the program redirects it) and to
-/// <see cref="Written"/>; <see cref="Frozen"/> follows when the panel has frozen game time.
+/// One per engine (<see cref="For"/>). The line goes to <see cref="Output"/> (nowhere until the
+/// program sets it; the desktop program sets standard output) and to <see cref="Written"/>;
+/// <see cref="Frozen"/> follows when the panel has frozen game time.
 /// </summary>
-public static class MissionReport
+public sealed class MissionReport
 {
-    private static double _missionStartTime;
+    private double _missionStartTime;
 
-    /// <summary>Where the line is written; standard output by default, null for nowhere.</summary>
-    public static TextWriter? Output { get; set; } = Console.Out;
+    private MissionReport() { }
+
+    /// <summary>The report of a running game, made the first time it is asked for.</summary>
+    public static MissionReport For(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Services.Get(static _ => new MissionReport());
+    }
+
+    /// <summary>Where the line is written; null (the default) for nowhere.</summary>
+    public TextWriter? Output { get; set; }
 
     /// <summary>Raised with each line, on the main thread, after it was written to <see cref="Output"/>.</summary>
-    public static event Action<string>? Written;
+    public event Action<string>? Written;
 
     /// <summary>Raised on the main thread when a result panel has frozen game time (time scale 0).</summary>
-    public static event Action? Frozen;
+    public event Action? Frozen;
 
-    /// <summary>The last line written in this process, or null.</summary>
-    public static string? LastLine { get; private set; }
+    /// <summary>The last line written by this game, or null.</summary>
+    public string? LastLine { get; private set; }
 
     /// <summary>True from the freeze of a result panel until the next mission starts.</summary>
-    public static bool IsFrozen { get; private set; }
+    public bool IsFrozen { get; private set; }
 
     /// <summary>Marks the game second a mission began (the tank's rules are enabled).</summary>
-    internal static void MissionStarted(double gameSeconds)
+    internal void MissionStarted(double gameSeconds)
     {
         _missionStartTime = gameSeconds;
         IsFrozen = false;
@@ -46,7 +57,7 @@ public static class MissionReport
     }
 
     /// <summary>Writes the line for the mission that just ended, with its level (before any progress step).</summary>
-    internal static void Write(int level, double nowGameSeconds)
+    internal void Write(int level, double nowGameSeconds)
     {
         int index = Math.Clamp(level, 1, PPs.TOTAL_LEVEL) - 1;
         bool? won = GameOver.isGameOver ? false : GameOver.isLevelFinish ? true : null;
@@ -67,19 +78,11 @@ public static class MissionReport
         Written?.Invoke(line);
     }
 
-    internal static void GameFroze()
+    internal void GameFroze()
     {
         IsFrozen = true;
         Frozen?.Invoke();
     }
 
     private static int At(int[] table, int index) => index >= 0 && index < table.Length ? table[index] : 0;
-
-    /// <summary>Back to the state at process start (tests); the output writer and listeners stay.</summary>
-    internal static void Reset()
-    {
-        _missionStartTime = 0;
-        LastLine = null;
-        IsFrozen = false;
-    }
 }

@@ -31,6 +31,5 @@ public static class SharedState
         RewardedVid.hasOfferedRewarede = false;
         PlayPauseExit.ResetStatics();
         Admob_scripts.adsMonetizeManager = null;
-        MissionReport.Reset();
     }
 }

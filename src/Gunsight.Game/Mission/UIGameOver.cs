@@ -58,7 +58,7 @@ public class UIGameOver : Behaviour
         Transform.Find("txtgreeting")!.GameObject.GetComponent<Text>()!.Content = strGreeting;
         Transform.Find("txtresult")!.GameObject.GetComponent<Text>()!.Content = strGameResult;
 
-        MissionReport.Write(missionLevel, Time.Time);
+        MissionReport.For(Engine).Write(missionLevel, Time.Time);
         StartCoroutine(waitToFinishAnimation());
     }
 
@@ -66,7 +66,7 @@ public class UIGameOver : Behaviour
     {
         yield return FreezeDelay;
         Time.TimeScale = 0f;
-        MissionReport.GameFroze();
+        MissionReport.For(Engine).GameFroze();
     }
 
     /// <summary>After a win: the current level moves on, and the next level unlocks when the won level was the highest.</summary>

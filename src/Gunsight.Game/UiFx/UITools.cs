@@ -28,8 +28,8 @@ public enum LocalAnchor
 public static class UITools
 {
     // PERF: one scratch array per thread for corner reads; the UI runs on the main thread.
-    [ThreadStatic] private static Vector3[]? _corners;
-    [ThreadStatic] private static Vector3[]? _parentCorners;
+    [ThreadStatic, Gunsight.Game.ProcessWide("scratch corners, rewritten by every read")] private static Vector3[]? _corners;
+    [ThreadStatic, Gunsight.Game.ProcessWide("scratch corners, rewritten by every read")] private static Vector3[]? _parentCorners;
 
     /// <summary>
     /// Sets an element's size to <paramref name="newWidth"/> × <paramref name="newHeight"/> canvas pixels.

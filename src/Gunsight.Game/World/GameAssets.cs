@@ -43,6 +43,7 @@ public static class GameAssets
     public static SkyMaterial SkySunny2 => Skies.SkySunny2;
     public static SkyMaterial SkySunny3 => Skies.SkySunny3;
 
+    [ProcessWide("the generated assets are made once per process, for every game")]
     private static int _warming;
 
     /// <summary>

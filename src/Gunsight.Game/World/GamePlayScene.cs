@@ -60,13 +60,13 @@ public static class GamePlayScene
 
     private static void BuildGround(Engine engine)
     {
-        var terrain = new GameObject(engine, "Terrain") { Tag = "FloorMate1" };
+        var terrain = new GameObject(engine, "Terrain") { Tag = Tags.FloorMate1 };
         terrain.AddComponent<TerrainCollider>().Heights = Terrain.Field;
         var chunks = Terrain.Chunks;
         for (int i = 0; i < chunks.Length; i++)
         {
             var c = terrain.AddChild($"TerrainChunk{i}");
-            c.Tag = "FloorMate1";
+            c.Tag = Tags.FloorMate1;
             Render(c, chunks[i], Models.Lit).CastShadows = false;
         }
     }
@@ -95,7 +95,7 @@ public static class GamePlayScene
         {
             var (pos, yaw, scale) = Scenery.Stones[i];
             var go = stones.AddChild($"Stone{i}");
-            go.Tag = "StoneMate";
+            go.Tag = Tags.StoneMate;
             go.Transform.Position = pos;
             go.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
             go.Transform.LocalScale = new Vector3(scale);
@@ -112,7 +112,7 @@ public static class GamePlayScene
             tent.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
             Render(tent.AddChild("Poles"), Models.TentPoles, Models.Lit);
             var body = tent.AddChild("TentBody");
-            body.Tag = "WarTent";
+            body.Tag = Tags.WarTent;
             Render(body, Models.Tent, Models.Lit);
             var box = body.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 1.6f, 0);
@@ -196,7 +196,7 @@ public static class GamePlayScene
     private static void BuildTankGroup(GameObject group, GroupPlacement g)
     {
         var body = group.AddChild("EnemyTp1");
-        body.Tag = "Enemybody";
+        body.Tag = Tags.EnemyBody;
         body.Transform.Rotation = MathUtil.FromEuler(0, g.RouteDegrees, 0);
         var box = body.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 1.55f, 0);
@@ -239,7 +239,7 @@ public static class GamePlayScene
     private static void BuildPostGroup(GameObject group, GroupPlacement g)
     {
         var body = group.AddChild("EnemyPost");
-        body.Tag = "Enemybody";
+        body.Tag = Tags.EnemyBody;
         body.Transform.Rotation = MathUtil.FromEuler(0, FacingNearestStart(g), 0);
         var box = body.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 6.8f, 0);
@@ -326,7 +326,7 @@ public static class GamePlayScene
         player.Transform.Position = WorldLayout.StartPositions[0];
 
         var cam = player.AddChild("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
         AddViewCamera(cam, depth: 0);
 
@@ -352,7 +352,7 @@ public static class GamePlayScene
 
         var tankBody = player.AddChild("TankBody");
         var tank = tankBody.AddChild("PlayerTank");
-        tank.Tag = "Player";
+        tank.Tag = Tags.Player;
         var capsule = tank.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
         capsule.Center = new Vector3(0, 0.4f, 0);

@@ -57,7 +57,7 @@ public static partial class GamePlayWiring
             var toast = resultCanvas.AddComponent<MenuToast>();
             toast.message = note;
             var resultText = panel.Transform.Find("txtresult")?.GameObject.GetComponent<Text>();
-            share.OnClick.AddListener(() => toast.Show(ShareResult(engine, MissionReport.LastLine ?? resultText?.Content ?? "")));
+            share.OnClick.AddListener(() => toast.Show(ShareResult(engine, MissionReport.For(engine).LastLine ?? resultText?.Content ?? "")));
         }
 
         var shake = SceneLookup.Path(engine, "ShakeCam/ShakeCamera").GetComponent<CameraShake>();

@@ -25,20 +25,21 @@ public static partial class GamePlayWiring
         loader.Player_Trans = player.Transform;
 
         var shakeHolder = SceneLookup.Root(engine, "ShakeCam");
-        for (int n = 1; n <= 18; n++)
+        // Every group of the group table, tanks (Env) then guard posts (Post), with its authored health.
+        foreach (var g in WorldLayout.Groups)
         {
-            var group = SceneLookup.Child(enemies, "Enemy_Env" + n);
+            var group = SceneLookup.Child(enemies, g.Name);
+            if (!g.IsTank)
+            {
+                WireEnemyBody(SceneLookup.Child(group, "EnemyPost"), g.Health, shakeHolder);
+                continue;
+            }
             var tank = SceneLookup.Child(group, "EnemyTp1");
-            WireEnemyBody(tank, LevelDesign.EnvHealth[n - 1], shakeHolder);
+            WireEnemyBody(tank, g.Health, shakeHolder);
             var target = SceneLookup.Child(group, "EnemyTarget");
             if (target.GetComponent<enemyNavMeshTarget>() == null) target.AddComponent<enemyNavMeshTarget>();
             var patrol = tank.GetComponent<enemyNavMesh>() ?? tank.AddComponent<enemyNavMesh>();
             patrol.target = target.Transform;
-        }
-        for (int n = 1; n <= 9; n++)
-        {
-            var post = SceneLookup.Child(SceneLookup.Child(enemies, "Enemy_Post" + n), "EnemyPost");
-            WireEnemyBody(post, LevelDesign.PostHealth[n - 1], shakeHolder);
         }
     }
 

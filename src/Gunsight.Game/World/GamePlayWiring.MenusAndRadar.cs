@@ -11,7 +11,7 @@ public static partial class GamePlayWiring
     /// </summary>
     public static void MenusAndRadar(Engine engine)
     {
-        var w = new SceneWiring(engine, Scenes.GamePlay);
+        var w = new SceneWiring(engine, GameScenes.GamePlay);
         var radarObject = w.Path("Player/Radar");
         var template = w.Path("EffectTemplates/RadarBlip");
         var enemies = w.Path("Enemies");
@@ -41,7 +41,7 @@ public static partial class GamePlayWiring
             for (int i = 0; i < group.ChildCount; i++)
             {
                 var child = group.GetChild(i).GameObject;
-                if (child.CompareTag("Enemybody")) { bodies.Add(child); break; }
+                if (child.CompareTag(Tags.EnemyBody)) { bodies.Add(child); break; }
             }
         }
         return bodies.ToArray();

@@ -1,28 +1,29 @@
 namespace Gunsight.Game;
 
 /// <summary>
-/// The nine levels' authored values, index level − 1. The main-menu scene copies the four arrays
-/// into its <see cref="GameLoader"/>; the boot fills the level tables from them.
+/// The nine levels' authored values as the boot takes them, index level − 1. The main-menu scene
+/// copies the four arrays into its <see cref="GameLoader"/>; the boot fills the level tables from
+/// them. They are columns of <see cref="LevelTable"/>: change the values there.
 /// </summary>
 public static class LevelDesign
 {
     /// <summary>Enemies to destroy; never more than the level's groups.</summary>
-    public static readonly int[] shootlimit = [3, 4, 6, 6, 8, 8, 9, 13, 15];
+    public static readonly int[] shootlimit = LevelTable.Column(static l => l.Kills);
 
     /// <summary>Seconds of the mission clock.</summary>
-    public static readonly int[] timelimit = [240, 240, 270, 270, 300, 300, 330, 420, 450];
+    public static readonly int[] timelimit = LevelTable.Column(static l => l.Seconds);
 
     /// <summary>Shells; at least twice the hits the required kills need, even against the toughest enemies of the level.</summary>
-    public static readonly int[] Buletlimit = [14, 20, 30, 34, 44, 46, 40, 68, 76];
+    public static readonly int[] Buletlimit = LevelTable.Column(static l => l.Shells);
 
     /// <summary>The player's health: each enemy hit costs one point.</summary>
-    public static readonly int[] Healthlimit = [15, 12, 10, 9, 8, 7, 6, 6, 5];
+    public static readonly int[] Healthlimit = LevelTable.Column(static l => l.Armour);
 
-    /// <summary>Authored health (1 to 3) of the tank of "Enemy_Env1" … "Enemy_Env18".</summary>
-    public static readonly int[] EnvHealth = [1, 1, 1, 1, 2, 1, 2, 2, 2, 2, 2, 3, 2, 2, 2, 3, 2, 3];
+    /// <summary>Authored health (1 to 3) of the tank of "Enemy_Env1" … "Enemy_Env18"; from <see cref="WorldLayout.Groups"/>.</summary>
+    public static readonly int[] EnvHealth = HealthOfGroups("Enemy_Env");
 
-    /// <summary>Authored health (1 to 3) of the guard post of "Enemy_Post1" … "Enemy_Post9".</summary>
-    public static readonly int[] PostHealth = [2, 2, 2, 3, 2, 3, 3, 3, 3];
+    /// <summary>Authored health (1 to 3) of the guard post of "Enemy_Post1" … "Enemy_Post9"; from <see cref="WorldLayout.Groups"/>.</summary>
+    public static readonly int[] PostHealth = HealthOfGroups("Enemy_Post");
 
     /// <summary>The authored health of the enemy of a group, by the group's name.</summary>
     public static int HealthOf(string groupName)
@@ -35,9 +36,14 @@ public static class LevelDesign
     }
 
     /// <summary>The names of the groups the level activates (1 to 9).</summary>
-    public static string[] Groups(int level)
+    public static string[] Groups(int level) => LevelTable.Level(level).Groups;
+
+    // A column of the group table (WorldLayout.Groups), in group order.
+    private static int[] HealthOfGroups(string prefix)
     {
-        if (level < 1 || level > WorldLayout.LevelGroups.Length) throw new ArgumentOutOfRangeException(nameof(level), level, "Levels are 1 to 9.");
-        return WorldLayout.LevelGroups[level - 1];
+        var list = new List<int>();
+        foreach (var g in WorldLayout.Groups)
+            if (g.Name.StartsWith(prefix, StringComparison.Ordinal)) list.Add(g.Health);
+        return list.ToArray();
     }
 }

@@ -67,7 +67,7 @@ public static class MainMenuScene
         rs.FogDensity = 0.006f;
         rs.Skybox = Skies.SkySunny2;
 
-        var cam = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
+        var cam = new GameObject(engine, "Main Camera") { Tag = Tags.MainCamera };
         cam.Transform.Position = new Vector3(-12f, 5.0f, -20f);
         cam.Transform.LookAt(new Vector3(-3f, 3.4f, 8f));
         var camera = cam.AddComponent<Camera>();

@@ -14,7 +14,7 @@ public static partial class MainMenuWiring
     /// </summary>
     public static void DesktopHabits(Engine engine)
     {
-        var w = new SceneWiring(engine, Scenes.MainMenu);
+        var w = new SceneWiring(engine, GameScenes.MainMenu);
         var toastCanvas = w.Path("CanvToast");
         MenuToast? toast = null;
         if (toastCanvas != null)

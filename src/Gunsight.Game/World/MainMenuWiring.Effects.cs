@@ -20,7 +20,7 @@ public static partial class MainMenuWiring
     /// </summary>
     public static void Effects(Engine engine)
     {
-        var w = new SceneWiring(engine, Scenes.MainMenu);
+        var w = new SceneWiring(engine, GameScenes.MainMenu);
 
         // A menu reached from a frozen result panel must not keep its effects still.
         w.Path("GameLoader")?.AddComponent<MenuClock>();

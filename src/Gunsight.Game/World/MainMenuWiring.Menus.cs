@@ -11,7 +11,7 @@ public static partial class MainMenuWiring
     /// </summary>
     public static void Menus(Engine engine)
     {
-        var w = new SceneWiring(engine, Scenes.MainMenu);
+        var w = new SceneWiring(engine, GameScenes.MainMenu);
 
         // Main panel.
         var mainPanel = w.Path("MainMneuCanv/MainPanel");

@@ -21,6 +21,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> LazyAlarm = new(() => Clip("timeup_alarm", AlarmSamples()));
     private static readonly Lazy<AudioClip> LazyEnemyShot = new(() => Clip("enemyShootToPlayer", EnemyShotSamples()));
     private static readonly Lazy<AudioClip> LazyMusic = new(StartMusic);
+    [ProcessWide("the music is synthesised once per process, like the clip it fills")]
     private static Task? _musicRendered;
 
     public static AudioClip TankShot => LazyTankShot.Value;

@@ -6,8 +6,8 @@ namespace Gunsight.Platform;
 /// </summary>
 internal sealed class AnimationSystem(Engine engine) : EngineSystem(engine)
 {
-    private readonly List<Animator> _animators = new();
-    private readonly List<Animation> _animations = new();
+    private readonly LiveList<Animator> _animators = new(LiveSlot.System);
+    private readonly LiveList<Animation> _animations = new(LiveSlot.System);
 
     public IReadOnlyList<Animator> Animators => _animators;
     public IReadOnlyList<Animation> Animations => _animations;
@@ -21,19 +21,14 @@ internal sealed class AnimationSystem(Engine engine) : EngineSystem(engine)
         throw new InvalidOperationException("The engine has no animation system; it is added in the Engine constructor.");
     }
 
-    public void SetLive(Animator a, bool live) => Toggle(_animators, a, live);
-    public void SetLive(Animation a, bool live) => Toggle(_animations, a, live);
-
-    private static void Toggle<T>(List<T> list, T item, bool live)
-    {
-        if (live) { if (!list.Contains(item)) list.Add(item); }
-        else list.Remove(item);
-    }
+    public void SetLive(Animator a, bool live) => _animators.SetLive(a, live);
+    public void SetLive(Animation a, bool live) => _animations.SetLive(a, live);
 
     protected internal override void AfterUpdate(float deltaTime)
     {
-        // PERF: index loops; a state's enter callback may deactivate objects, so the count is re-read.
-        for (int i = 0; i < _animators.Count; i++) _animators[i].Step(deltaTime);
-        for (int i = 0; i < _animations.Count; i++) _animations[i].Step(deltaTime);
+        // A state's enter callback may deactivate or activate objects: the walk skips none, and
+        // one added now steps this frame.
+        foreach (var animator in _animators.Walk()) animator.Step(deltaTime);
+        foreach (var animation in _animations.Walk()) animation.Step(deltaTime);
     }
 }

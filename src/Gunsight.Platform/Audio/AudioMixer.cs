@@ -15,7 +15,7 @@ namespace Gunsight.Platform;
 /// </remarks>
 public sealed class AudioMixer : EngineSystem
 {
-    private readonly List<AudioSource> _sources = new();
+    private readonly LiveList<AudioSource> _sources = new(LiveSlot.System, 64);
     private double _lastPullUnscaled = double.NegativeInfinity;
 
     internal AudioMixer(Engine engine) : base(engine) { }
@@ -37,7 +37,7 @@ public sealed class AudioMixer : EngineSystem
 
     internal void SetLive(AudioSource s, bool live)
     {
-        if (live) { if (!_sources.Contains(s)) _sources.Add(s); }
+        if (live) _sources.Add(s);
         else
         {
             _sources.Remove(s);
@@ -63,7 +63,7 @@ public sealed class AudioMixer : EngineSystem
         // PERF: index loops, no allocation; called for every buffer the sound device asks for.
         for (int i = 0; i < _sources.Count; i++)
         {
-            var s = _sources[i];
+            var s = _sources[i]!;
             float groupGain = s.Group == AudioGroup.Music ? listener.MusicGain : listener.EffectsGain;
             float gain = s.Mute ? 0f : s.Volume * groupGain * listener.Volume;
 
@@ -243,7 +243,7 @@ public sealed class AudioMixer : EngineSystem
         if (!(seconds > 0) || !float.IsFinite(seconds)) return;
         for (int i = 0; i < _sources.Count; i++)
         {
-            var s = _sources[i];
+            var s = _sources[i]!;
             if (s.IsPlaying && s.Clip != null)
             {
                 if (AdvanceVoice(s.Clip, ref s.Cursor, s.Loop, seconds)) { s.IsPlaying = false; s.Cursor = 0; }
@@ -270,16 +270,15 @@ public sealed class AudioMixer : EngineSystem
 
     protected internal override void AfterUpdate(float deltaTime)
     {
-        // PERF: index loop; a flag test per source.
-        for (int i = 0; i < _sources.Count; i++)
-            if (_sources[i].WakePending) _sources[i].ResolveWake();
+        // PERF: a flag test per source, no allocation. Waking a source may start or stop others.
+        foreach (var source in _sources.Walk())
+            if (source.WakePending) source.ResolveWake();
         if (!IsPulled) Advance(deltaTime);
     }
 
     protected internal override void SceneUnloaded()
     {
         // Sources of the old scene left through their disable calls; drop any stale entry.
-        for (int i = _sources.Count - 1; i >= 0; i--)
-            if (_sources[i].IsDestroyed) _sources.RemoveAt(i);
+        _sources.RemoveWhere(static s => s.IsDestroyed);
     }
 }

@@ -15,6 +15,8 @@ namespace Gunsight.Platform;
 /// <item>Each frame, in this order: <see cref="FixedUpdate"/> once per fixed step (none at time scale
 /// 0), <see cref="Update"/>, then timed sequences resume, then <see cref="LateUpdate"/>;
 /// <see cref="OnGUI"/> whenever the immediate-mode interface is drawn.</item>
+/// <item><see cref="OnApplicationFocus"/> when the program's window gains or loses focus, at the
+/// moment the desktop program reports it (<see cref="Application.SetFocused"/>), between frames.</item>
 /// <item><see cref="OnTriggerEnter"/> / <see cref="OnTriggerExit"/> during fixed steps, when a
 /// trigger contact begins or ends.</item>
 /// <item><see cref="OnDisable"/>: when the component is disabled or its object leaves the active
@@ -33,7 +35,6 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool Live;
     internal int CoroutineEpoch;
-    internal int[] ListSlots = [-1, -1, -1, -1, -1, -1];
     internal HookSet Hooks;
 
     /// <summary>
@@ -64,6 +65,7 @@ public abstract class Behaviour : Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void FixedUpdate() { }
     protected internal virtual void OnGUI() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnDisable() { }
@@ -92,4 +94,5 @@ internal enum HookSet
     FixedUpdate = 4,
     OnGui = 8,
     Trigger = 16,
+    ApplicationFocus = 32,
 }

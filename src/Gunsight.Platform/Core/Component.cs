@@ -11,6 +11,21 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
+    private static readonly int LiveSlotCount = Enum.GetValues<LiveSlot>().Length;
+
+    /// <summary>
+    /// This component's index in each engine live list it is in (-1: not in that one), by
+    /// <see cref="LiveSlot"/>; made when it first joins one.
+    /// </summary>
+    internal int[]? ListSlots;
+
+    internal static int[] NewListSlots()
+    {
+        var slots = new int[LiveSlotCount];
+        Array.Fill(slots, -1);
+        return slots;
+    }
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject =>
         _gameObject ?? throw new InvalidOperationException("This component is not attached; create it with GameObject.AddComponent<T>().");

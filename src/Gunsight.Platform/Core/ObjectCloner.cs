@@ -57,13 +57,13 @@ internal static class ObjectCloner
     private static void ResetEngineState(Component clone)
     {
         clone.IsDestroyed = false;
+        clone.ListSlots = null; // the copy joins the live lists on its own
         if (clone is Behaviour b)
         {
             b.Awoken = false;
             b.Started = false;
             b.Live = false;
             b.CoroutineEpoch = 0;
-            b.ListSlots = [-1, -1, -1, -1, -1, -1];
         }
     }
 
@@ -73,7 +73,11 @@ internal static class ObjectCloner
         for (var k = t; k != null && k != typeof(Behaviour) && k != typeof(Component) && k != typeof(object); k = k.BaseType)
         {
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // A plain value field was copied with the component and never points into the tree.
+                if (f.FieldType.IsValueType) continue;
                 if (!f.IsInitOnly || IsCollection(f.FieldType) || IsEngineRef(f.FieldType)) list.Add(f);
+            }
         }
         return list.ToArray();
     });
@@ -95,21 +99,43 @@ internal static class ObjectCloner
             }
             else if (value is Array arr && arr.Rank == 1)
             {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
-                {
-                    var item = copy.GetValue(i);
-                    if (item != null && map.TryGetValue(item, out var mapped)) copy.SetValue(mapped, i);
-                }
-                f.SetValue(c, copy);
+                f.SetValue(c, CopyArray(arr, map));
             }
             else if (value is IList list && IsCollection(value.GetType()))
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list)
-                    copy.Add(item != null && map.TryGetValue(item, out var mapped) ? mapped : item);
-                f.SetValue(c, copy);
+                f.SetValue(c, CopyList(list, map));
             }
         }
+    }
+
+    /// <summary>
+    /// A copy of an array field. Plain values (numbers, vectors, colours) are copied whole; only
+    /// arrays that can hold objects or components are walked, to re-point entries into the copy.
+    /// </summary>
+    private static Array CopyArray(Array arr, Dictionary<object, object> map)
+    {
+        // PERF: every copied enemy pays this: a value array is one block copy, never boxed item by item.
+        if (arr.GetType().GetElementType()!.IsValueType) return (Array)arr.Clone();
+        var copy = (object?[])arr.Clone();
+        for (int i = 0; i < copy.Length; i++)
+        {
+            var item = copy[i];
+            if (item != null && map.TryGetValue(item, out var mapped)) copy[i] = mapped;
+        }
+        return copy;
+    }
+
+    private static IList CopyList(IList list, Dictionary<object, object> map)
+    {
+        var type = list.GetType();
+        // A list of plain values is copied through its own typed constructor, without boxing.
+        if (type.GetGenericArguments()[0].IsValueType) return (IList)Activator.CreateInstance(type, list)!;
+        var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            copy.Add(item != null && map.TryGetValue(item, out var mapped) ? mapped : item);
+        }
+        return copy;
     }
 }

@@ -16,7 +16,7 @@ namespace Gunsight.Platform;
 /// </remarks>
 public sealed class NavigationWorld : EngineSystem
 {
-    private readonly List<NavMeshAgent> _agents = new();
+    private readonly LiveList<NavMeshAgent> _agents = new(LiveSlot.System);
     private readonly NavGrid _grid = new();
     private readonly HashSet<Collider> _baked = new();
     private readonly List<TerrainCollider> _terrainScratch = new();
@@ -48,8 +48,7 @@ public sealed class NavigationWorld : EngineSystem
 
     internal void SetLive(NavMeshAgent a, bool live)
     {
-        if (live) { if (!_agents.Contains(a)) _agents.Add(a); }
-        else _agents.Remove(a);
+        _agents.SetLive(a, live);
     }
 
     /// <summary>A terrain or obstacle came or went: bake again if the grid did not count it so.</summary>
@@ -113,7 +112,7 @@ public sealed class NavigationWorld : EngineSystem
         _hasGrid = _terrainScratch.Count > 0 && BuildGrid(radius);
         _terrainScratch.Clear();
         _obstacleScratch.Clear();
-        for (int i = 0; i < _agents.Count; i++) _agents[i].NeedsReplan = true;
+        for (int i = 0; i < _agents.Count; i++) if (_agents[i] is { } a) a.NeedsReplan = true;
     }
 
     private bool BuildGrid(float radius)
@@ -408,7 +407,7 @@ public sealed class NavigationWorld : EngineSystem
     {
         EnsureBaked();
         if (!(deltaTime > 0)) return;
-        // PERF: index loop; agents plan only when their destination moved or the grid changed.
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Step(deltaTime);
+        // Agents plan only when their destination moved or the grid changed.
+        foreach (var agent in _agents.Walk()) agent.Step(deltaTime);
     }
 }

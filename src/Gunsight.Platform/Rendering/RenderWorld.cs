@@ -6,14 +6,15 @@ namespace Gunsight.Platform;
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<MeshRenderer> _renderers = new(1024);
-    private readonly List<LineRenderer> _lines = new();
-    private readonly List<ParticleSystem> _particles = new();
+    private readonly LiveList<Camera> _cameras = new(LiveSlot.System, 4);
+    private readonly LiveList<Light> _lights = new(LiveSlot.System, 4);
+    private readonly LiveList<MeshRenderer> _renderers = new(LiveSlot.System, 1024);
+    private readonly LiveList<LineRenderer> _lines = new(LiveSlot.System);
+    private readonly LiveList<ParticleSystem> _particles = new(LiveSlot.System, 64);
 
     internal RenderWorld(Engine engine) : base(engine) { }
 
+    // Read between frames (the backend draws after the frame), when the lists hold no holes.
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -26,26 +27,20 @@ public sealed class RenderWorld : EngineSystem
         get
         {
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].GameObject.Tag == "MainCamera") return _cameras[i];
+                if (_cameras[i] is { } c && c.GameObject.Tag == "MainCamera") return c;
             return null;
         }
     }
 
-    internal void SetLive(Camera c, bool live) => Toggle(_cameras, c, live);
-    internal void SetLive(Light l, bool live) => Toggle(_lights, l, live);
-    internal void SetLive(MeshRenderer r, bool live) => Toggle(_renderers, r, live);
-    internal void SetLive(LineRenderer l, bool live) => Toggle(_lines, l, live);
-    internal void SetLive(ParticleSystem p, bool live) => Toggle(_particles, p, live);
-
-    private static void Toggle<T>(List<T> list, T item, bool live)
-    {
-        if (live) { if (!list.Contains(item)) list.Add(item); }
-        else list.Remove(item);
-    }
+    internal void SetLive(Camera c, bool live) => _cameras.SetLive(c, live);
+    internal void SetLive(Light l, bool live) => _lights.SetLive(l, live);
+    internal void SetLive(MeshRenderer r, bool live) => _renderers.SetLive(r, live);
+    internal void SetLive(LineRenderer l, bool live) => _lines.SetLive(l, live);
+    internal void SetLive(ParticleSystem p, bool live) => _particles.SetLive(p, live);
 
     protected internal override void AfterUpdate(float deltaTime)
     {
-        // PERF: index loop; particle systems simulate on the CPU once per frame.
-        for (int i = 0; i < _particles.Count; i++) _particles[i].Simulate(deltaTime);
+        // Particle systems simulate on the CPU once per frame.
+        foreach (var particles in _particles.Walk()) particles.Simulate(deltaTime);
     }
 }

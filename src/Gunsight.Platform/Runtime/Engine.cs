@@ -21,7 +21,7 @@ public sealed class Engine
         Log = new GameLog(Options.LogToConsole) { Verbose = Options.VerboseConsole };
         App = new Application(this, Options.ApplicationId, Options.DataFolder);
         // The log file first, so what loading the store says is in it.
-        if (Options.LogFile) Log.OpenFile(App.DataFolder);
+        if (Options.LogFile && App.DataFolder != null) Log.OpenFile(App.DataFolder);
         Store = new KeyValueStore(App.DataFolder, Log);
         Random = new GameRandom(Options.Seed);
         Time = new GameTime();
@@ -32,6 +32,7 @@ public sealed class Engine
         Listener = new AudioListener();
         RenderSettings = new RenderSettings();
         Ads = new AdServices(this);
+        Services = new EngineServices(this);
         Physics = AddSystem(new PhysicsWorld(this));
         Navigation = AddSystem(new NavigationWorld(this));
         Rendering = AddSystem(new RenderWorld(this));
@@ -52,6 +53,9 @@ public sealed class Engine
     public AudioListener Listener { get; }
     public RenderSettings RenderSettings { get; }
     public AdServices Ads { get; }
+
+    /// <summary>The game's own per-engine services (see <see cref="EngineServices"/>).</summary>
+    public EngineServices Services { get; }
     public PhysicsWorld Physics { get; }
     public NavigationWorld Navigation { get; }
     public RenderWorld Rendering { get; }
@@ -121,7 +125,7 @@ public sealed class Engine
         Input.EndFrame();
     }
 
-    private void Walk(BehaviourList list, Action<Behaviour> hook)
+    private void Walk(LiveList<Behaviour> list, Action<Behaviour> hook)
     {
         list.BeginWalk();
         try
@@ -144,6 +148,17 @@ public sealed class Engine
     /// once or more per drawn frame, between <see cref="ImmediateGui.Begin"/> and its end.
     /// </summary>
     public void RunGui() => Walk(Lifecycle.Guis, static b => b.OnGUI());
+
+    /// <summary>Calls <see cref="Behaviour.OnApplicationFocus"/> on every live behaviour that has it.</summary>
+    internal void SendApplicationFocus(bool hasFocus)
+    {
+        foreach (var b in Lifecycle.FocusWatchers.Walk())
+        {
+            if (!b.Live) continue;
+            try { b.OnApplicationFocus(hasFocus); }
+            catch (Exception e) { Log.Exception(e, b.ToString()); }
+        }
+    }
 
     /// <summary>Calls a trigger hook on every live behaviour of an object (for the physics system).</summary>
     internal void SendTrigger(GameObject target, Collider other, bool enter)
@@ -371,7 +386,10 @@ public sealed class EngineOptions
     /// <summary>The application identifier: reverse-domain characters only.</summary>
     public string ApplicationId { get; set; } = "org.gunsight.game";
 
-    /// <summary>Where the store, the log and the settings live; null for the per-user folder.</summary>
+    /// <summary>
+    /// Where the store, the log file and the settings live. Null keeps all of them in memory only
+    /// (nothing is read or written); the desktop program passes the per-user folder itself.
+    /// </summary>
     public string? DataFolder { get; set; }
 
     public int? Seed { get; set; }
@@ -379,6 +397,7 @@ public sealed class EngineOptions
 
     /// <summary>Echo every log line to the console, not only warnings and errors.</summary>
     public bool VerboseConsole { get; set; }
+    /// <summary>Write "player.log" in the data folder (never without one).</summary>
     public bool LogFile { get; set; } = true;
 }
 

@@ -10,11 +10,11 @@ namespace Gunsight.Platform;
 internal sealed class Lifecycle
 {
     private readonly Engine _engine;
-    internal readonly BehaviourList Updates = new(0);
-    internal readonly BehaviourList LateUpdates = new(1);
-    internal readonly BehaviourList FixedUpdates = new(2);
-    internal readonly BehaviourList Guis = new(3);
-    internal readonly BehaviourList Triggers = new(4);
+    internal readonly LiveList<Behaviour> Updates = new(LiveSlot.Update, 256);
+    internal readonly LiveList<Behaviour> LateUpdates = new(LiveSlot.LateUpdate, 64);
+    internal readonly LiveList<Behaviour> FixedUpdates = new(LiveSlot.FixedUpdate, 64);
+    internal readonly LiveList<Behaviour> Guis = new(LiveSlot.Gui, 16);
+    internal readonly LiveList<Behaviour> FocusWatchers = new(LiveSlot.ApplicationFocus, 4);
     private readonly List<Behaviour> _pendingStart = new(64);
     private readonly List<Behaviour> _startBatch = new(64);
     private int _suppress;
@@ -35,6 +35,7 @@ internal sealed class Lifecycle
         if (Overrides(t, nameof(Behaviour.LateUpdate))) set |= HookSet.LateUpdate;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) set |= HookSet.FixedUpdate;
         if (Overrides(t, nameof(Behaviour.OnGUI))) set |= HookSet.OnGui;
+        if (Overrides(t, nameof(Behaviour.OnApplicationFocus))) set |= HookSet.ApplicationFocus;
         if (Overrides(t, nameof(Behaviour.OnTriggerEnter)) || Overrides(t, nameof(Behaviour.OnTriggerExit))) set |= HookSet.Trigger;
         return set;
     });
@@ -80,7 +81,7 @@ internal sealed class Lifecycle
         if ((b.Hooks & HookSet.LateUpdate) != 0) LateUpdates.Add(b);
         if ((b.Hooks & HookSet.FixedUpdate) != 0) FixedUpdates.Add(b);
         if ((b.Hooks & HookSet.OnGui) != 0) Guis.Add(b);
-        if ((b.Hooks & HookSet.Trigger) != 0) Triggers.Add(b);
+        if ((b.Hooks & HookSet.ApplicationFocus) != 0) FocusWatchers.Add(b);
         if (!b.Started) _pendingStart.Add(b);
         b.OnLiveChanged(true);
         Call(b, static x => x.OnEnable());
@@ -94,7 +95,7 @@ internal sealed class Lifecycle
         LateUpdates.Remove(b);
         FixedUpdates.Remove(b);
         Guis.Remove(b);
-        Triggers.Remove(b);
+        FocusWatchers.Remove(b);
         b.OnLiveChanged(false);
         Call(b, static x => x.OnDisable());
     }
@@ -199,60 +200,5 @@ internal sealed class Lifecycle
     {
         try { hook(b); }
         catch (Exception e) { _engine.Log.Exception(e, b.ToString()); }
-    }
-}
-
-/// <summary>
-/// An ordered list of live behaviours that tolerates adds and removes while it is walked:
-/// removals leave a hole that is closed after the walk, adds go to the end.
-/// </summary>
-internal sealed class BehaviourList(int slot)
-{
-    private Behaviour?[] _items = new Behaviour?[64];
-    private int _count;
-    private int _walking;
-    private bool _holes;
-
-    public int Count => _count;
-    public Behaviour? this[int i] => _items[i];
-
-    public void Add(Behaviour b)
-    {
-        if (b.ListSlots[slot] >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        b.ListSlots[slot] = _count;
-        _items[_count++] = b;
-    }
-
-    public void Remove(Behaviour b)
-    {
-        int i = b.ListSlots[slot];
-        if (i < 0) return;
-        b.ListSlots[slot] = -1;
-        _items[i] = null;
-        _holes = true;
-        if (_walking == 0) Compact();
-    }
-
-    public void BeginWalk() => _walking++;
-
-    public void EndWalk()
-    {
-        if (--_walking == 0 && _holes) Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _count; r++)
-        {
-            var b = _items[r];
-            if (b == null) continue;
-            b.ListSlots[slot] = w;
-            _items[w++] = b;
-        }
-        for (int i = w; i < _count; i++) _items[i] = null;
-        _count = w;
-        _holes = false;
     }
 }

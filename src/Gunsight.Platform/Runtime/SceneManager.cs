@@ -92,6 +92,12 @@ public sealed class SceneManager
         Switch(e);
     }
 
+    /// <summary>
+    /// Applies a load asked for since the last frame now, as the next frame's start would (the
+    /// desktop program, when a level chosen from the command line must be there before the first frame).
+    /// </summary>
+    public void FinishPendingLoad() => ApplyPending();
+
     internal void ApplyPending()
     {
         if (_pending == null) return;

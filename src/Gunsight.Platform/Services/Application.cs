@@ -14,17 +14,14 @@ public sealed partial class Application
         if (!IsValidIdentifier(identifier))
             throw new ArgumentException($"The application identifier \"{identifier}\" is not reverse-domain form (letters, digits, '_' and '-' in dot-separated parts, such as org.gunsight.game).", nameof(identifier));
         Identifier = identifier;
-        DataFolder = dataFolder ?? DefaultDataFolder();
+        DataFolder = dataFolder;
     }
 
     /// <summary>The application identifier (the package name), such as "org.gunsight.game".</summary>
     public string Identifier { get; }
 
-    /// <summary>Where the store, the log and the settings are kept.</summary>
-    public string DataFolder { get; }
-
-    public static string DefaultDataFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Gunsight");
+    /// <summary>Where the store, the log and the settings are kept; null when they are kept in memory only.</summary>
+    public string? DataFolder { get; }
 
     [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9_\-]*(\.[A-Za-z0-9_\-]+)+$")]
     private static partial Regex IdentifierPattern();
@@ -88,6 +85,20 @@ public sealed partial class Application
             _engine.Log.Warning($"The clipboard could not be written: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Whether the program's window has the input focus, as the desktop program last reported.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>
+    /// For the desktop program, between frames: the window gained or lost the input focus. On a
+    /// change, every live behaviour's <see cref="Behaviour.OnApplicationFocus"/> is called at once.
+    /// </summary>
+    public void SetFocused(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        _engine.SendApplicationFocus(focused);
     }
 
     /// <summary>Asks the program to close at the end of this frame.</summary>

@@ -46,7 +46,7 @@ public sealed class UiSystem : EngineSystem
 {
     private const int MaxPointers = 10;
 
-    private readonly List<Canvas> _canvases = new();
+    private readonly LiveList<Canvas> _canvases = new(LiveSlot.System);
     private readonly Selectable?[] _pressed = new Selectable?[MaxPointers];
     private int _hoverFrame = -1;
     private GameObject? _hoverObject;
@@ -84,7 +84,7 @@ public sealed class UiSystem : EngineSystem
         // PERF: walks the canvases' trees with index loops; lower canvases first, so the last hit is on top.
         for (int i = 0; i < _canvases.Count; i++)
         {
-            var c = _canvases[i];
+            var c = _canvases[i]!;
             if (!c.Live || c.RenderMode != CanvasRenderMode.ScreenOverlay || !c.IsRootCanvas) continue;
             RaycastTree(c.Transform, screenPosition, ref top);
         }
@@ -99,7 +99,7 @@ public sealed class UiSystem : EngineSystem
     {
         for (int i = 0; i < _canvases.Count; i++)
         {
-            var c = _canvases[i];
+            var c = _canvases[i]!;
             if (!c.Live || c.RenderMode != CanvasRenderMode.ScreenOverlay || !c.IsRootCanvas) continue;
             CollectTree(c.Transform, results);
         }
@@ -119,7 +119,7 @@ public sealed class UiSystem : EngineSystem
     public void RefreshCanvases()
     {
         SortCanvases();
-        for (int i = 0; i < _canvases.Count; i++) ApplyScaler(_canvases[i], addRect: true);
+        for (int i = 0; i < _canvases.Count; i++) ApplyScaler(_canvases[i]!, addRect: true);
     }
 
     /// <summary>Scales one canvas to the screen now, live or not (a scene builder's canvas before the scene wakes).</summary>
@@ -129,7 +129,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (live)
         {
-            if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+            _canvases.Add(canvas);
             SortCanvases();
             // A canvas that goes live before its builder added its layout rectangle gets one at the
             // next refresh, so the builder's own rectangle is not doubled.
@@ -270,21 +270,7 @@ public sealed class UiSystem : EngineSystem
 
     // ---------- canvases ----------
 
-    private void SortCanvases()
-    {
-        // Insertion sort: stable, no allocation, and the list is almost always already in order.
-        for (int i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            int j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-            _canvases[j + 1] = c;
-        }
-    }
+    private void SortCanvases() => _canvases.SortStable(static c => c.SortOrder);
 
     private void ApplyScaler(Canvas canvas, bool addRect)
     {

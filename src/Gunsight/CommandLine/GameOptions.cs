@@ -6,6 +6,10 @@ namespace Gunsight.CommandLine;
 /// <summary>What the command line asked for. Defaults are a normal windowed game.</summary>
 public sealed class GameOptions
 {
+    /// <summary>
+    /// The data folder: the one <c>--data-dir</c> names, or the per-user folder the program fills in
+    /// before the game starts. Null keeps progress, settings and log in memory only.
+    /// </summary>
     public string? DataDir { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -64,7 +68,7 @@ public sealed record ParseResult(GameOptions? Options, string? Error)
 public static class OptionParser
 {
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
-    public const int MaxLevel = 9;
+    public const int MaxLevel = Gunsight.Game.PPs.TOTAL_LEVEL;
 
     public const string Usage = """
         Usage: Gunsight [options]

@@ -111,7 +111,7 @@ internal sealed class DesktopHost : IDisposable
                     settings.Fullscreen = IsFullscreen;
                 }
                 bool focused = Raylib.IsWindowFocused();
-                if (_hadFocus && !focused && frames > 0) PlayPauseExit.OnWindowFocusLost(engine);
+                if (focused != _hadFocus && frames > 0) engine.App.SetFocused(focused);
                 _hadFocus = focused;
                 if (Raylib.IsWindowMinimized()) { Raylib.WaitTime(0.05); }
 

@@ -22,9 +22,11 @@ internal sealed class GameSession
     /// <summary>The automatic gunner when <c>--autoplay</c> asked for it (or the human-limited one for <c>--autoplay human</c>); it writes input before each frame.</summary>
     public IGunner? Gunner { get; }
 
-    public static GameSession Start(GameOptions options, float bootStepSeconds)
+    /// <param name="resultLines">Where the mission result lines go; null for standard output.</param>
+    public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null)
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
+        MissionReport.For(engine).Output = resultLines ?? Console.Out;
         engine.Input.SetScreenSize(options.Width, options.Height);
         engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
         // In a window the gunner is an attract mode and plays on from mission to mission.
@@ -38,25 +40,25 @@ internal sealed class GameSession
             return new GameSession(engine, gunner);
         }
 
-        Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         if (options.Level is int level) StartLevel(engine, level, bootStepSeconds);
         return new GameSession(engine, gunner);
     }
 
     /// <summary>
-    /// Starts a mission of a level as level select would: the main menu's boot runs one frame first
-    /// (it reads the stored progress and builds the level tables), then the level is chosen and the
-    /// battlefield loads.
+    /// Starts a mission of a level through level select: the main menu's boot runs one frame first
+    /// (it reads the stored progress and builds the level tables), then the menu's level panel
+    /// chooses the level as its button does, and the battlefield it asks for is loaded at once.
     /// </summary>
     public static void StartLevel(Engine engine, int level, float bootStepSeconds)
     {
-        if (engine.Scenes.ActiveSceneName != Scenes.MainMenu) engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        if (engine.Scenes.ActiveSceneName != GameScenes.MainMenu) engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(bootStepSeconds);
-        GameLoader.CurretnLevel = level;
-        engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
-        engine.Store.Save();
-        engine.Scenes.LoadImmediately(Scenes.GamePlay);
+        var levelSelect = SceneLookup.Path(engine, "CanvLevels/LevelPanel").GetComponent<UILevels>()
+            ?? throw new InvalidOperationException("The main menu's level panel \"CanvLevels/LevelPanel\" has no UILevels to choose the level.");
+        levelSelect.OnClickLevelSelection(level);
+        engine.Scenes.FinishPendingLoad();
     }
 
     /// <summary>Runs one frame: the automatic gunner's input (if any), then the engine.</summary>

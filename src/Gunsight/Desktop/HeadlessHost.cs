@@ -1,4 +1,5 @@
 using Gunsight.CommandLine;
+using Gunsight.Game;
 using Gunsight.Platform;
 
 namespace Gunsight.Desktop;
@@ -10,10 +11,12 @@ namespace Gunsight.Desktop;
 /// </summary>
 internal static class HeadlessHost
 {
-    public static int Run(GameOptions options, StopSignal stop)
+    /// <param name="resultLines">Where the mission result line goes; null for standard output.</param>
+    public static int Run(GameOptions options, StopSignal stop, TextWriter? resultLines = null)
     {
         float step = options.FixedDt ?? 1f / 60f;
-        var session = GameSession.Start(options, step);
+        var session = GameSession.Start(options, step, resultLines);
+        var report = MissionReport.For(session.Engine);
         var silent = new SilentAudio();
         int frames = 0;
         try
@@ -24,7 +27,7 @@ internal static class HeadlessHost
                 if (!options.Mute) silent.Advance(session.Engine, step);
                 frames++;
                 // A mission has ended and its result line is out: a headless run is done.
-                if (Game.MissionReport.IsFrozen) break;
+                if (report.IsFrozen) break;
             }
             int objects = 0;
             foreach (var _ in session.Engine.AllObjects(includeInactive: true)) objects++;

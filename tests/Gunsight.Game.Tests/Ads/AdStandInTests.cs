@@ -13,7 +13,7 @@ public sealed class AdStandInTests
     public AdStandInTests()
     {
         SharedState.ResetAll();
-        _engine = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine = TestGames.NewEngine();
     }
 
     private AdServices Ads => _engine.Ads;
@@ -209,10 +209,10 @@ public sealed class AdSettingsTests : IDisposable
         Assert.Empty(log.Lines);
 
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine(_folder);
         engine.Ads.Settings = settings;
-        Game.Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         var wrapper = engine.Find("Admob_DnD")!.GetComponent<Admob_scripts>()!;
         Assert.Equal("my-app", wrapper.ADMOB_APP);
         Assert.Equal("my-reward", wrapper.ADMOB_REWARD);
@@ -262,7 +262,7 @@ public sealed class AdOverlayTests
     public void It_covers_the_window_for_a_card_and_only_the_strip_for_a_banner_and_its_buttons_press_the_card()
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         var ads = engine.Ads;
         Assert.Contains(ads.Overlay, Enumerable.Range(0, engine.Overlays.Count).Select(i => engine.Overlays[i]));
         Assert.False(ads.Overlay.Visible);

@@ -59,7 +59,7 @@ public sealed class AdWrapperTests
     public AdWrapperTests()
     {
         SharedState.ResetAll();
-        _engine = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine = TestGames.NewEngine();
         _engine.Ads.MobileAds = _sdk;
         _engine.Scenes.Register("MainMenu", e => Wrapper(e));
         _engine.Scenes.Register("GamePlay", _ => { });

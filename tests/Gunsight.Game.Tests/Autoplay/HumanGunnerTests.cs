@@ -18,7 +18,7 @@ public sealed class HumanGunnerTests
     {
         SharedState.ResetAll();
         _engine.Input.SetScreenSize(1280, 720);
-        _engine.Scenes.Register(Scenes.GamePlay, e =>
+        _engine.Scenes.Register(GameScenes.GamePlay, e =>
         {
             var cam = new GameObject(e, "Main Camera") { Tag = "MainCamera" };
             cam.AddComponent<Camera>().FieldOfView = 60;
@@ -31,7 +31,7 @@ public sealed class HumanGunnerTests
             fire.GameObject.AddComponent<KeyPressesButton>();
             fire.OnClick.AddListener(() => _shots++);
         });
-        _engine.Scenes.LoadImmediately(Scenes.GamePlay);
+        _engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         _engine.Frame(Step);
     }
 

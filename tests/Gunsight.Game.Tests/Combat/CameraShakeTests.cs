@@ -8,7 +8,7 @@ namespace Gunsight.Game.Tests.Combat;
 public sealed class CameraShakeTests
 {
     private const float Step = 0.02f;
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
     private readonly GameObject _mainCamera;
     private readonly GameObject _shaker;
     private readonly CameraShake _shake;

@@ -236,7 +236,7 @@ public sealed class CueReadabilityTests
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
         engine.Input.SetScreenSize(1280, 720);
-        Game.Scenes.Register(engine);
+        GameScenes.Register(engine);
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
         GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
         GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();

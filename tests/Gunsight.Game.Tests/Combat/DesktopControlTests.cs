@@ -7,7 +7,7 @@ namespace Gunsight.Game.Tests.Combat;
 [Collection("game")]
 public sealed class DesktopControlTests
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
 
     public DesktopControlTests() => SharedState.ResetAll();
 

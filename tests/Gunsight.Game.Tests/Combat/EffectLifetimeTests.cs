@@ -8,7 +8,7 @@ namespace Gunsight.Game.Tests.Combat;
 public sealed class EffectLifetimeTests
 {
     private const float Step = 0.02f;
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
 
     public EffectLifetimeTests() => SharedState.ResetAll();
 

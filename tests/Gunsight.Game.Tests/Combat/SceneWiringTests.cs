@@ -9,12 +9,12 @@ namespace Gunsight.Game.Tests.Combat;
 [Collection("game")]
 public sealed class SceneWiringTests
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
 
     public SceneWiringTests()
     {
         SharedState.ResetAll();
-        Game.Scenes.Register(_engine);
+        GameScenes.Register(_engine);
         // The level tables as the boot leaves them.
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
         GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
@@ -33,7 +33,7 @@ public sealed class SceneWiringTests
     public void The_main_menu_boot_fills_the_level_tables_from_the_level_design()
     {
         SharedState.ResetAll();                   // empty tables: the boot must fill them
-        Load(Game.Scenes.MainMenu);
+        Load(GameScenes.MainMenu);
         Assert.Equal(LevelDesign.shootlimit, GameLoader.LevelFinishNeedShoot);
         Assert.Equal(LevelDesign.timelimit, GameLoader.LevelFinishTime);
         Assert.Equal(LevelDesign.Buletlimit, GameLoader.LevelGivenBullet);
@@ -50,7 +50,7 @@ public sealed class SceneWiringTests
     public void Every_enemy_is_wired_quiet_with_its_health_and_tanks_patrol_their_own_route()
     {
         GameLoader.CurretnLevel = 9;
-        Load(Game.Scenes.GamePlay);
+        Load(GameScenes.GamePlay);
         var enemies = _engine.FindIncludingInactive("Enemies")!;
         Assert.Equal(27, enemies.Transform.ChildCount);
         for (int i = 0; i < enemies.Transform.ChildCount; i++)
@@ -91,7 +91,7 @@ public sealed class SceneWiringTests
     [Fact]
     public void The_gun_view_crosshair_shake_and_effect_lifetimes_are_wired()
     {
-        Load(Game.Scenes.GamePlay);
+        Load(GameScenes.GamePlay);
         var view = _engine.Find("Player")!.Transform.Find("Main Camera")!.GameObject;
         var gun = view.Transform.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>();
         Assert.NotNull(gun);
@@ -126,7 +126,7 @@ public sealed class SceneWiringTests
         GameLoader.LevelFinishTime[0] = 1000;     // no clock or health ending during the barrage
         GameLoader.LevelPlayerHealth[0] = 1000;
         GameLoader.LevelFinishNeedShoot[0] = 1000;
-        Load(Game.Scenes.GamePlay);
+        Load(GameScenes.GamePlay);
         var view = _engine.Find("Player")!.Transform.Find("Main Camera")!;
         var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;
         view.Rotation = MathUtil.FromEuler(15, 0, 0);   // at the ground ahead
@@ -139,7 +139,7 @@ public sealed class SceneWiringTests
     [Fact]
     public void On_the_real_battlefield_a_tank_patrols_its_route_and_an_alerted_post_hits_the_player()
     {
-        Load(Game.Scenes.GamePlay);
+        Load(GameScenes.GamePlay);
         _engine.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(1);
         var group = _engine.Find("Enemies")!.Transform.Find("Enemy_Env2")!;
         var tank = group.Find("EnemyTp1")!;

@@ -149,8 +149,8 @@ public sealed class DataFolderFileTests : IDisposable
         File.WriteAllText(AdsFile, "{ \"interstitialId\": \"my-interstitial\" }");
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
-        Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         var wrapper = engine.Find("Admob_DnD")!.GetComponent<Admob_scripts>()!;
         Assert.Equal("my-interstitial", wrapper.ADMOB_INTRESTITAL);
         Assert.Equal("gunsight-desktop-app", wrapper.ADMOB_APP);

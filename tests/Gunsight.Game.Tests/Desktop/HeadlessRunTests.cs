@@ -7,13 +7,12 @@ namespace Gunsight.Game.Tests.Desktop;
 
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gunsight-headless-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestGames.NewDataFolder("headless");
 
     public HeadlessRunTests() => SharedState.ResetAll();
 
     public void Dispose()
     {
-        MissionReport.Output = Console.Out;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -26,15 +25,15 @@ public sealed class HeadlessRunTests : IDisposable
         var parsed = OptionParser.Parse(["--headless", .. autoplay.Split(' '), "--level", "1", "--data-dir", _dir, "--seed", seed]);
         Assert.Null(parsed.Error);
         var output = new StringWriter();
-        MissionReport.Output = output;
         using var stop = new StopSignal();
 
-        int code = HeadlessHost.Run(parsed.Options!, stop);
+        int code = HeadlessHost.Run(parsed.Options!, stop, output);
 
         Assert.Equal(0, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
-        Assert.StartsWith("mission level=1 result=won reason=\"\" destroyed=3/3", lines[0]);
+        int kills = LevelTable.Level(1).Kills;
+        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed={kills}/{kills}", lines[0]);
         // The progress is on disk for the next start.
         var store = new KeyValueStore(_dir, new GameLog(console: false));
         Assert.Equal(2, store.GetInt(PPs.PPMAX_LEVEL));
@@ -46,11 +45,11 @@ public sealed class HeadlessRunTests : IDisposable
     {
         var parsed = OptionParser.Parse(["--headless", "--level", "1", "--data-dir", _dir, "--fixed-dt", "0.05"]);
         var output = new StringWriter();
-        MissionReport.Output = output;
         using var stop = new StopSignal();
-        Assert.Equal(0, HeadlessHost.Run(parsed.Options!, stop));
+        Assert.Equal(0, HeadlessHost.Run(parsed.Options!, stop, output));
         var line = output.ToString().Trim();
-        Assert.StartsWith("mission level=1 result=lost reason=\"Time UP\" destroyed=0/3 shells=0/14", line);
+        var one = LevelTable.Level(1);
+        Assert.StartsWith($"mission level=1 result=lost reason=\"Time UP\" destroyed=0/{one.Kills} shells=0/{one.Shells}", line);
         var seconds = double.Parse(line[(line.LastIndexOf("seconds=", StringComparison.Ordinal) + 8)..], System.Globalization.CultureInfo.InvariantCulture);
         // The line is written as the result panel shows, one second after the clock ran out.
         Assert.InRange(seconds, GameLoader.LevelFinishTime[0] + 0.9, GameLoader.LevelFinishTime[0] + 1.1);

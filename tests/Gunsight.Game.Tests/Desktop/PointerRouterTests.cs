@@ -6,7 +6,7 @@ namespace Gunsight.Game.Tests.Desktop;
 
 public class PointerRouterTests
 {
-    private readonly Engine _engine = new(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
     private readonly PointerRouter _router = new();
     private static readonly Vector2 At = new(200, 300);
 
@@ -65,12 +65,12 @@ public class GameSessionTests
     public void A_level_on_the_command_line_boots_the_menu_once_then_opens_that_mission_with_ads_as_asked()
     {
         SharedState.ResetAll();
-        var dir = Path.Combine(Path.GetTempPath(), "gunsight-session-" + Guid.NewGuid().ToString("N"));
+        var dir = TestGames.NewDataFolder("session");
         try
         {
             var options = OptionParserFor("--level", "4", "--ads", "off", "--data-dir", dir, "--seed", "3");
             var session = GameSession.Start(options, 1f / 60f);
-            Assert.Equal(Scenes.GamePlay, session.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(GameScenes.GamePlay, session.Engine.Scenes.ActiveSceneName);
             Assert.Equal(4, GameLoader.CurretnLevel);
             Assert.False(session.Engine.Ads.Enabled);
             session.Frame(1f / 60f);

@@ -51,8 +51,8 @@ public sealed class VersionAndIconTests : IDisposable
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
         try
         {
-            Scenes.Register(engine);
-            engine.Scenes.LoadImmediately(Scenes.MainMenu);
+            GameScenes.Register(engine);
+            engine.Scenes.LoadImmediately(GameScenes.MainMenu);
             engine.Frame(0.02f);
             var label = engine.FindIncludingInactive("MainMneuCanv")!.Transform.Find("MainPanel/txtVersion")!.GameObject.GetComponent<Text>()!;
             Assert.Equal("v" + VersionOfTheBuild(), label.Content);

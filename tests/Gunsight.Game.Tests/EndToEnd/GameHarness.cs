@@ -14,16 +14,16 @@ internal sealed class GameHarness : IDisposable
     public GameHarness(int seed = 7, string? dataFolder = null, bool ads = true)
     {
         SharedState.ResetAll();
-        MissionReport.Output = null;
-        DataFolder = dataFolder ?? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "gunsight-e2e-" + Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? TestGames.NewDataFolder("e2e");
         _ownsFolder = dataFolder == null;
-        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, LogToConsole = false, LogFile = false, Seed = seed });
+        Engine = TestGames.NewEngine(DataFolder, seed: seed);
         Engine.Ads.Enabled = ads;
         Runner = new HeadlessRunner(Engine, Step);
         Gunner = new AutoGunner(Engine);
-        MissionReport.Written += OnLine;
-        Scenes.Register(Engine);
-        Engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        Report = MissionReport.For(Engine);
+        Report.Written += OnLine;
+        GameScenes.Register(Engine);
+        Engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         Runner.Frame();
     }
 
@@ -32,6 +32,9 @@ internal sealed class GameHarness : IDisposable
     public Engine Engine { get; }
     public HeadlessRunner Runner { get; }
     public AutoGunner Gunner { get; }
+
+    /// <summary>This game's mission report (its result lines go nowhere but <see cref="ResultLines"/>).</summary>
+    public MissionReport Report { get; }
     public List<string> ResultLines { get; } = new();
 
     private void OnLine(string line) => ResultLines.Add(line);
@@ -42,7 +45,7 @@ internal sealed class GameHarness : IDisposable
         GameLoader.CurretnLevel = level;
         Engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
         Engine.Store.Save();
-        Engine.Scenes.LoadScene(Scenes.GamePlay);
+        Engine.Scenes.LoadScene(GameScenes.GamePlay);
         Runner.Frame();
     }
 
@@ -54,11 +57,11 @@ internal sealed class GameHarness : IDisposable
         {
             for (int i = 0; i < frames; i++)
             {
-                if (MissionReport.IsFrozen) return true;
+                if (Report.IsFrozen) return true;
                 if (autoplay) Gunner.BeforeFrame();
                 Runner.Frame();
             }
-            return MissionReport.IsFrozen;
+            return Report.IsFrozen;
         }
         finally
         {
@@ -80,8 +83,7 @@ internal sealed class GameHarness : IDisposable
 
     public void Dispose()
     {
-        MissionReport.Written -= OnLine;
-        MissionReport.Output = Console.Out;
+        Report.Written -= OnLine;
         if (_ownsFolder)
         {
             try { Directory.Delete(DataFolder, true); } catch (IOException) { }

@@ -20,7 +20,7 @@ public class ProgressionTests
         Assert.True(next.ActiveInHierarchy);
         game.Tap(next);
         game.Runner.RunFrames(2);
-        Assert.Equal(Scenes.GamePlay, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.Equal(2, GameLoader.CurretnLevel);
         Assert.Contains("2", game.Path("CanvasInput/Canvas/imgLevelDisp/txtlevelno").GetComponent<Text>()!.Content);
@@ -30,7 +30,7 @@ public class ProgressionTests
         var exit = FindPausePanelButton(game, "btnExit");
         game.Tap(exit);
         game.Runner.RunFrames(3);
-        Assert.Equal(Scenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
         Assert.Equal(2, GameLoader.MaxLevel);
         Assert.Equal(2, GameLoader.CurretnLevel);
         game.Tap(game.Path("MainMneuCanv/MainPanel/btnLevels"));

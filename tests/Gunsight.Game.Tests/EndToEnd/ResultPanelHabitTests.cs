@@ -32,7 +32,7 @@ public sealed class ResultPanelHabitTests
         Assert.True(result.WorldRect.Center.Y > greeting.WorldRect.YMin, "the result line sits in the empty greeting's row");
 
         panel.Transform.Find("btnshare")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.Equal([MissionReport.LastLine!], copied);
+        Assert.Equal([MissionReport.For(game.Engine).LastLine!], copied);
         Assert.StartsWith("mission level=1 result=won", copied[0]);
         Assert.Equal("RESULT COPIED TO THE CLIPBOARD", panel.Transform.Find("txtShareNote")!.GameObject.GetComponent<Text>()!.Content);
         Assert.True(panel.Transform.Find("txtShareNote")!.GameObject.ActiveSelf);

@@ -32,7 +32,7 @@ public sealed class EnemyFixture
 {
     public const float Step = 0.02f;
 
-    public Engine Engine { get; } = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    public Engine Engine { get; } = TestGames.NewEngine();
     public GameObject Player { get; }
     public GameObject PlayerCamera { get; }
     public BoxCollider PlayerCollider { get; }

@@ -10,6 +10,7 @@ namespace Gunsight.Game.Tests.Fuzz;
 /// single pixel, and the program killed right after a win: nothing crashes, nothing written is broken.
 /// </summary>
 [Collection("game")]
+[Trait(TestCategory.Name, TestCategory.Long)]
 public class FuzzTests(ITestOutputHelper output)
 {
     /// <summary>Watches a game's log for the lines the engine writes when a component's hook throws.</summary>
@@ -67,19 +68,19 @@ public class FuzzTests(ITestOutputHelper output)
                 random.LetGo();
                 game.Gunner.LetGo();
                 gunnerPlays = false;
-                if (engine.Scenes.ActiveSceneName == Scenes.GamePlay) engine.Scenes.LoadScene(Scenes.MainMenu);
+                if (engine.Scenes.ActiveSceneName == GameScenes.GamePlay) engine.Scenes.LoadScene(GameScenes.MainMenu);
                 else
                 {
                     int level = 1 + rng.Next(PPs.TOTAL_LEVEL);
                     GameLoader.CurretnLevel = level;
-                    engine.Scenes.LoadScene(Scenes.GamePlay);
+                    engine.Scenes.LoadScene(GameScenes.GamePlay);
                     // Every other battlefield is played by the gunner to its result panel, whose
                     // buttons the random taps then get to press.
                     gunnerPlays = turns.Next(2) == 0;
                     gunnerLoad = before + 1;
                 }
             }
-            if (gunnerPlays && (engine.Scenes.LoadCount > gunnerLoad || (engine.Scenes.LoadCount == gunnerLoad && MissionReport.IsFrozen)))
+            if (gunnerPlays && (engine.Scenes.LoadCount > gunnerLoad || (engine.Scenes.LoadCount == gunnerLoad && game.Report.IsFrozen)))
             {
                 gunnerPlays = false;
                 game.Gunner.LetGo();
@@ -95,9 +96,9 @@ public class FuzzTests(ITestOutputHelper output)
             // One frame in eight has the length of a real window's odd frame.
             else Frame(game, random, f, f % 8 == 3 ? FrameLengths[rng.Next(FrameLengths.Length)] : GameHarness.Step);
             if (engine.Scenes.LoadCount != loadsBefore) loads++;
-            if (engine.Scenes.ActiveSceneName == Scenes.GamePlay) battleFrames++; else menuFrames++;
-            if (MissionReport.IsFrozen && !wasFrozen) missionsEnded++;
-            wasFrozen = MissionReport.IsFrozen;
+            if (engine.Scenes.ActiveSceneName == GameScenes.GamePlay) battleFrames++; else menuFrames++;
+            if (game.Report.IsFrozen && !wasFrozen) missionsEnded++;
+            wasFrozen = game.Report.IsFrozen;
         }
         clock.Stop();
         output.WriteLine($"{Frames} frames in {clock.Elapsed.TotalSeconds:0.0} s ({Frames / clock.Elapsed.TotalSeconds:0} frames/s): " +
@@ -125,7 +126,7 @@ public class FuzzTests(ITestOutputHelper output)
     [MemberData(nameof(DamagedFiles))]
     public void Damaged_store_and_settings_files_are_moved_aside_the_game_runs_on_defaults_and_writes_whole_files(byte[] store, byte[] settings)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gunsight-fuzz-" + Guid.NewGuid().ToString("N"));
+        string folder = TestGames.NewDataFolder("fuzz");
         Directory.CreateDirectory(folder);
         try
         {
@@ -210,7 +211,7 @@ public class FuzzTests(ITestOutputHelper output)
         {
             // The random taps left the scene; come back to it for the checks.
             if (battlefield) game.StartLevel(3);
-            else { engine.Scenes.LoadScene(Scenes.MainMenu); game.Runner.Frame(); game.Runner.Frame(); }
+            else { engine.Scenes.LoadScene(GameScenes.MainMenu); game.Runner.Frame(); game.Runner.Frame(); }
         }
         foreach (var go in engine.AllObjects())
         {
@@ -234,7 +235,7 @@ public class FuzzTests(ITestOutputHelper output)
         {
             // Whatever panel the taps left open, go back to the main panel and open level select.
             // (The taps may have pressed EXIT; the headless game keeps running frames all the same.)
-            engine.Scenes.LoadScene(Scenes.MainMenu);
+            engine.Scenes.LoadScene(GameScenes.MainMenu);
             game.Runner.Frame();
             game.Runner.Frame();
             game.Tap(game.Path("MainMneuCanv/MainPanel/btnLevels"));
@@ -258,7 +259,7 @@ public class FuzzTests(ITestOutputHelper output)
     [Fact]
     public async Task The_program_killed_right_after_it_stored_a_win_keeps_the_progress_at_the_next_start()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "gunsight-kill-" + Guid.NewGuid().ToString("N"));
+        string folder = TestGames.NewDataFolder("kill");
         string program = Path.Combine(AppContext.BaseDirectory, "Gunsight.dll");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

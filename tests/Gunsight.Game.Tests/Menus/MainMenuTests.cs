@@ -88,14 +88,14 @@ public class MainMenuTests
 
         Assert.Equal(4, GameLoader.CurretnLevel);
         // Already on disk, while the menu is still the running scene.
-        Assert.Equal(Scenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
         Assert.Equal(4, new KeyValueStore(f.Folder, new GameLog(console: false)).GetInt(PPs.PPCURR_LEVEL));
         var loader = f.Panel("CanvLoader");
         Assert.True(loader.ActiveInHierarchy);
         Assert.NotNull(loader.GetComponent<UILoadingPanel>()!.Operation);
 
         f.Frames(1);
-        Assert.Equal(Scenes.GamePlay, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]

@@ -13,7 +13,7 @@ internal sealed class MenuFixture : IDisposable
     public static readonly Sprite Lock = MakeSprite("lock");
     public static readonly Sprite LevelArt = MakeSprite("level");
 
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "gunsight-menus-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestGames.NewDataFolder("menus");
     public readonly Engine Engine;
 
     /// <param name="soundToggle">The stored sound toggle before the menu loads; null leaves it absent.</param>
@@ -21,13 +21,13 @@ internal sealed class MenuFixture : IDisposable
     {
         SharedState.ResetAll();
         Directory.CreateDirectory(Folder);
-        Engine = new Engine(new EngineOptions { DataFolder = Folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        Engine = TestGames.NewEngine(Folder);
         if (soundToggle.HasValue) Engine.Store.SetInt(PPs.PPAUDIO_TOGGLE, soundToggle.Value);
-        Engine.Scenes.Register(Scenes.MainMenu, BuildMainMenu);
-        Engine.Scenes.Register(Scenes.GamePlay, BuildGamePlay);
+        Engine.Scenes.Register(GameScenes.MainMenu, BuildMainMenu);
+        Engine.Scenes.Register(GameScenes.GamePlay, BuildGamePlay);
         if (loadMainMenu)
         {
-            Engine.Scenes.LoadImmediately(Scenes.MainMenu);
+            Engine.Scenes.LoadImmediately(GameScenes.MainMenu);
             Engine.Frame(0.02f);
         }
     }
@@ -113,9 +113,9 @@ internal sealed class MenuFixture : IDisposable
     /// <summary>Loads the battlefield the way the level panel does and lets it start.</summary>
     public void EnterGamePlay()
     {
-        Engine.Scenes.LoadScene(Scenes.GamePlay);
+        Engine.Scenes.LoadScene(GameScenes.GamePlay);
         Frames(2);
-        Assert.Equal(Scenes.GamePlay, Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, Engine.Scenes.ActiveSceneName);
     }
 
     public void Dispose()

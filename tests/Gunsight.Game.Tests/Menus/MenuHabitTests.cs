@@ -16,8 +16,8 @@ public sealed class MenuHabitTests : IDisposable
         _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
         _engine.Input.SetScreenSize(1280, 720);
         _engine.App.UrlOpener = _ => true;
-        Scenes.Register(_engine);
-        _engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(_engine);
+        _engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         Frames(2);
     }
 

@@ -6,16 +6,16 @@ namespace Gunsight.Game.Tests.Menus;
 [Collection("game")]
 public class MenuSceneTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-menuscene-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("menuscene");
     private readonly Engine _engine;
 
     public MenuSceneTests()
     {
         SharedState.ResetAll();
         Directory.CreateDirectory(_folder);
-        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
-        Scenes.Register(_engine);
-        _engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        _engine = TestGames.NewEngine(_folder);
+        GameScenes.Register(_engine);
+        _engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         Frames(2);
     }
 
@@ -119,7 +119,7 @@ public class MenuSceneTests : IDisposable
         Click("CanvLevels/LevelPanel/btnb/btnLevel1");
         Assert.True(At("CanvLoader/LoaderPanel").ActiveInHierarchy);
         Frames(1);
-        Assert.Equal(Scenes.GamePlay, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, _engine.Scenes.ActiveSceneName);
 
         var radar = At("Player/Radar").GetComponent<Gunsight.Game.Radar>()!;
         Assert.Equal(27, radar.trackedObjects.Length);
@@ -142,7 +142,7 @@ public class MenuSceneTests : IDisposable
         _engine.Input.SetKey(Key.Escape, false);
         Click("PlayPauseExit/PausePanel/btnExit");
         Frames(2);
-        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, _engine.Scenes.ActiveSceneName);
         int pauseObjects = 0;
         foreach (var go in _engine.AllObjects())
             if (go.GetComponent<PlayPauseExit>() != null) pauseObjects++;
@@ -154,7 +154,7 @@ public class MenuSceneTests : IDisposable
     public void The_colour_blind_setting_gives_every_blip_the_diamond_marker()
     {
         DesktopSettings.For(_engine).ColourBlindRadar = true;
-        _engine.Scenes.LoadScene(Scenes.GamePlay);
+        _engine.Scenes.LoadScene(GameScenes.GamePlay);
         Frames(110);
 
         var radar = At("Player/Radar").GetComponent<Gunsight.Game.Radar>()!;
@@ -189,7 +189,7 @@ public class MenuSceneTests : IDisposable
     [Fact]
     public void The_pause_panel_answers_real_clicks_over_the_battlefield_while_time_stands_still()
     {
-        _engine.Scenes.LoadScene(Scenes.GamePlay);
+        _engine.Scenes.LoadScene(GameScenes.GamePlay);
         Frames(5);
         var runner = new HeadlessRunner(_engine, 0.02f);
         _engine.Input.SetKey(Key.Escape, true);
@@ -208,7 +208,7 @@ public class MenuSceneTests : IDisposable
         Frames(2);
         runner.Pointer.Tap(CentreOf("PlayPauseExit/PausePanel/btnExit"));
         Frames(2);
-        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, _engine.Scenes.ActiveSceneName);
         Assert.Equal(1f, _engine.Time.TimeScale);
     }
 
@@ -222,11 +222,11 @@ public class MenuSceneTests : IDisposable
 
         runner.Pointer.Tap(CentreOf("CanvLevels/LevelPanel/btnb/btnLevel2")); // locked: nothing happens
         Frames(1);
-        Assert.Equal(Scenes.MainMenu, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, _engine.Scenes.ActiveSceneName);
 
         runner.Pointer.Tap(CentreOf("CanvLevels/LevelPanel/btnb/btnLevel1"));
         Frames(1);
-        Assert.Equal(Scenes.GamePlay, _engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, _engine.Scenes.ActiveSceneName);
         Assert.Equal(1, GameLoader.CurretnLevel);
     }
 

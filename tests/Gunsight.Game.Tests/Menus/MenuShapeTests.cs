@@ -17,8 +17,8 @@ public sealed class MenuShapeTests
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
         engine.Input.SetScreenSize(width, height);
-        Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(0.02f);
 
         string[] holders = ["MainMneuCanv", "CanvLevels", "CanvInstruction", "CanvMissionAchivements", "CanvSetting", "CanvMoreApps", "CanvLoader"];

@@ -82,7 +82,7 @@ public class PauseTests
         f.Engine.Time.TimeScale = 0f;
         exit.OnClickExit();
         f.Frames(1);
-        Assert.Equal(Scenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
         Assert.Equal(0f, f.Engine.Time.TimeScale);
         Assert.Equal(1, f.Engine.Scenes.LoadCount);
 
@@ -94,7 +94,7 @@ public class PauseTests
         Assert.Equal(1f, f.Engine.Listener.Volume);
         Assert.False(f.PausePanel.ActiveSelf);
         f.Frames(1);
-        Assert.Equal(Scenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, f.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class PauseTests
 
         f.EnterGamePlay();
         // Back to the menu with the back key held: the arriving copy must not answer it as well.
-        f.Engine.Scenes.LoadScene(Scenes.MainMenu);
+        f.Engine.Scenes.LoadScene(GameScenes.MainMenu);
         f.PressBack();
         f.Frames(1);
 
@@ -125,12 +125,18 @@ public class PauseTests
     {
         using var f = new MenuFixture();
         DesktopSettings.For(f.Engine).PauseOnFocusLoss = setting;
-        Assert.False(PlayPauseExit.OnWindowFocusLost(f.Engine)); // the main menu never pauses
+        f.Engine.App.SetFocused(false); // the main menu never pauses
         Assert.False(f.Panel("CanvMoreApps").ActiveSelf);
+        Assert.False(f.PausePanel.ActiveSelf);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+        f.Engine.App.SetFocused(true);
 
         f.EnterGamePlay();
-        Assert.Equal(pauses, PlayPauseExit.OnWindowFocusLost(f.Engine));
+        f.Engine.App.SetFocused(false);
         Assert.Equal(pauses, f.PausePanel.ActiveSelf);
+        Assert.Equal(pauses ? 0f : 1f, f.Engine.Time.TimeScale);
+        // Focus coming back resumes nothing: the player resumes from the pause panel.
+        f.Engine.App.SetFocused(true);
         Assert.Equal(pauses ? 0f : 1f, f.Engine.Time.TimeScale);
     }
 }

@@ -94,8 +94,8 @@ public sealed class SettingsChoiceTests : IDisposable
     {
         var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
         engine.Input.SetScreenSize(1280, 720);
-        Scenes.Register(engine);
-        engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(0.02f);
         var main = engine.Find("MainMneuCanv")!.Transform.GetChild(0).GameObject;
         main.GetComponent<UIMainmenu>()!.OnClickSettingButton();
@@ -139,12 +139,12 @@ public sealed class SettingsChoiceTests : IDisposable
         s.CameraShake = strength;
         s.Save();
         var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
-        Scenes.Register(engine);
+        GameScenes.Register(engine);
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
         GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
         GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
         GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
-        engine.Scenes.LoadImmediately(Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         var shake = engine.FindIncludingInactive("ShakeCam")!.Transform.Find("ShakeCamera")!.GameObject.GetComponent<CameraShake>()!;
         Assert.Equal(0.12f * share, shake.shakeAmount, 4);
         engine.Log.Dispose();

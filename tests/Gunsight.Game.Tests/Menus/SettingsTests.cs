@@ -5,7 +5,7 @@ namespace Gunsight.Game.Tests.Menus;
 [Collection("game")]
 public class SettingsTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("settings");
     private readonly GameLog _log = new(console: false);
 
     public SettingsTests() => Directory.CreateDirectory(_folder);
@@ -136,7 +136,7 @@ public class SettingsTests : IDisposable
     public void The_volumes_are_listener_gains_and_the_listener_volume_stays_the_games()
     {
         File.WriteAllText(SettingsFile, "{ \"musicVolume\": 0.5, \"effectsVolume\": 0.2 }");
-        var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine(_folder);
         engine.Listener.Volume = 0f;
 
         var s = DesktopSettings.For(engine);
@@ -152,7 +152,7 @@ public class SettingsTests : IDisposable
     public void The_settings_panel_changes_and_saves_the_settings_and_the_store_keeps_only_the_games_entries()
     {
         using var f = new MenuFixture(soundToggle: null, loadMainMenu: false);
-        f.Engine.Scenes.LoadImmediately(Scenes.MainMenu);
+        f.Engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         var panel = f.Panel("CanvSetting");
         var ui = panel.AddComponent<UISettings>();
         ui.fpsToggle = panel.AddChild("fps").AddComponent<Toggle>();

@@ -6,7 +6,7 @@ namespace Gunsight.Game.Tests.Mission;
 [Collection("game")]
 public sealed class BootTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-boot-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("boot");
 
     public BootTests() => SharedState.ResetAll();
 
@@ -15,7 +15,7 @@ public sealed class BootTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
-    private Engine NewEngine() => new(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+    private Engine NewEngine() => TestGames.NewEngine(_folder);
 
     // Authored per level: enemies, seconds, shells, health = level × 1, × 10, × 100, × 1000.
     private static GameLoader Boot(Engine engine)
@@ -117,7 +117,7 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void Keys_are_formed_from_the_application_identifier()
     {
-        var engine = new Engine(new EngineOptions { ApplicationId = "com.example.tanks", DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine(_folder, applicationId: "com.example.tanks");
         Boot(engine);
         Assert.Equal("com.example.tanks.curr_level", PPs.PPCURR_LEVEL);
         Assert.Equal("com.example.tanks.adstatus", PPs.PPADSTATUS);

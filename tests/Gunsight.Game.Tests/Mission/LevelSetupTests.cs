@@ -22,7 +22,7 @@ public sealed class LevelSetupTests
     // nine scenery objects with their hidden "L" children, the sky camera and the player.
     private static Battlefield Build(int level)
     {
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         var enemies = new GameObject(engine, "Enemies");
         for (int i = 1; i <= 18; i++) enemies.AddChild("Enemy_Env" + i).AddChild("EnemyTp1");
         for (int i = 1; i <= 9; i++) enemies.AddChild("Enemy_Post" + i).AddChild("Post");
@@ -46,25 +46,17 @@ public sealed class LevelSetupTests
         return new Battlefield { Engine = engine, Loader = loader, EnemyParent = enemies, Sky = sky, Player = player.Transform };
     }
 
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, PPs.TOTAL_LEVEL));
+
     [Theory]
-    [InlineData(1, -350, 150, "skyDawnDusk", 76, 67, 64, 1.5f, 7, -20, 20, "Env1 Env2 Env3 Env4 Post1")]
-    [InlineData(2, -44, 334, "skySunny2", 76, 97, 112, 1.3f, 6, -20, 20, "Env1 Env4 Env5 Post1 Post2 Post3")]
-    [InlineData(3, 440, 150, "skySunny3", 157, 181, 190, 1.0f, 6, -20, 20, "Env5 Env6 Env7 Env8 Env9 Post2 Post3 Post4")]
-    [InlineData(4, -250, -250, "skySunny3", 221, 247, 254, 1.0f, 5, -17, 17, "Env10 Env11 Env12 Env13 Env14 Post5 Post6 Post7")]
-    [InlineData(5, -50, -250, "skyOvercast", 58, 70, 80, 1.3f, 7, -16, 16, "Env11 Env13 Env14 Env15 Env16 Env17 Post5 Post6 Post8 Post9")]
-    [InlineData(6, 200, -250, "skySunny1", 215, 215, 190, 1.0f, 6, -15, 15, "Env13 Env14 Env15 Env16 Env17 Env18 Post5 Post6 Post8 Post9")]
-    [InlineData(7, -100, 100, "skySunny1", 150, 151, 151, 1.0f, 2, -8, 8, "Env1 Env2 Env4 Env5 Env9 Env17 Post1 Post2 Post3 Post4 Post5")]
-    [InlineData(8, -100, 100, "skyOvercast", 58, 70, 80, 1.0f, 2, -7, 7, "Env4 Env5 Env6 Env10 Env11 Env12 Env13 Env15 Env17 Env18 Post1 Post2 Post6 Post7 Post8 Post9")]
-    [InlineData(9, -100, -80, "skyOvercast", 58, 70, 80, 1.0f, 2, -7, 7, "Env1 Env3 Env6 Env8 Env10 Env12 Env13 Env16 Env17 Env18 Post1 Post2 Post3 Post4 Post6 Post7 Post9")]
-    public void Each_level_sets_its_start_groups_scenery_sky_fog_and_difficulty(
-        int level, float x, float z, string sky, byte r, byte g, byte b,
-        float focusSeconds, float startShoot, float aimMin, float aimMax, string groups)
+    [MemberData(nameof(Levels))]
+    public void Each_level_sets_its_start_groups_scenery_sky_fog_and_difficulty_from_its_row(int level)
     {
+        var row = LevelTable.Level(level);
         var field = Build(level);
 
-        Assert.Equal(new Vector3(x, 4, z), field.Player.Position);
+        Assert.Equal(row.Start, field.Player.Position);
 
-        var expected = groups.Split(' ').Select(n => n.Replace("Env", "Enemy_Env").Replace("Post", "Enemy_Post")).ToHashSet();
         var active = new HashSet<string>();
         for (int i = 0; i < field.EnemyParent.Transform.ChildCount; i++)
         {
@@ -72,17 +64,37 @@ public sealed class LevelSetupTests
             if (group.ActiveSelf) active.Add(group.Name);
             Assert.True(group.Transform.GetChild(0).GameObject.ActiveSelf, "deeper objects keep their own state");
         }
-        Assert.Equal(expected, active);
+        Assert.Equal(row.Groups.ToHashSet(), active);
 
         for (int i = 1; i <= 9; i++)
             Assert.Equal(i == level, field.Engine.Find("Level" + i)!.Transform.Find("L" + i)!.GameObject.ActiveSelf);
 
-        Assert.Equal(sky, field.Sky.Material?.Name);
-        Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, 1f), field.Engine.RenderSettings.FogColor);
-        Assert.Equal(focusSeconds, PlayerTendency.Time_EnemyTakeShootPos);
-        Assert.Equal(startShoot, EnemyTendency.Time_EnemeStartShoot);
-        Assert.Equal(aimMin, EnemyTendency.bulletRoundFifMin);
-        Assert.Equal(aimMax, EnemyTendency.bulletRoundFifMax);
+        Assert.Equal("sky" + row.Sky, field.Sky.Material?.Name);
+        Assert.Equal(new Color(row.Fog.R / 255f, row.Fog.G / 255f, row.Fog.B / 255f, 1f), field.Engine.RenderSettings.FogColor);
+        Assert.Equal(row.SpotSeconds, PlayerTendency.Time_EnemyTakeShootPos);
+        Assert.Equal(row.FireSeconds, EnemyTendency.Time_EnemeStartShoot);
+        Assert.Equal(row.AimMin, EnemyTendency.bulletRoundFifMin);
+        Assert.Equal(row.AimMax, EnemyTendency.bulletRoundFifMax);
+    }
+
+    [Fact]
+    public void Every_view_of_the_level_values_is_made_from_the_level_table()
+    {
+        Assert.Equal(PPs.TOTAL_LEVEL, LevelTable.Levels.Length);
+        for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
+        {
+            var row = LevelTable.Level(level);
+            int i = level - 1;
+            Assert.Equal(level, row.Number);
+            Assert.Equal((row.Kills, row.Seconds, row.Shells, row.Armour),
+                (LevelDesign.shootlimit[i], LevelDesign.timelimit[i], LevelDesign.Buletlimit[i], LevelDesign.Healthlimit[i]));
+            Assert.Equal(row.Start, WorldLayout.StartPositions[i]);
+            Assert.Equal(row.Groups, WorldLayout.LevelGroups[i]);
+            Assert.Equal(row.Groups, LevelDesign.Groups(level));
+            Assert.All(row.Groups, g => Assert.Equal(WorldLayout.Group(g).Health, LevelDesign.HealthOf(g)));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelTable.Level(0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelTable.Level(PPs.TOTAL_LEVEL + 1));
     }
 
     [Theory]
@@ -106,6 +118,7 @@ public sealed class LevelSetupTests
     {
         var field = Build(1);
         field.Loader.AssigneLevel4();
-        Assert.Equal((1.0f, 5f, -17f, 17f), (PlayerTendency.Time_EnemyTakeShootPos, EnemyTendency.Time_EnemeStartShoot, EnemyTendency.bulletRoundFifMin, EnemyTendency.bulletRoundFifMax));
+        var four = LevelTable.Level(4);
+        Assert.Equal((four.SpotSeconds, four.FireSeconds, four.AimMin, four.AimMax), (PlayerTendency.Time_EnemyTakeShootPos, EnemyTendency.Time_EnemeStartShoot, EnemyTendency.bulletRoundFifMin, EnemyTendency.bulletRoundFifMax));
     }
 }

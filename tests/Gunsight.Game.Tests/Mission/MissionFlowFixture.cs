@@ -12,13 +12,12 @@ namespace Gunsight.Game.Tests.Mission;
 internal sealed class MissionFlowFixture : IDisposable
 {
     public const float Step = 0.02f;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("flow");
 
     public MissionFlowFixture(int level = 1, int need = 2, int seconds = 30, int shells = 5, int health = 3, int soundToggle = 1, int? seed = 1, bool registerOnly = false)
     {
         SharedState.ResetAll();
-        MissionReport.Output = null;
-        Engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = seed });
+        Engine = TestGames.NewEngine(_folder, seed: seed);
         Engine.Ads.SimulatedVideo.LoadAllNow();
         GameLoader.CurretnLevel = level;
         GameLoader.MaxLevel = level;
@@ -38,6 +37,7 @@ internal sealed class MissionFlowFixture : IDisposable
     }
 
     public Engine Engine { get; }
+    public MissionReport Report => MissionReport.For(Engine);
 
     public static readonly AudioClip Alarm = new("alarm", 1000, 1, new float[1000]);
     public static readonly AudioClip Music = new("music", 1000, 1, new float[60_000]);
@@ -168,7 +168,6 @@ internal sealed class MissionFlowFixture : IDisposable
 
     public void Dispose()
     {
-        MissionReport.Output = Console.Out;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 }

@@ -9,12 +9,11 @@ namespace Gunsight.Game.Tests.Mission;
 public sealed class MissionFlowSceneTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-scene-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("scene-flow");
     private Engine _engine = null!;
 
     public void Dispose()
     {
-        MissionReport.Output = Console.Out;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
     }
 
@@ -22,15 +21,14 @@ public sealed class MissionFlowSceneTests : IDisposable
     private Engine Mission(int level, Action? tweak = null)
     {
         SharedState.ResetAll();
-        MissionReport.Output = null;
-        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine = TestGames.NewEngine(_folder);
         _engine.Ads.Enabled = false;
-        Game.Scenes.Register(_engine);
-        _engine.Scenes.LoadImmediately(Game.Scenes.MainMenu);
+        GameScenes.Register(_engine);
+        _engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         _engine.Frame(Step);
         tweak?.Invoke();
         GameLoader.CurretnLevel = level;
-        _engine.Scenes.LoadScene(Game.Scenes.GamePlay);
+        _engine.Scenes.LoadScene(GameScenes.GamePlay);
         _engine.Frame(Step);
         return _engine;
     }
@@ -68,8 +66,8 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.Equal("TRY AGAIN", Text("txtgreeting"));
         Assert.True(Obj("btnreplay").ActiveSelf);
         Assert.False(Obj("btnnextLevel").ActiveSelf);
-        Assert.True(MissionReport.IsFrozen);
-        Assert.Matches("^mission level=2 result=lost reason=\"Time UP\" destroyed=0/\\d+ shells=0/\\d+ health=1000 seconds=13\\.0$", MissionReport.LastLine);
+        Assert.True(MissionReport.For(_engine).IsFrozen);
+        Assert.Matches("^mission level=2 result=lost reason=\"Time UP\" destroyed=0/\\d+ shells=0/\\d+ health=1000 seconds=13\\.0$", MissionReport.For(_engine).LastLine);
     }
 
     [Fact]
@@ -144,7 +142,8 @@ public sealed class MissionFlowSceneTests : IDisposable
         Assert.Equal("Mission Completed", ResultLine());
         Assert.True(Obj("btnnextLevel").ActiveSelf);
         Assert.Equal((2, 2), (_engine.Store.GetInt(PPs.PPCURR_LEVEL), _engine.Store.GetInt(PPs.PPMAX_LEVEL)));
-        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed=3/3 shells={PlayerTendency.playerBulletCount}/14 health=", MissionReport.LastLine);
+        var one = LevelTable.Level(1);
+        Assert.StartsWith($"mission level=1 result=won reason=\"\" destroyed={one.Kills}/{one.Kills} shells={PlayerTendency.playerBulletCount}/{one.Shells} health=", MissionReport.For(_engine).LastLine);
 
         double shownAt = _engine.Time.Time;
         RunUntil(() => _engine.Time.TimeScale == 0f, 2.1f);

@@ -30,15 +30,15 @@ public sealed class MissionFlowTests
         Assert.False(f.Active("btnreplay"));
         Assert.False(f.Obj("TankTurret").ActiveSelf);
         Assert.Equal((4, 4), (GameLoader.CurretnLevel, GameLoader.MaxLevel));
-        var reopened = new Engine(new EngineOptions { DataFolder = f.Engine.App.DataFolder, LogToConsole = false, LogFile = false });
+        var reopened = TestGames.NewEngine(f.Engine.App.DataFolder, seed: null);
         Assert.Equal((4, 4), (reopened.Store.GetInt(PPs.PPCURR_LEVEL), reopened.Store.GetInt(PPs.PPMAX_LEVEL)));
-        Assert.StartsWith("mission level=3 result=won reason=\"\" destroyed=2/2 shells=0/5 health=3 seconds=", MissionReport.LastLine);
+        Assert.StartsWith("mission level=3 result=won reason=\"\" destroyed=2/2 shells=0/5 health=3 seconds=", f.Report.LastLine);
 
         f.Seconds(1.94f);
         Assert.Equal(1f, f.Engine.Time.TimeScale);
         f.FramesUntil(() => f.Engine.Time.TimeScale == 0f, 0.1f); // two seconds, within a frame
         Assert.Equal(0f, f.Engine.Time.TimeScale);
-        Assert.True(MissionReport.IsFrozen);
+        Assert.True(f.Report.IsFrozen);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class MissionFlowTests
         Assert.True(f.Active("btnreplay"));
         Assert.False(f.Active("btnnextLevel"));
         Assert.Equal((1, 1), (f.Engine.Store.GetInt(PPs.PPCURR_LEVEL), f.Engine.Store.GetInt(PPs.PPMAX_LEVEL)));
-        Assert.Matches("^mission level=1 result=lost reason=\"Time UP\" destroyed=0/2 shells=0/5 health=2 seconds=1[01]\\.\\d$", MissionReport.LastLine);
+        Assert.Matches("^mission level=1 result=lost reason=\"Time UP\" destroyed=0/2 shells=0/5 health=2 seconds=1[01]\\.\\d$", f.Report.LastLine);
     }
 
     [Theory]
@@ -218,7 +218,7 @@ public sealed class MissionFlowTests
         Assert.True(f.Active("btnreplay"));
         Assert.False(f.Active("btnnextLevel"));
         Assert.Equal(1, GameLoader.CurretnLevel);
-        Assert.StartsWith("mission level=1 result=lost reason=\"Time UP\"", MissionReport.LastLine);
+        Assert.StartsWith("mission level=1 result=lost reason=\"Time UP\"", f.Report.LastLine);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class ResultPanelTests
         Assert.True(f.Active("btnnextLevel"));
         Assert.False(f.Active("btnreplay"));
         // Saved to disk at once, before any button.
-        var reopened = new Engine(new EngineOptions { DataFolder = f.Engine.App.DataFolder, LogToConsole = false, LogFile = false });
+        var reopened = TestGames.NewEngine(f.Engine.App.DataFolder, seed: null);
         Assert.Equal(current, reopened.Store.GetInt(PPs.PPCURR_LEVEL));
     }
 
@@ -141,10 +141,10 @@ public sealed class ResultPanelTests
     {
         using var f = new MissionFlowFixture(level: 5, need: 3, shells: 7);
         var output = new StringWriter();
-        MissionReport.Output = output;
+        f.Report.Output = output;
         string? heard = null;
         Action<string> listener = line => heard = line;
-        MissionReport.Written += listener;
+        f.Report.Written += listener;
         try
         {
             f.Seconds(2f);
@@ -156,8 +156,8 @@ public sealed class ResultPanelTests
             const string expected = "mission level=5 result=lost reason=\"Enemy Crushed..\" destroyed=1/3 shells=4/7 health=1.5 seconds=3.0";
             Assert.Equal(expected + Environment.NewLine, output.ToString());
             Assert.Equal(expected, heard);
-            Assert.Equal(expected, MissionReport.LastLine);
+            Assert.Equal(expected, f.Report.LastLine);
         }
-        finally { MissionReport.Written -= listener; }
+        finally { f.Report.Written -= listener; }
     }
 }

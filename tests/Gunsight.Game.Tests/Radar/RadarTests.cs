@@ -12,7 +12,7 @@ public class RadarTests
     /// <summary>A radar at the origin with radius 10, and enemies in groups whose active flags the test chooses.</summary>
     private sealed class Field
     {
-        public readonly Engine Engine = new(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+        public readonly Engine Engine = TestGames.NewEngine();
         public readonly Gunsight.Game.Radar Radar;
         public readonly List<GameObject> Enemies = new();
 
@@ -159,7 +159,7 @@ public class RadarTests
     [Fact]
     public void The_overhead_view_hovers_at_height_12_over_the_camera_looking_down_with_its_heading()
     {
-        var engine = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         var cam = new GameObject(engine, "Main Camera");
         cam.Transform.Position = new Vector3(5, 3, -7);
         cam.Transform.Rotation = MathUtil.FromEuler(10, 35, 0);

@@ -12,6 +12,7 @@ namespace Gunsight.Game.Tests.Soak;
 /// no fault, no old scene left behind, no growing heap.
 /// </summary>
 [Collection("game")]
+[Trait(TestCategory.Name, TestCategory.Long)]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int Missions = 20;
@@ -42,7 +43,7 @@ public class SoakTests(ITestOutputHelper output)
         GoToLevelSelectAndPick(game, 1);
         for (int mission = 1; mission <= Missions; mission++)
         {
-            Assert.Equal(Scenes.GamePlay, engine.Scenes.ActiveSceneName);
+            Assert.Equal(GameScenes.GamePlay, engine.Scenes.ActiveSceneName);
             game.Runner.Frame(); // the copies of the kept roots that came with a menu load are gone now
             CollectFully();
             AssertOnlyTheNewScene(engine, oldScene, watched, mission);
@@ -58,7 +59,7 @@ public class SoakTests(ITestOutputHelper output)
             {
                 how = "random       ";
                 random.SpaceChance = 0.05;
-                for (int f = 0; f < limitFrames && !MissionReport.IsFrozen; f++)
+                for (int f = 0; f < limitFrames && !game.Report.IsFrozen; f++)
                 {
                     random.BeforeFrame();
                     game.Runner.Frame();
@@ -67,7 +68,7 @@ public class SoakTests(ITestOutputHelper output)
                 random.LetGo();
                 game.Runner.Frame();
                 random.SpaceChance = 0.004;
-                Assert.True(MissionReport.IsFrozen, $"random mission {mission} (level {level}) reached its result panel");
+                Assert.True(game.Report.IsFrozen, $"random mission {mission} (level {level}) reached its result panel");
             }
             else
             {
@@ -76,7 +77,7 @@ public class SoakTests(ITestOutputHelper output)
                 if (randomStart)
                 {
                     int frames = rng.Next(300, 1200);
-                    for (int f = 0; f < frames && !MissionReport.IsFrozen; f++)
+                    for (int f = 0; f < frames && !game.Report.IsFrozen; f++)
                     {
                         random.BeforeFrame();
                         game.Runner.Frame();
@@ -100,7 +101,7 @@ public class SoakTests(ITestOutputHelper output)
             {
                 TapResultButton(game, "btnmainmenu");
                 game.Runner.RunFrames(2);
-                Assert.Equal(Scenes.MainMenu, engine.Scenes.ActiveSceneName);
+                Assert.Equal(GameScenes.MainMenu, engine.Scenes.ActiveSceneName);
                 // The menu comes up with time still frozen by the panel; its buttons work all the same.
                 game.Runner.Frame();
                 CollectFully();
@@ -142,7 +143,7 @@ public class SoakTests(ITestOutputHelper output)
         Watch(game.Engine, watched);
         TapResultButton(game, "btnmainmenu");
         game.Runner.RunFrames(2);
-        Assert.Equal(Scenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
         game.Gunner.BeforeFrame(); // the gunner, left on in the menu as the attract mode leaves it
         game.Runner.Frame();
         CollectFully();
@@ -168,13 +169,13 @@ public class SoakTests(ITestOutputHelper output)
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void GoToLevelSelectAndPick(GameHarness game, int level)
     {
-        Assert.Equal(Scenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
         game.Tap(game.Path("MainMneuCanv/MainPanel/btnLevels"));
         game.Runner.Frame();
         var button = game.Path("CanvLevels/LevelPanel/btnb").Transform.GetChild(level - 1).GameObject;
         Assert.True(button.GetComponent<Button>()!.Interactable, $"level {level} is unlocked");
         game.Tap(button);
-        Assert.True(game.Runner.RunUntil(() => game.Engine.Scenes.ActiveSceneName == Scenes.GamePlay, 120), "the battlefield loaded");
+        Assert.True(game.Runner.RunUntil(() => game.Engine.Scenes.ActiveSceneName == GameScenes.GamePlay, 120), "the battlefield loaded");
         game.Runner.Frame();
         Assert.Equal(level, GameLoader.CurretnLevel);
     }
@@ -230,7 +231,7 @@ public class SoakTests(ITestOutputHelper output)
     private static void Watch(Engine engine, List<(string, WeakReference)> watched)
     {
         string scene = engine.Scenes.ActiveSceneName;
-        string[] names = scene == Scenes.GamePlay
+        string[] names = scene == GameScenes.GamePlay
             ? ["Player", "Main Camera", "EnemyTp1", "EnemyPost", "GampPlayLoader", "ResultPanel", "RadarCamera", "Terrain"]
             : ["Main Camera", "GameLoader", "MainPanel", "LevelPanel", "MenuBackdrop"];
         foreach (var name in names)

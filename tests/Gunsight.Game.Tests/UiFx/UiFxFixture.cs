@@ -16,7 +16,7 @@ internal sealed class UiFxFixture
     public UiFxFixture(int screenW = 1280, int screenH = 720, int seed = 1)
     {
         SharedState.ResetAll();
-        Engine = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = seed });
+        Engine = TestGames.NewEngine(seed: seed);
         Engine.Time.FixedDeltaTime = Step;
         Engine.Input.SetScreenSize(screenW, screenH);
         Canvas = UiFactory.CreateCanvas(Engine, "Canvas");

@@ -20,7 +20,7 @@ public class MenuEffectsTests
         Assert.True(game.PlayUntilFrozen(autoplay: false, maxSeconds: 6));
         game.Tap(game.Path("CanvasGameOver/ResultPanel/btnmainmenu"));
         game.Runner.RunFrames(2);
-        Assert.Equal(Scenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -52,7 +52,7 @@ public class MenuEffectsTests
         game.Runner.RunFrames(60);
         Assert.True(locked.GetComponent<Image>()!.Enabled);
         Assert.True(locked.Transform.Find("Text")!.GameObject.ActiveSelf);
-        Assert.Equal(Scenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
 
         // A held press on an open level neither blinks it nor waits: the release chooses the level.
         game.Runner.Pointer.Press(CentreOf(open));
@@ -61,7 +61,7 @@ public class MenuEffectsTests
         Assert.True(open.GetComponent<Image>()!.Enabled);
         game.Runner.Pointer.Release();
         game.Runner.RunFrames(2);
-        Assert.Equal(Scenes.GamePlay, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, game.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class MenuEffectsTests
         load.AllowSceneActivation = true;
         game.Runner.RunFrames(2);
         Assert.True(load.IsDone);
-        Assert.Equal(Scenes.GamePlay, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlay, game.Engine.Scenes.ActiveSceneName);
     }
 
     private static int Lit(CustomProgressBar bar)

@@ -42,7 +42,7 @@ public class ResultPanelEffectsTests
             rolling |= Content(scoreLine).Length == score.Length && Content(scoreLine) != score;
             if (double.IsNaN(allDoneAt) && Whole(panel, greetingLine, resultLine, scoreLine, result, score)) allDoneAt = game.Engine.Time.Time;
         }
-        Assert.True(MissionReport.IsFrozen);
+        Assert.True(game.Report.IsFrozen);
         Assert.True(partlyTyped, "the result line was set at once, not typed in");
         Assert.True(rolling, "the score line never rolled");
 

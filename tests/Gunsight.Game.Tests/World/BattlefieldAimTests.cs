@@ -12,18 +12,18 @@ namespace Gunsight.Game.Tests.World;
 [Collection("game")]
 public sealed class BattlefieldAimTests
 {
-    private readonly Engine _engine = new(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+    private readonly Engine _engine = TestGames.NewEngine();
 
     private void LoadLevel(int level)
     {
         SharedState.ResetAll();
-        Game.Scenes.Register(_engine);
+        GameScenes.Register(_engine);
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
         GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
         GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
         GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
         GameLoader.CurretnLevel = level;
-        _engine.Scenes.LoadImmediately(Game.Scenes.GamePlay);
+        _engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         _engine.Frame(0.02f);
         _engine.Frame(0.02f);
     }

@@ -13,12 +13,12 @@ public sealed class HudFitTests
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
         engine.Input.SetScreenSize(width, height);
-        Game.Scenes.Register(engine);
+        GameScenes.Register(engine);
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
         GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
         GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
         GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
-        engine.Scenes.LoadImmediately(Game.Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         engine.Frame(0.02f);
         return engine;
     }

@@ -16,15 +16,15 @@ public sealed class HudLayoutTests
     public void The_zoom_handle_at_either_end_leaves_every_label_of_the_controls_readable(float zoom)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(1280, 720);
-        Game.Scenes.Register(engine);
+        GameScenes.Register(engine);
         GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
         GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
         GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
         GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
         GameLoader.CurretnLevel = 1;
-        engine.Scenes.LoadImmediately(Game.Scenes.GamePlay);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         engine.Frame(0.02f);
 
         var controls = engine.Find("CanvasInput")!.Transform.GetChild(0);

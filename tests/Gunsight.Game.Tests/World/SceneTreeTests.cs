@@ -12,8 +12,8 @@ public class SceneTreeTests
     private static Engine Load(string scene)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = false, Seed = 1 });
-        Scenes.Register(engine);
+        var engine = TestGames.NewEngine();
+        GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(scene);
         return engine;
     }
@@ -74,7 +74,7 @@ public class SceneTreeTests
     [InlineData("CanvasReward/RewardPanel", "Untagged", 5, false)]
     public void GamePlayPathsExist(string path, string tag, int layer, bool active)
     {
-        var engine = Load(Scenes.GamePlay);
+        var engine = Load(GameScenes.GamePlay);
         var go = Path(engine, path);
         Assert.NotNull(go);
         Assert.Equal(tag, go!.Tag);
@@ -101,7 +101,7 @@ public class SceneTreeTests
     [InlineData("Main Camera", true)]
     public void MainMenuPathsExist(string path, bool active)
     {
-        var engine = Load(Scenes.MainMenu);
+        var engine = Load(GameScenes.MainMenu);
         var go = Path(engine, path);
         Assert.NotNull(go);
         Assert.Equal(active, go!.ActiveSelf);
@@ -111,7 +111,7 @@ public class SceneTreeTests
     [Fact]
     public void GamePlayIndexedChildrenAndComponents()
     {
-        var engine = Load(Scenes.GamePlay);
+        var engine = Load(GameScenes.GamePlay);
         var player = Path(engine, "Player")!.Transform;
         Assert.Equal("Main Camera", player.GetChild(0).GameObject.Name);
         Assert.NotNull(player.GetChild(1).Find("PlayerTank"));
@@ -156,7 +156,7 @@ public class SceneTreeTests
     [Fact]
     public void EveryGroupHoldsOneEnemyWithTheLookedUpChildren()
     {
-        var engine = Load(Scenes.GamePlay);
+        var engine = Load(GameScenes.GamePlay);
         var parent = Path(engine, "Enemies")!.Transform;
         Assert.Equal(27, parent.ChildCount);
         for (int i = 0; i < parent.ChildCount; i++)
@@ -194,7 +194,7 @@ public class SceneTreeTests
     [Fact]
     public void LevelObjectsAndScenery()
     {
-        var engine = Load(Scenes.GamePlay);
+        var engine = Load(GameScenes.GamePlay);
         for (int l = 1; l <= 9; l++)
         {
             var holder = engine.Find($"Level{l}");
@@ -214,7 +214,7 @@ public class SceneTreeTests
     [Fact]
     public void MainMenuAuthorsLockedLevelButtonsAndTheBootArrays()
     {
-        var engine = Load(Scenes.MainMenu);
+        var engine = Load(GameScenes.MainMenu);
         var btnb = Path(engine, "CanvLevels/LevelPanel/btnb")!.Transform;
         Assert.Equal(9, btnb.ChildCount);
         for (int i = 0; i < 9; i++)

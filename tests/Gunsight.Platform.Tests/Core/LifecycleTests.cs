@@ -19,8 +19,39 @@ internal sealed class Probe : Behaviour
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
 
+internal sealed class FocusWatcher : Behaviour
+{
+    public readonly List<bool> Calls = new();
+    protected internal override void OnApplicationFocus(bool hasFocus) => Calls.Add(hasFocus);
+}
+
 public class LifecycleTests
 {
+    [Fact]
+    public void Focus_changes_reach_live_behaviours_with_the_hook_once_per_change_and_at_once()
+    {
+        var e = TestEngine.Create();
+        var watcher = new GameObject(e, "Watcher").AddComponent<FocusWatcher>();
+        var asleep = new GameObject(e, "Asleep").AddComponent<FocusWatcher>();
+        asleep.GameObject.SetActive(false);
+        e.Frame(0.02f);
+
+        e.App.SetFocused(true); // no change: the window starts focused
+        e.App.SetFocused(false);
+        e.App.SetFocused(false);
+        Assert.Equal([false], watcher.Calls);
+        Assert.False(e.App.IsFocused);
+
+        watcher.Enabled = false;
+        e.App.SetFocused(true);
+        watcher.Enabled = true;
+        asleep.GameObject.SetActive(true);
+        e.App.SetFocused(false);
+
+        Assert.Equal([false, false], watcher.Calls);
+        Assert.Equal([false], asleep.Calls);
+    }
+
     private static Probe AddProbe(GameObject go, List<string> journal, string label)
     {
         var p = go.AddComponent<Probe>();

@@ -14,8 +14,50 @@ internal sealed class Holder : Behaviour
     public int Value;
 }
 
+internal sealed class Samples : Behaviour
+{
+    public float[] Heights = [];
+    public List<int> Counts = new();
+    public Vector3[] Points = [];
+}
+
 public class ObjectTests
 {
+    [Fact]
+    public void Copying_a_component_copies_arrays_and_lists_of_plain_values_whole_without_boxing_each_item()
+    {
+        var e = TestEngine.Create();
+        var small = new GameObject(e, "Small");
+        small.AddComponent<Samples>();
+        var big = new GameObject(e, "Big");
+        var samples = big.AddComponent<Samples>();
+        samples.Heights = new float[10_000];
+        for (int i = 0; i < samples.Heights.Length; i++) samples.Heights[i] = i * 0.5f;
+        samples.Counts = [1, 2, 3];
+        samples.Points = [new Vector3(1, 2, 3)];
+        // Warm up the field cache and the code paths, so the measure counts only the copy itself.
+        e.Instantiate(small);
+        e.Instantiate(big);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Instantiate(small);
+        long baseline = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = e.Instantiate(big).GetComponent<Samples>()!;
+        long withArray = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // About the 40,000 bytes of the array itself; boxing each item would cost six times as much.
+        long extra = withArray - baseline;
+        Assert.InRange(extra, 38_000, 46_000); // a few hundred bytes of noise from one-time growth either way
+        Assert.NotSame(samples.Heights, copy.Heights);
+        Assert.Equal(samples.Heights, copy.Heights);
+        Assert.NotSame(samples.Counts, copy.Counts);
+        Assert.Equal([1, 2, 3], copy.Counts);
+        Assert.Equal(samples.Points, copy.Points);
+        copy.Heights[5] = -1;
+        Assert.Equal(2.5f, samples.Heights[5]);
+    }
+
     [Fact]
     public void Instantiate_repoints_references_inside_the_copy_and_keeps_outside_ones()
     {

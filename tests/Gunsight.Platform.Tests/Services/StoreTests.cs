@@ -123,4 +123,18 @@ public sealed class StoreTests : IDisposable
         Assert.Contains(e.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("could not be opened"));
         Assert.Equal(new[] { "market://details?id=org.gunsight.game" }, e.App.OpenedUrls);
     }
+
+    [Fact]
+    public void Without_a_data_folder_the_engine_keeps_store_and_log_in_memory_even_with_the_log_file_asked_for()
+    {
+        var e = new Engine(new EngineOptions { DataFolder = null, LogToConsole = false, LogFile = true });
+        Assert.Null(e.App.DataFolder);
+        Assert.Null(e.Store.FilePath);
+        e.Store.SetInt("level", 3);
+        Assert.True(e.Store.Save());
+        e.Log.Info("kept in memory");
+        Assert.Contains(e.Log.Lines, l => l.Text == "kept in memory");
+        Assert.DoesNotContain(e.Log.Lines, l => l.Level == LogLevel.Error);
+        e.Log.Dispose();
+    }
 }

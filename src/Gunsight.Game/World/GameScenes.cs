@@ -3,7 +3,8 @@ using Gunsight.Platform;
 namespace Gunsight.Game;
 
 /// <summary>The build list: index 0 "MainMenu", index 1 "GamePlay".</summary>
-public static class Scenes
+/// <remarks>Not "Scenes": every component already has a <c>Scenes</c>, its engine's scene manager.</remarks>
+public static class GameScenes
 {
     public const string MainMenu = "MainMenu";
     public const string GamePlay = "GamePlay";

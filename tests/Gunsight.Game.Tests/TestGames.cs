@@ -1,0 +1,33 @@
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests;
+
+/// <summary>
+/// The one way game tests make an engine: quiet, seeded, no log file, and either in memory (no
+/// folder) or on a temporary folder the test owns. A test never reaches the player's own files.
+/// </summary>
+internal static class TestGames
+{
+    /// <param name="dataFolder">A temporary folder from <see cref="NewDataFolder"/>; null keeps the store and settings in memory.</param>
+    /// <param name="seed">The random seed; null for an unseeded engine.</param>
+    public static Engine NewEngine(string? dataFolder = null, int? seed = 1, string? applicationId = null)
+    {
+        var options = new EngineOptions { DataFolder = dataFolder, LogToConsole = false, LogFile = false, Seed = seed };
+        if (applicationId != null) options.ApplicationId = applicationId;
+        return new Engine(options);
+    }
+
+    /// <summary>A fresh folder name under the system's temporary folder (not created yet).</summary>
+    public static string NewDataFolder(string purpose) =>
+        Path.Combine(Path.GetTempPath(), $"gunsight-{purpose}-{Guid.NewGuid():N}");
+}
+
+/// <summary>
+/// Test traits. The long fuzz and soak runs carry <c>Category=Long</c>, so a quick pass can leave
+/// them out with <c>dotnet test --filter "Category!=Long"</c>; a plain <c>dotnet test</c> runs them.
+/// </summary>
+internal static class TestCategory
+{
+    public const string Name = "Category";
+    public const string Long = "Long";
+}

@@ -147,6 +147,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 {
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
     private const int GenericEvent = 35, XiRawButtonPress = 15, XiRawButtonRelease = 16, XiAllMasterDevices = 1;
+    private const int MappingNotify = 34, MappingPointer = 2;
 
     private IntPtr _display;
     private readonly int _opcode;
@@ -173,17 +174,20 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
             XCloseDisplay(display);
             return problem;
         }
-        // Raw events carry the physical button; the pointer's mapping (a left-handed mouse) turns
-        // it into the button the window reports.
-        var map = new byte[256];
-        int buttons;
-        fixed (byte* m = map) buttons = XGetPointerMapping(display, m, map.Length);
-        if (buttons <= 0)
-        {
-            for (int i = 0; i < map.Length; i++) map[i] = (byte)(i + 1);
-        }
-        watch = new X11ButtonWatch(display, opcode, map);
+        watch = new X11ButtonWatch(display, opcode, new byte[256]);
+        watch.ReadButtonMapping();
         return null;
+    }
+
+    /// <summary>
+    /// Raw events carry the physical button; the pointer's mapping (a left-handed mouse) turns it
+    /// into the button the window reports. Read again whenever the mapping changes.
+    /// </summary>
+    private void ReadButtonMapping()
+    {
+        int buttons;
+        fixed (byte* m = _map) buttons = XGetPointerMapping(_display, m, _map.Length);
+        for (int i = Math.Max(0, buttons); i < _map.Length; i++) _map[i] = (byte)(i + 1);
     }
 
     private static string? Select(IntPtr display, out int opcode)
@@ -210,6 +214,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         {
             XNextEvent(_display, _event);
             var cookie = (XGenericEventCookie*)_event;
+            if (cookie->Type == MappingNotify && ((XMappingEvent*)_event)->Request == MappingPointer) ReadButtonMapping();
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
             if (cookie->EvType != XiRawButtonPress && cookie->EvType != XiRawButtonRelease) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
@@ -249,6 +254,19 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         public int EvType;
         public uint Cookie;
         public void* Data;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct XMappingEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public IntPtr Display;
+        public nuint Window;
+        public int Request;
+        public int FirstKeycode;
+        public int Count;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -31,7 +31,7 @@ internal sealed class ShortClicks : IDisposable
         try { problem = X11ButtonWatch.TryOpen(out watch); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            problem = $"the X input library is missing ({e.Message})";
+            problem = $"{X11ButtonWatch.Libraries} could not be loaded ({e.GetType().Name})";
         }
         if (watch != null) return new ShortClicks(watch);
         log.Info($"Short mouse clicks come only through the window: {problem}.");
@@ -146,6 +146,7 @@ internal sealed class ClickMatcher
 internal sealed unsafe class X11ButtonWatch : IDisposable
 {
     private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
+    public const string Libraries = X11 + " or " + Xi;
     private const int GenericEvent = 35, XiRawButtonPress = 15, XiRawButtonRelease = 16, XiAllMasterDevices = 1;
     private const int MappingNotify = 34, MappingPointer = 2;
 
@@ -168,7 +169,14 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no X display";
         IntPtr display = XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero) return "the X display could not be opened a second time";
-        string? problem = Select(display, out int opcode);
+        string? problem;
+        int opcode;
+        try { problem = Select(display, out opcode); }
+        catch
+        {
+            XCloseDisplay(display);
+            throw;
+        }
         if (problem != null)
         {
             XCloseDisplay(display);

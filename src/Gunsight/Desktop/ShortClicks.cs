@@ -22,7 +22,7 @@ internal sealed class ShortClicks : IDisposable
         _route = Route;
     }
 
-    /// <summary>Null where the window's own input has to do (not X11, no XInput 2.2), with one info line saying why.</summary>
+    /// <summary>Null where the window's own input has to do (not X11, no XInput 2.1 or newer), with one info line saying why.</summary>
     public static ShortClicks? Open(GameLog log)
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -81,7 +81,13 @@ internal sealed class ClickMatcher
     }
 
     /// <summary>A press heard since the last frame (in the order heard).</summary>
-    public void Press() => _heard.Add(new Heard());
+    public void Press()
+    {
+        // A button goes down only once before it is released: a press still open here lost its
+        // release (it came before this window's focus, say) and is forgotten.
+        _heard.RemoveAll(h => !h.Released);
+        _heard.Add(new Heard());
+    }
 
     /// <summary>A release heard since the last frame; it ends the latest press still held.</summary>
     public void Release()

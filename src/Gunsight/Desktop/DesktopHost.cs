@@ -210,6 +210,7 @@ internal sealed class DesktopHost : IDisposable
         _msaa?.Dispose();
         _fonts?.Dispose();
         _cache?.Dispose();
+        _input.Dispose();
         Raylib.CloseWindow();
         _windowOpen = false;
     }

@@ -10,7 +10,7 @@ namespace Gunsight.Desktop;
 /// go to the engine's input, and a press that lands on an overlay (an ad card, a banner) stays
 /// with the overlay until it is released.
 /// </summary>
-internal sealed class InputBridge
+internal sealed class InputBridge : IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<int, Key> KeyByRaylib = KeyMap.ToDictionary(k => (int)k.Raylib, k => k.Key);
@@ -22,6 +22,8 @@ internal sealed class InputBridge
     private bool _skipMotion = true;
     private int _pad = -1;
     private bool _triggersSeenReleased;
+    private ShortClicks? _shortClicks;
+    private bool _shortClicksOpened;
 
     private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
     [
@@ -64,13 +66,28 @@ internal sealed class InputBridge
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        bool right = Raylib.IsMouseButtonDown(MouseButton.Right), middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        bool shortRight = false;
+        if (!_shortClicksOpened)
+        {
+            _shortClicksOpened = true;
+            _shortClicks = ShortClicks.Open(engine.Log);
+        }
+        if (_shortClicks != null)
+        {
+            // A click too short for the window's own button state: a press and a release in this frame.
+            bool ours = focus && (_captured || Raylib.IsCursorOnScreen());
+            var (shortLeft, shortRightNow) = _shortClicks.Frame(ours, pressed, down, Raylib.IsMouseButtonPressed(MouseButton.Right), right);
+            if (shortLeft) pressed = released = true;
+            shortRight = shortRightNow;
+        }
         // A captured pointer stands nowhere on the screen, so no overlay (a banner) can take its press.
         bool overOverlay = pressed && !_captured && engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) != null;
         bool gameDown = _router.Step(mouse, down, pressed, released, overOverlay);
         Pointer = _captured ? new OverlayPointer(new Vector2(-1, -1), false, false, false, new Vector2(-1, -1)) : _router.Pointer;
 
         var fromBottom = new Vector2(mouse.X, renderHeight - mouse.Y);
-        bool right = Raylib.IsMouseButtonDown(MouseButton.Right), middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        if (shortRight) input.SetMouse(fromBottom, gameDown, true, middle); // released again below
         if (_captured)
         {
             // A captured pointer has no place on the screen: the left button is a button, not a finger.
@@ -113,6 +130,12 @@ internal sealed class InputBridge
             var (key, rk) = KeyMap[i];
             input.SetKey(key, Raylib.IsKeyDown(rk));
         }
+    }
+
+    public void Dispose()
+    {
+        _shortClicks?.Dispose();
+        _shortClicks = null;
     }
 
     /// <summary>The first pad plugged in (pads may come and go at any time); Start is the back key.</summary>

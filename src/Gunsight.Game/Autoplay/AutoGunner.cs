@@ -65,7 +65,7 @@ public sealed class AutoGunner : IGunner
         if (_target == null) { LiftFinger(); return; }
 
         // Where to look: the middle of the target's body.
-        var aimPoint = AimPoint(_target);
+        var aimPoint = GunnerAim.AimPoint(_target);
         var dir = aimPoint - camPos;
         if (dir.LengthSquared() < 1e-6f) return;
         dir = Vector3.Normalize(dir);
@@ -95,7 +95,7 @@ public sealed class AutoGunner : IGunner
     private void Steer(InputState input, float yaw, float pitch, float wantYaw, float wantPitch)
     {
         float w = input.ScreenWidth, h = input.ScreenHeight;
-        float yawError = WrapDelta(wantYaw - yaw);
+        float yawError = GunnerAim.WrapDelta(wantYaw - yaw);
         float pitchError = wantPitch - pitch;
         bool settled = MathF.Abs(yawError) < 0.25f && MathF.Abs(pitchError) < 0.25f;
 
@@ -116,7 +116,7 @@ public sealed class AutoGunner : IGunner
 
         _dragFrames++;
         // A drag across the whole width turns the view 180 degrees; up the whole height tilts it 90 up.
-        float wantDx = WrapDelta(wantYaw - _yawAtPress) * w / 180f;
+        float wantDx = GunnerAim.WrapDelta(wantYaw - _yawAtPress) * w / 180f;
         float wantDy = (wantPitch - _pitchAtPress) * h / -90f;
         var want = new Vector2(wantDx, wantDy);
         // Keep the finger on the screen and out of the lower-left quarter.
@@ -193,25 +193,6 @@ public sealed class AutoGunner : IGunner
         input.SetMouse(input.MousePosition, false, false, false);
     }
 
-    private static float WrapDelta(float degrees)
-    {
-        float d = degrees % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
-    }
-
-    private static Vector3 AimPoint(GameObject enemy)
-    {
-        var col = enemy.GetComponent<Collider>();
-        return col switch
-        {
-            BoxCollider b => enemy.Transform.TransformPoint(b.Center),
-            CapsuleCollider c => enemy.Transform.TransformPoint(c.Center),
-            SphereCollider s => enemy.Transform.TransformPoint(s.Center),
-            _ => enemy.Transform.Position + new Vector3(0, 1, 0),
-        };
-    }
 
     /// <summary>The nearest enemy body that can be seen from the view; keeps the current one while it can.</summary>
     private GameObject? PickTarget(Vector3 from, GameObject? current)
@@ -235,7 +216,7 @@ public sealed class AutoGunner : IGunner
 
     private bool Visible(Vector3 from, GameObject enemy)
     {
-        var to = AimPoint(enemy);
+        var to = GunnerAim.AimPoint(enemy);
         var dir = to - from;
         if (dir.LengthSquared() < 1e-6f) return true;
         if (!_engine.Physics.Raycast(from, Vector3.Normalize(dir), out var hit, dir.Length() + 2f)) return false;

@@ -75,11 +75,11 @@ public sealed class HumanGunner : IGunner
         // Where the view points and where the eye wants it.
         var euler = cam.Transform.EulerAngles;
         float yaw = euler.Y, pitch = euler.X > 180 ? euler.X - 360 : euler.X;
-        var dir = Vector3.Normalize(AimPoint(target) - eye);
+        var dir = Vector3.Normalize(GunnerAim.AimPoint(target) - eye);
         float wantYaw = MathF.Atan2(dir.X, dir.Z) * MathUtil.Rad2Deg + (seen ? _error.X : 0);
         float wantPitch = MathF.Asin(Math.Clamp(-dir.Y, -1f, 1f)) * MathUtil.Rad2Deg + (seen ? _error.Y : 0);
         wantPitch = Math.Clamp(wantPitch, Touch_ScreenMove.MinTilt, Touch_ScreenMove.MaxTilt);
-        var turn = new Vector2(WrapDelta(wantYaw - yaw), wantPitch - pitch);
+        var turn = new Vector2(GunnerAim.WrapDelta(wantYaw - yaw), wantPitch - pitch);
         turn *= MathF.Min(1f, FollowPerSecond * dt);
         float most = MaxTurnDegreesPerSecond * dt;
         if (turn.Length() > most) turn *= most / turn.Length();
@@ -142,7 +142,7 @@ public sealed class HumanGunner : IGunner
     private bool InSight(Vector3 eye, GameObject enemy)
     {
         var cam = _engine.Rendering.MainCamera!;
-        var p = cam.WorldToScreenPoint(AimPoint(enemy));
+        var p = cam.WorldToScreenPoint(GunnerAim.AimPoint(enemy));
         var input = _engine.Input;
         if (!(p.Z > 0) || p.X < 0 || p.Y < 0 || p.X > input.ScreenWidth || p.Y > input.ScreenHeight) return false;
         return Visible(eye, enemy);
@@ -164,7 +164,7 @@ public sealed class HumanGunner : IGunner
         foreach (var (enemy, from) in _inSightSince)
         {
             if (now - from < ReactionSeconds) continue;
-            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(AimPoint(enemy) - eye)), -1f, 1f));
+            float angle = MathF.Acos(Math.Clamp(Vector3.Dot(forward, Vector3.Normalize(GunnerAim.AimPoint(enemy) - eye)), -1f, 1f));
             if (angle < bestAngle) { bestAngle = angle; best = enemy; }
         }
         if (best != null) return best;
@@ -200,29 +200,10 @@ public sealed class HumanGunner : IGunner
         input.SetMouse(input.MousePosition, false, false, false);
     }
 
-    private static float WrapDelta(float degrees)
-    {
-        float d = degrees % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
-    }
-
-    private static Vector3 AimPoint(GameObject enemy)
-    {
-        var col = enemy.GetComponent<Collider>();
-        return col switch
-        {
-            BoxCollider b => enemy.Transform.TransformPoint(b.Center),
-            CapsuleCollider c => enemy.Transform.TransformPoint(c.Center),
-            SphereCollider s => enemy.Transform.TransformPoint(s.Center),
-            _ => enemy.Transform.Position + new Vector3(0, 1, 0),
-        };
-    }
 
     private bool Visible(Vector3 from, GameObject enemy)
     {
-        var to = AimPoint(enemy);
+        var to = GunnerAim.AimPoint(enemy);
         var dir = to - from;
         if (dir.LengthSquared() < 1e-6f) return true;
         if (!_engine.Physics.Raycast(from, Vector3.Normalize(dir), out var hit, dir.Length() + 2f)) return false;

@@ -26,6 +26,9 @@ internal static class SettingsControls
     public static readonly string[] UiScaleNames = ["75 %", "90 %", "100 %", "110 %", "125 %", "150 %"];
     public static readonly string[] CameraShakeNames = ["OFF", "HALF", "FULL"];
 
+    /// <summary>The anti-aliasing choices as a player reads them, in the order of <see cref="AntiAliasingNames.All"/>.</summary>
+    public static readonly string[] AntiAliasingChoiceNames = Array.ConvertAll(AntiAliasingNames.All, a => AntiAliasingNames.Label(a).ToUpperInvariant());
+
     /// <summary>
     /// Builds the rows under <paramref name="panel"/> and hands the controls to <paramref name="ui"/>.
     /// The panel's "Frame", "txtTitle" and "btnBack" (when present) are resized and moved to fit.
@@ -47,6 +50,7 @@ internal static class SettingsControls
         ui.focusPauseToggle = display.Toggle("FocusPause", "PAUSE WHEN WINDOW LOSES FOCUS");
         ui.musicSlider = display.Slider("sliderMusic", "lblMusic", "MUSIC", new Color(0.6f, 0.85f, 0.5f));
         ui.effectsSlider = display.Slider("sliderEffects", "lblEffects", "EFFECTS", new Color(0.95f, 0.75f, 0.3f));
+        ui.antiAliasingChoice = display.Choice("AntiAliasing", "ANTI-ALIASING", AntiAliasingChoiceNames);
 
         var play = new Column(panel, rows, (ColumnWidth + ColumnGap) * 0.5f, rowsHeight);
         ui.uiScaleChoice = play.Choice("UiScale", "INTERFACE SIZE", UiScaleNames);

@@ -22,6 +22,7 @@ public class UISettings : Behaviour
     public Slider? sensitivitySlider;
     public ChoiceRow? uiScaleChoice;
     public ChoiceRow? cameraShakeChoice;
+    public ChoiceRow? antiAliasingChoice;
 
     /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
     public float saveDelaySeconds = 0.5f;
@@ -45,6 +46,7 @@ public class UISettings : Behaviour
         Bind(sensitivitySlider, static (s, v) => s.AimSensitivity = SensitivityAt(v));
         Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
         Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
+        Bind(antiAliasingChoice, static (s, i) => s.AntiAliasing = AntiAliasingNames.All[Math.Clamp(i, 0, AntiAliasingNames.All.Length - 1)]);
     }
 
     /// <summary>The sensitivity at a slider place from 0 to 1: even steps of the factor's logarithm, so 1× sits in the middle.</summary>
@@ -70,6 +72,7 @@ public class UISettings : Behaviour
         if (sensitivitySlider != null) sensitivitySlider.Value = PlaceOf(s.AimSensitivity);
         uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
         cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
+        antiAliasingChoice?.SetIndexWithoutNotify(Array.IndexOf(AntiAliasingNames.All, s.AntiAliasing));
     }
 
     private void Bind(ChoiceRow? choice, Action<DesktopSettings, int> write)

@@ -118,6 +118,10 @@ public sealed class SettingsChoiceTests : IDisposable
         Assert.Equal("FULL", shake.GetComponent<ChoiceRow>()!.Current);
         shake.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(CameraShakeStrength.Off, DesktopSettings.Load(_folder, _log).CameraShake);
+        var aa = rows.Find("choiceAntiAliasing")!.GameObject;
+        Assert.Equal("AUTO", aa.GetComponent<ChoiceRow>()!.Current);
+        aa.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(AntiAliasing.Off, DesktopSettings.Load(_folder, _log).AntiAliasing);
         var size = rows.Find("choiceUiScale")!.GameObject;
         size.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(110, DesktopSettings.For(engine).UiScalePercent);

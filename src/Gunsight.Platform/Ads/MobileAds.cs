@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>
 /// The mobile-ads service the game calls: initialisation, interstitials, banner views, rewarded

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>
 /// The desktop stand-in for the video-ad network. Its placements ("video" and "rewardedVideo") are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// A pose of some children of an animated object: local position and rotation, and optionally

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// Steps the live animators and clip players once per frame, after the behaviours' updates, in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// An authored animator state: a pose and the condition that selects it. Made with

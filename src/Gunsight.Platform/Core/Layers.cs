@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// The fixed table of object layers. Layers select what a camera draws and what a ray meets;

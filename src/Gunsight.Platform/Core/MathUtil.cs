@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>Angle and rotation helpers in the game's conventions (degrees, Euler order z, x, y).</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object, relative to its parent, and the object's place in

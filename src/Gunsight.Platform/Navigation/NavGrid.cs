@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Navigation;
 
 /// <summary>
 /// The walkable grid: square cells over the terrains' footprint, walkable where the ground is

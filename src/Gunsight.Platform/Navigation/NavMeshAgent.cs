@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Navigation;
 
 /// <summary>
 /// Moves its object towards a destination along a planned path, on the ground: it turns towards

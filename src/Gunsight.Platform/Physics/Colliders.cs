@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Physics;
 
 /// <summary>
 /// A shape that rays meet and that raises trigger contacts. Disabled colliders and those of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>How a surface is drawn: a colour (times the mesh's vertex colours), an optional texture, lit or unlit, and emission.</summary>
 public sealed class Material

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>
 /// Particles simulated on the CPU in world space and drawn as camera-facing quads. A system plays

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's world pose.</summary>
 public sealed class MeshRenderer : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>
 /// One running game: its clocks, input, services, scene, objects and systems. Each instance is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>
 /// Runs an engine without a window at a fixed step, for tests, the command line and the

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>A scene of the build list: its index, its name and the code that builds its tree.</summary>
 public sealed record SceneEntry(int Index, string Name, Action<Engine> Build);

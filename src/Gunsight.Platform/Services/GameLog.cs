@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 public enum LogLevel { Info, Warning, Error }
 

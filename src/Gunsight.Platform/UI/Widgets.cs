@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.UI;
 
 /// <summary>
 /// A list of handlers a widget calls, such as a button's click. Handlers run in the order they were

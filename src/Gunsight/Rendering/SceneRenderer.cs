@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gunsight.Platform;
 using Raylib_cs;
-using PCamera = Gunsight.Platform.Camera;
-using PColor = Gunsight.Platform.Color;
-using Transform = Gunsight.Platform.Transform;
+using PCamera = Gunsight.Platform.Rendering.Camera;
+using PColor = Gunsight.Platform.Rendering.Color;
+using Transform = Gunsight.Platform.Core.Transform;
 using RColor = Raylib_cs.Color;
 
 namespace Gunsight.Rendering;
@@ -257,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawMesh(GpuMesh gm, Platform.Material mat, in Matrix4x4 localToWorld)
+    private void DrawMesh(GpuMesh gm, Platform.Rendering.Material mat, in Matrix4x4 localToWorld)
     {
         int lit = mat.Lit ? 1 : 0;
         if (lit != _sentLit) { SetInt(_lit, _locLit, lit); _sentLit = lit; }

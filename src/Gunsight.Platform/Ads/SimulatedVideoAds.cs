@@ -34,8 +34,6 @@ public sealed class SimulatedVideoAds : IVideoAdNetwork
 
     public int ShowCount { get; private set; }
 
-    public IReadOnlyList<string> Placements => _names;
-
     /// <summary>Adds a placement that starts loading now.</summary>
     public void AddPlacement(string placementId)
     {

@@ -29,8 +29,6 @@ internal sealed class NavGrid
     private int _heapCount;
     private int[] _cells = new int[256];
 
-    public int CellCount => Width * Depth;
-
     public void Allocate(int width, int depth)
     {
         Width = width;

@@ -79,5 +79,4 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

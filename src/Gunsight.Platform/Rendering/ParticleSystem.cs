@@ -99,9 +99,6 @@ public sealed class ParticleSystem : Behaviour
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    /// <summary>Seconds into the current cycle.</summary>
-    public float CycleTime => _cycleTime;
-
     protected internal override void OnCloned(Component original)
     {
         // The copy starts empty with its own buffer; it plays when it wakes (if it plays on awake).

@@ -183,7 +183,6 @@ public sealed class Engine
     internal void Registered(GameObject go) => _roots.Add(go.Transform);
     internal void RootAdded(Transform t) => _roots.Add(t);
     internal void RootRemoved(Transform t) => _roots.Remove(t);
-    internal int RootIndex(Transform t) => _roots.IndexOf(t);
 
     /// <summary>Finds an active object by name anywhere in the game, depth first in creation order.</summary>
     public GameObject? Find(string name)

@@ -32,9 +32,6 @@ public sealed class HeadlessRunner
         return n;
     }
 
-    /// <summary>Runs frames until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
-    public int RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / Step));
-
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {
@@ -71,7 +68,6 @@ public sealed class ScriptedPointer
 
     internal ScriptedPointer(HeadlessRunner runner) => _runner = runner;
 
-    public bool IsDown => _down;
     public Vector2 Position => _position;
 
     /// <summary>Puts the finger down at a point and runs a frame (phase Began).</summary>

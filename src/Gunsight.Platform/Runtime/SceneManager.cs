@@ -33,8 +33,6 @@ public sealed class SceneManager
 
     internal SceneManager(Engine engine) => _engine = engine;
 
-    public IReadOnlyList<SceneEntry> BuildList => _buildList;
-
     /// <summary>The name of the running scene; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
     public int ActiveSceneIndex { get; private set; } = -1;

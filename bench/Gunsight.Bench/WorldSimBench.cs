@@ -35,7 +35,7 @@ public sealed class WorldSimBench : IBenchmark
         {
             var gun = new GameObject(e, "gun" + i);
             gun.AddChild("barrel");
-            var clips = gun.AddComponent<Gunsight.Platform.Animation>();
+            var clips = gun.AddComponent<Gunsight.Platform.Animation.Animation>();
             clips.AddClip(new AnimationClip("ShootReload", 1f) { Loop = true }
                 .Key(0, new AnimationPose().Set("barrel", Vector3.Zero, Quaternion.Identity))
                 .Key(0.2f, new AnimationPose().Set("barrel", new Vector3(0, 0, -1), new Vector3(-10, 0, 0)))

@@ -51,9 +51,6 @@ public class PlayerTendency : Behaviour
     /// <summary>Seconds the crosshair has rested on enemies of the current name.</summary>
     public float CrosshairFocusTime => crosshairFocusTime;
 
-    /// <summary>The animator of the enemy destroyed last.</summary>
-    public Animator? LastDestroyedAnimator => anim;
-
     protected override void Start()
     {
         _clips = GetComponent<Animation>();

@@ -48,9 +48,6 @@ public class EnemyTendency : Behaviour
     /// <summary>Checks still waiting to call <see cref="LeavAimToShootPlayer"/>.</summary>
     public int PendingDisengageChecks => _disengagePump != null && _disengagePump.IsRunning ? _disengageCount : 0;
 
-    /// <summary>Whether the enemy may hit the player now (false during the one-second cool-down).</summary>
-    public bool CanDamagePlayer => CanDemage;
-
     protected override void OnEnable()
     {
         EnsureDisengagePump();

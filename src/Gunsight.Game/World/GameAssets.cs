@@ -68,14 +68,4 @@ public static class GameAssets
         });
     }
 
-    /// <summary>Makes every asset now (for a loading screen or a benchmark's warm-up).</summary>
-    public static void Preload()
-    {
-        _ = TankShot; _ = TankReload; _ = EnemyBlast; _ = EnemyHit; _ = GroundHit; _ = PlayerDead;
-        _ = PlayerTankBlast; _ = LevelFinished; _ = LowTimeAlarm; _ = EnemyShotAtPlayer; _ = BackgroundMusic;
-        _ = SoundOn; _ = SoundOff; _ = MusicOn; _ = MusicOff; _ = LevelLock; _ = RadarBlip; _ = RadarSweep;
-        _ = ButtonBackground; _ = PanelBackground; _ = FireButton; _ = CrosshairTexture; _ = SightOverlay;
-        _ = Terrain.Chunks;
-        Sounds.MusicRendered.Wait();
-    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>
 /// Draws what the desktop ad stand-ins show (<see cref="AdServices.Screen"/>): the banner strip at the

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>
 /// The two ad services the game calls, <see cref="MobileAds"/> and <see cref="Video"/>, and what the

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>
 /// The desktop stand-in for the mobile-ads service. Ads load after <see cref="LoadDelaySeconds"/> of

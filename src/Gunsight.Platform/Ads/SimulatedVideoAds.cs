@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>
 /// The desktop stand-in for the video-ad network. Its placements ("video" and "rewardedVideo") are
@@ -33,8 +33,6 @@ public sealed class SimulatedVideoAds : IVideoAdNetwork
     public bool FailNextShow { get; set; }
 
     public int ShowCount { get; private set; }
-
-    public IReadOnlyList<string> Placements => _names;
 
     /// <summary>Adds a placement that starts loading now.</summary>
     public void AddPlacement(string placementId)

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Ads;
 
 /// <summary>How a video shown with <see cref="ShowOptions"/> ended.</summary>
 public enum ShowResult { Finished, Skipped, Failed }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// A named clip: keyframes of child poses (local position and rotation, optionally scale) by

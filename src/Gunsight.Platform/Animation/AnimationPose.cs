@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// A pose of some children of an animated object: local position and rotation, and optionally
@@ -37,19 +37,6 @@ public sealed class AnimationPose
         return this;
     }
 
-    /// <summary>A pose holding the current local pose of the given children of <paramref name="root"/> (missing children are skipped).</summary>
-    public static AnimationPose Capture(Transform root, params string[] childPaths)
-    {
-        var pose = new AnimationPose();
-        foreach (var path in childPaths)
-        {
-            var t = root.Find(path);
-            if (t == null) continue;
-            pose.Set(path, t.LocalPosition, t.LocalRotation);
-            pose.SetScale(path, t.LocalScale);
-        }
-        return pose;
-    }
 }
 
 /// <summary>One child transform an animator or a clip moves, found once by path.</summary>

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// Steps the live animators and clip players once per frame, after the behaviours' updates, in
@@ -8,9 +8,6 @@ internal sealed class AnimationSystem(Engine engine) : EngineSystem(engine)
 {
     private readonly LiveList<Animator> _animators = new(LiveSlot.System);
     private readonly LiveList<Animation> _animations = new(LiveSlot.System);
-
-    public IReadOnlyList<Animator> Animators => _animators;
-    public IReadOnlyList<Animation> Animations => _animations;
 
     /// <summary>The animation system of <paramref name="engine"/> (looked up when a component first goes live).</summary>
     public static AnimationSystem Of(Engine engine)

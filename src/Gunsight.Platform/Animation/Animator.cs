@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Animation;
 
 /// <summary>
 /// An authored animator state: a pose and the condition that selects it. Made with
@@ -96,14 +96,8 @@ public sealed class Animator : Behaviour
         set => _blendSeconds = float.IsFinite(value) && value > 0 ? value : 0f;
     }
 
-    /// <summary>The states in the order they were added.</summary>
-    public IReadOnlyList<AnimatorState> States => _states;
-
     /// <summary>The name of the state shown now, or null when no state holds (the children's rest pose).</summary>
     public string? CurrentState => _current >= 0 ? _states[_current].Name : null;
-
-    /// <summary>How far the current state has been blended in, 0 to 1.</summary>
-    public float BlendWeight => !_evaluated ? 0f : _blending ? BlendFraction() : 1f;
 
     public bool IsBlending => _blending;
 

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Audio;
 
 /// <summary>
 /// Sound samples: interleaved float PCM, -1 to 1, at any sample rate, with one channel (played

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Audio;
 
 /// <summary>
 /// Mixes every live playing source, and its one-shots, into interleaved stereo float PCM at

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Audio;
 
 /// <summary>Writes interleaved stereo float PCM (as the mixer makes it) to a 16-bit PCM WAV file, for headless runs.</summary>
 public static class WavWriter

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// A component that can be enabled and disabled and receives the engine's lifecycle calls.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// A piece of data or behaviour attached to a <see cref="GameObject"/>. Components reach their

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// A named object of the running game: a transform, a list of components, a tag, a layer and

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// The fixed table of object layers. Layers select what a camera draws and what a ray meets;
@@ -42,19 +42,4 @@ public static class Layers
         return -1;
     }
 
-    /// <summary>The name of a layer, or the empty string for an unnamed layer.</summary>
-    public static string LayerToName(int layer) =>
-        layer >= 0 && layer < 32 ? Names[layer] ?? "" : "";
-
-    /// <summary>A mask with the bits of the named layers set; unknown names are skipped.</summary>
-    public static int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var n in names)
-        {
-            int l = NameToLayer(n);
-            if (l >= 0) mask |= 1 << l;
-        }
-        return mask;
-    }
 }

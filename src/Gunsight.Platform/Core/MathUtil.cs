@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>Angle and rotation helpers in the game's conventions (degrees, Euler order z, x, y).</summary>
 public static class MathUtil
@@ -72,7 +72,6 @@ public static class MathUtil
     }
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
     public static float MoveTowards(float current, float target, float maxDelta) =>

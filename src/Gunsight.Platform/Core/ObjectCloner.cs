@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// Deep-copies an object tree for <see cref="Engine.Instantiate(GameObject)"/>: every object and

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object, relative to its parent, and the object's place in
@@ -72,8 +72,6 @@ public sealed class Transform : Component
         return null;
     }
 
-    public int GetSiblingIndex() => _parent == null ? Engine.RootIndex(this) : _parent._children.IndexOf(this);
-
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
@@ -81,7 +79,6 @@ public sealed class Transform : Component
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public bool IsChildOf(Transform ancestor)
@@ -227,12 +224,6 @@ public sealed class Transform : Component
         var local = Vector3.Transform(world - p, Quaternion.Inverse(r));
         return SafeDivide(local, s);
     }
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    public void Translate(Vector3 delta, bool worldSpace = false) =>
-        Position += worldSpace ? delta : TransformDirection(delta);
 
     /// <summary>Rotates by Euler angles in degrees about the local axes (or the world axes).</summary>
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Navigation;
 
 /// <summary>
 /// The walkable grid: square cells over the terrains' footprint, walkable where the ground is
@@ -28,8 +28,6 @@ internal sealed class NavGrid
     private float[] _heapKey = new float[256];
     private int _heapCount;
     private int[] _cells = new int[256];
-
-    public int CellCount => Width * Depth;
 
     public void Allocate(int width, int depth)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Navigation;
 
 /// <summary>
 /// Moves its object towards a destination along a planned path, on the ground: it turns towards
@@ -60,12 +60,6 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The corners of the planned path, destination last.</summary>
     public int CornerCount => _cornerCount;
 
-    public Vector3 GetCorner(int index)
-    {
-        if ((uint)index >= (uint)_cornerCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"The path has {_cornerCount} corners.");
-        return _corners[index];
-    }
-
     /// <summary>
     /// Sets where to go. The path is planned at once when the destination moved by more than
     /// <see cref="ReplanDistance"/> from the planned one; the same destination again does not
@@ -94,17 +88,6 @@ public sealed class NavMeshAgent : Behaviour
         Velocity = Vector3.Zero;
         _speed = 0;
         NeedsReplan = false;
-    }
-
-    /// <summary>Puts the agent at a world position (on the ground) and replans towards its destination.</summary>
-    public void Warp(Vector3 position)
-    {
-        if (!Collider.Finite(position)) return;
-        if (Engine.Navigation.TryGetGroundHeight(position.X, position.Z, out float h)) position.Y = GroundY(position, h);
-        Transform.Position = position;
-        _speed = 0;
-        Velocity = Vector3.Zero;
-        if (_hasDestination) NeedsReplan = true;
     }
 
     private void Plan()

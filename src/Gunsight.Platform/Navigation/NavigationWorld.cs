@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Navigation;
 
 /// <summary>
 /// The walkable grid of the running scene, baked after the scene is built from the terrain and

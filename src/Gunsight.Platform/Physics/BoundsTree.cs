@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Physics;
 
 /// <summary>Receives the leaves a ray reaches, nearest box first; returns the new clip distance.</summary>
 internal interface IRayVisitor

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Physics;
 
 internal enum ShapeKind : byte { Empty, Box, Sphere, Capsule, Terrain }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Physics;
 
 /// <summary>What a ray met: the point, the surface normal, the distance along the ray and the collider.</summary>
 public struct RaycastHit

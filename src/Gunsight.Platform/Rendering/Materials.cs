@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>How a surface is drawn: a colour (times the mesh's vertex colours), an optional texture, lit or unlit, and emission.</summary>
 public sealed class Material
@@ -57,12 +57,4 @@ public sealed class RenderSettings
     /// <summary>The sky used by cameras without a <see cref="Skybox"/> of their own.</summary>
     public SkyMaterial? Skybox { get; set; }
 
-    public void Reset()
-    {
-        Fog = false;
-        FogColor = Color.Gray;
-        FogDensity = 0.004f;
-        AmbientLight = new(0.35f, 0.35f, 0.4f);
-        Skybox = null;
-    }
 }

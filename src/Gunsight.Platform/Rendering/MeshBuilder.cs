@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>
 /// Builds meshes from primitives, each with normals and one vertex colour. Every primitive is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>
 /// Particles simulated on the CPU in world space and drawn as camera-facing quads. A system plays
@@ -98,9 +98,6 @@ public sealed class ParticleSystem : Behaviour
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
-
-    /// <summary>Seconds into the current cycle.</summary>
-    public float CycleTime => _cycleTime;
 
     protected internal override void OnCloned(Component original)
     {

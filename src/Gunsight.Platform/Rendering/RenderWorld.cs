@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw: the live cameras, lights, renderers, lines and particle systems, kept

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>The pointer as an overlay sees it in one drawn frame, in screen pixels from the top-left corner.</summary>
 /// <param name="Position">Where the pointer is.</param>

@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>RGBA pixels, row 0 at the top. A backend uploads it once per <see cref="Version"/>.</summary>
 public sealed class Texture2D

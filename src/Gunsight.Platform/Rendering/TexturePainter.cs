@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Rendering;
 
 /// <summary>
 /// Paints shapes into a <see cref="Texture2D"/>: coordinates in pixels from the top-left corner,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>Yielded from a timed sequence: resume after this many seconds of game time.</summary>
 public sealed class WaitForSeconds(float seconds)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>
 /// One running game: its clocks, input, services, scene, objects and systems. Each instance is
@@ -184,7 +184,6 @@ public sealed class Engine
     internal void Registered(GameObject go) => _roots.Add(go.Transform);
     internal void RootAdded(Transform t) => _roots.Add(t);
     internal void RootRemoved(Transform t) => _roots.Remove(t);
-    internal int RootIndex(Transform t) => _roots.IndexOf(t);
 
     /// <summary>Finds an active object by name anywhere in the game, depth first in creation order.</summary>
     public GameObject? Find(string name)

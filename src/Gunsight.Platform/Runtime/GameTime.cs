@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>
 /// The engine's clocks for the current frame. Read by components through <c>Time</c>.

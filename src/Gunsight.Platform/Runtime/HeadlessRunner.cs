@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>
 /// Runs an engine without a window at a fixed step, for tests, the command line and the
@@ -31,9 +31,6 @@ public sealed class HeadlessRunner
         for (; n < frames && !Engine.QuitRequested; n++) Frame();
         return n;
     }
-
-    /// <summary>Runs frames until <paramref name="seconds"/> of real (unscaled) time have passed.</summary>
-    public int RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / Step));
 
     /// <summary>Runs frames until <paramref name="condition"/> holds or <paramref name="maxFrames"/> pass; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
@@ -71,7 +68,6 @@ public sealed class ScriptedPointer
 
     internal ScriptedPointer(HeadlessRunner runner) => _runner = runner;
 
-    public bool IsDown => _down;
     public Vector2 Position => _position;
 
     /// <summary>Puts the finger down at a point and runs a frame (phase Began).</summary>

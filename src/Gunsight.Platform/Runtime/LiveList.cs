@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>Which of a component's list positions a <see cref="LiveList{T}"/> uses.</summary>
 /// <remarks>

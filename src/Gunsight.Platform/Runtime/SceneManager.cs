@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Runtime;
 
 /// <summary>A scene of the build list: its index, its name and the code that builds its tree.</summary>
 public sealed record SceneEntry(int Index, string Name, Action<Engine> Build);
@@ -32,8 +32,6 @@ public sealed class SceneManager
     private SceneLoadOperation? _pendingOperation;
 
     internal SceneManager(Engine engine) => _engine = engine;
-
-    public IReadOnlyList<SceneEntry> BuildList => _buildList;
 
     /// <summary>The name of the running scene; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";

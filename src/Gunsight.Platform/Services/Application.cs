@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 /// <summary>The running application: its identifier, its data folder, opening addresses and quitting.</summary>
 public sealed partial class Application

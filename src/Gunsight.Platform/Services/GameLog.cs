@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 public enum LogLevel { Info, Warning, Error }
 

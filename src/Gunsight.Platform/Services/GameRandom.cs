@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 /// <summary>The game's random numbers; seedable so runs and tests repeat.</summary>
 public sealed class GameRandom

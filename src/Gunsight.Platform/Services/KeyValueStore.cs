@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 /// <summary>
 /// The persistent store of 32-bit integers, kept as one JSON object in "store.json" in the data

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.UI;
 
 /// <summary>A rectangle with its origin at the bottom-left corner, y up (layout space).</summary>
 public readonly record struct LayoutRect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.UI;
 
 /// <summary>
 /// Builds common UI elements for scene builders and tests: each call makes an object (with a layout

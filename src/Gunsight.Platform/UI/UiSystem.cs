@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.UI;
 
 /// <summary>A rectangle in screen pixels from the top-left corner.</summary>
 public readonly record struct GuiRect(float X, float Y, float Width, float Height);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gunsight.Platform;
-using PColor = Gunsight.Platform.Color;
+using PColor = Gunsight.Platform.Rendering.Color;
 
 namespace Gunsight.Demo;
 
@@ -37,14 +37,14 @@ internal static class DemoScene
         var ground = new GameObject(engine, "Terrain");
         var gr = ground.AddComponent<MeshRenderer>();
         gr.Mesh = terrainMesh;
-        gr.Material = new Platform.Material("ground", PColor.White);
+        gr.Material = new Platform.Rendering.Material("ground", PColor.White);
         ground.Transform.Position = new Vector3(-300, 0, -300);
 
         var box = Box();
         var rnd = new System.Random(7);
         int count = busy ? 700 : 40;
-        var tankColor = new Platform.Material("tank", new PColor(0.35f, 0.4f, 0.25f));
-        var tentColor = new Platform.Material("tent", new PColor(0.75f, 0.7f, 0.55f));
+        var tankColor = new Platform.Rendering.Material("tank", new PColor(0.35f, 0.4f, 0.25f));
+        var tentColor = new Platform.Rendering.Material("tent", new PColor(0.75f, 0.7f, 0.55f));
         for (int i = 0; i < count; i++)
         {
             float x = (float)(rnd.NextDouble() * 400 - 200), z = (float)(rnd.NextDouble() * 400 - 100);
@@ -55,17 +55,17 @@ internal static class DemoScene
             AddBox(tank, "Body", box, i % 5 == 0 ? tentColor : tankColor, new Vector3(0, 0.6f, 0), new Vector3(3, 1.2f, 4.5f));
             AddBox(tank, "Turret", box, tankColor, new Vector3(0, 1.5f, -0.3f), new Vector3(1.8f, 0.7f, 2f));
             AddBox(tank, "Gun", box, tankColor, new Vector3(0, 1.5f, 1.8f), new Vector3(0.25f, 0.25f, 2.6f));
-            if (busy) AddBox(tank, "Tracks", box, new Platform.Material("tracks", new PColor(0.15f, 0.15f, 0.15f)), new Vector3(0, 0.25f, 0), new Vector3(3.3f, 0.5f, 4.7f));
+            if (busy) AddBox(tank, "Tracks", box, new Platform.Rendering.Material("tracks", new PColor(0.15f, 0.15f, 0.15f)), new Vector3(0, 0.25f, 0), new Vector3(3.3f, 0.5f, 4.7f));
         }
 
         // Red, yellow and blue markers straight ahead, to the right and to the left of the start view.
-        AddBox(new GameObject(engine, "AheadMarker") { Transform = { Position = new Vector3(0, Height(300, 330) + 2, 30) } }, "Cube", box, new Platform.Material("red", new PColor(0.9f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(2));
-        AddBox(new GameObject(engine, "RightMarker") { Transform = { Position = new Vector3(15, Height(315, 330) + 2, 30) } }, "Cube", box, new Platform.Material("yellow", new PColor(0.95f, 0.85f, 0.1f)), Vector3.Zero, new Vector3(2));
-        AddBox(new GameObject(engine, "LeftMarker") { Transform = { Position = new Vector3(-15, Height(285, 330) + 2, 30) } }, "Cube", box, new Platform.Material("blue", new PColor(0.15f, 0.3f, 0.95f)), Vector3.Zero, new Vector3(2));
+        AddBox(new GameObject(engine, "AheadMarker") { Transform = { Position = new Vector3(0, Height(300, 330) + 2, 30) } }, "Cube", box, new Platform.Rendering.Material("red", new PColor(0.9f, 0.15f, 0.1f)), Vector3.Zero, new Vector3(2));
+        AddBox(new GameObject(engine, "RightMarker") { Transform = { Position = new Vector3(15, Height(315, 330) + 2, 30) } }, "Cube", box, new Platform.Rendering.Material("yellow", new PColor(0.95f, 0.85f, 0.1f)), Vector3.Zero, new Vector3(2));
+        AddBox(new GameObject(engine, "LeftMarker") { Transform = { Position = new Vector3(-15, Height(285, 330) + 2, 30) } }, "Cube", box, new Platform.Rendering.Material("blue", new PColor(0.15f, 0.3f, 0.95f)), Vector3.Zero, new Vector3(2));
         var glow = new GameObject(engine, "Glow") { Transform = { Position = new Vector3(6, Height(306, 345) + 3, 45) } };
-        AddBox(glow, "Cube", box, new Platform.Material("glow", new PColor(0.2f, 0.2f, 0.2f)) { Emission = new PColor(0.2f, 0.9f, 0.4f) }, Vector3.Zero, new Vector3(1.5f));
+        AddBox(glow, "Cube", box, new Platform.Rendering.Material("glow", new PColor(0.2f, 0.2f, 0.2f)) { Emission = new PColor(0.2f, 0.9f, 0.4f) }, Vector3.Zero, new Vector3(1.5f));
         var glass = new GameObject(engine, "Glass") { Transform = { Position = new Vector3(-6, Height(294, 325) + 2.5f, 25) } };
-        AddBox(glass, "Cube", box, new Platform.Material("glass", new PColor(0.6f, 0.8f, 1f, 0.45f)) { Transparent = true }, Vector3.Zero, new Vector3(3));
+        AddBox(glass, "Cube", box, new Platform.Rendering.Material("glass", new PColor(0.6f, 0.8f, 1f, 0.45f)) { Transparent = true }, Vector3.Zero, new Vector3(3));
 
         // A laser streak and a fire.
         var laser = new GameObject(engine, "Laser");
@@ -102,7 +102,7 @@ internal static class DemoScene
         {
             var blip = new GameObject(engine, $"Blip{i}") { Layer = radarLayer };
             blip.Transform.Position = new Vector3(MathF.Sin(i) * 40, 0, 30 + MathF.Cos(i * 1.7f) * 40);
-            AddBox(blip, "Dot", box, new Platform.Material("blip", new PColor(1, 0.2f, 0.2f), lit: false), Vector3.Zero, new Vector3(4, 1, 4), radarLayer);
+            AddBox(blip, "Dot", box, new Platform.Rendering.Material("blip", new PColor(1, 0.2f, 0.2f), lit: false), Vector3.Zero, new Vector3(4, 1, 4), radarLayer);
         }
 
         // The interface: a title text and an image with a filled bar.
@@ -173,7 +173,7 @@ internal static class DemoScene
         }
     }
 
-    private static void AddBox(GameObject parent, string name, Mesh box, Platform.Material material, Vector3 at, Vector3 size, int layer = 0)
+    private static void AddBox(GameObject parent, string name, Mesh box, Platform.Rendering.Material material, Vector3 at, Vector3 size, int layer = 0)
     {
         var go = new GameObject(parent.Engine, name, parent.Transform) { Layer = layer };
         go.Transform.LocalPosition = at;

@@ -42,8 +42,6 @@ internal sealed unsafe class AudioOutput : IDisposable
     private readonly float[] _buffer = new float[FramesPerBuffer * 2];
     private readonly SilentAudio _silent = new();
 
-    public bool IsAudible => _device;
-
     private AudioOutput(bool device, AudioStream stream)
     {
         _device = device;

@@ -153,7 +153,7 @@ internal static unsafe class BenchReference
         }
 
         /// <summary>Raylib's own upload of a mesh: positions, normals, colours, in 16-bit indexed parts.</summary>
-        private static Raylib_cs.Mesh[] Upload(Platform.Mesh src)
+        private static Raylib_cs.Mesh[] Upload(Platform.Rendering.Mesh src)
         {
             var pos = src.Positions;
             var indices = src.Indices;
@@ -177,7 +177,7 @@ internal static unsafe class BenchReference
                     int s = verts[v];
                     var p = Handedness.ToGpu(pos[s]);
                     var n = s < src.Normals.Length ? Handedness.ToGpu(src.Normals[s]) : Vector3.UnitY;
-                    var c = s < src.Colors.Length ? src.Colors[s] : Platform.Color.White;
+                    var c = s < src.Colors.Length ? src.Colors[s] : Platform.Rendering.Color.White;
                     m.Vertices[v * 3] = p.X; m.Vertices[v * 3 + 1] = p.Y; m.Vertices[v * 3 + 2] = p.Z;
                     m.Normals[v * 3] = n.X; m.Normals[v * 3 + 1] = n.Y; m.Normals[v * 3 + 2] = n.Z;
                     m.Colors[v * 4] = c.R8; m.Colors[v * 4 + 1] = c.G8; m.Colors[v * 4 + 2] = c.B8; m.Colors[v * 4 + 3] = c.A8;

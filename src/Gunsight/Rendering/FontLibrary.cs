@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gunsight.Platform;
 using Raylib_cs;
-using PColor = Gunsight.Platform.Color;
+using PColor = Gunsight.Platform.Rendering.Color;
 
 namespace Gunsight.Rendering;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using PColor = Gunsight.Platform.Color;
-using PMesh = Gunsight.Platform.Mesh;
-using PTexture = Gunsight.Platform.Texture2D;
+using PColor = Gunsight.Platform.Rendering.Color;
+using PMesh = Gunsight.Platform.Rendering.Mesh;
+using PTexture = Gunsight.Platform.Rendering.Texture2D;
 
 namespace Gunsight.Rendering;
 
@@ -168,7 +168,7 @@ internal sealed unsafe class GpuCache : IDisposable
         Raylib_cs.Texture2D tex;
         fixed (byte* p = data)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
         }
         if (repeat)

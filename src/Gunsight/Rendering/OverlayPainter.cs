@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gunsight.Platform;
 using Raylib_cs;
-using PColor = Gunsight.Platform.Color;
+using PColor = Gunsight.Platform.Rendering.Color;
 
 namespace Gunsight.Rendering;
 
@@ -45,7 +45,7 @@ internal sealed class OverlayPainter : IOverlayPainter
     public void OutlineRect(GuiRect rect, float thicknessPixels, PColor color) =>
         Raylib.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), MathF.Max(1, thicknessPixels), SceneRenderer.ToRaylib(color));
 
-    public void DrawTexture(GuiRect rect, Platform.Texture2D texture, PColor tint)
+    public void DrawTexture(GuiRect rect, Platform.Rendering.Texture2D texture, PColor tint)
     {
         var tex = _cache.Get(texture);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0, SceneRenderer.ToRaylib(tint));

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gunsight.Platform;
 using Raylib_cs;
-using PCamera = Gunsight.Platform.Camera;
-using PColor = Gunsight.Platform.Color;
-using Transform = Gunsight.Platform.Transform;
+using PCamera = Gunsight.Platform.Rendering.Camera;
+using PColor = Gunsight.Platform.Rendering.Color;
+using Transform = Gunsight.Platform.Core.Transform;
 using RColor = Raylib_cs.Color;
 
 namespace Gunsight.Rendering;
@@ -275,14 +275,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The coarsest stand-in of <paramref name="mesh"/> whose distance allows it; null when the mesh itself is drawn.</summary>
-    internal static Platform.Mesh? PickCoarser(Platform.Mesh mesh, float distance)
+    internal static Platform.Rendering.Mesh? PickCoarser(Platform.Rendering.Mesh mesh, float distance)
     {
-        Platform.Mesh? pick = null;
+        Platform.Rendering.Mesh? pick = null;
         for (var m = mesh; m.Coarser != null && distance > m.CoarserBeyond; m = m.Coarser) pick = m.Coarser;
         return pick;
     }
 
-    private void DrawMesh(GpuMesh gm, Platform.Material mat, in Matrix4x4 localToWorld)
+    private void DrawMesh(GpuMesh gm, Platform.Rendering.Material mat, in Matrix4x4 localToWorld)
     {
         int lit = mat.Lit ? 1 : 0;
         if (lit != _sentLit) { SetInt(_lit, _locLit, lit); _sentLit = lit; }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gunsight.Platform;
 using Raylib_cs;
-using PColor = Gunsight.Platform.Color;
-using Transform = Gunsight.Platform.Transform;
-using Image = Gunsight.Platform.Image;
+using PColor = Gunsight.Platform.Rendering.Color;
+using Transform = Gunsight.Platform.Core.Transform;
+using Image = Gunsight.Platform.UI.Image;
 
 namespace Gunsight.Rendering;
 

@@ -6,12 +6,12 @@ namespace Gunsight.Platform.Tests.Animation;
 public class AnimationClipTests
 {
     /// <summary>A gun whose barrel recoils 1 unit back and returns over 0.5 s, with a 20° kick at the peak.</summary>
-    private static (Engine e, Gunsight.Platform.Animation anim, Transform barrel) Gun(bool loop = false)
+    private static (Engine e, Gunsight.Platform.Animation.Animation anim, Transform barrel) Gun(bool loop = false)
     {
         var e = TestEngine.Create();
         var gun = new GameObject(e, "Gun");
         var barrel = gun.AddChild("Barrel").Transform;
-        var anim = gun.AddComponent<Gunsight.Platform.Animation>();
+        var anim = gun.AddComponent<Gunsight.Platform.Animation.Animation>();
         var recoil = new AnimationClip("ShootReload", 0.5f) { Loop = loop }
             .Key(0.5f, new AnimationPose().Set("Barrel", Vector3.Zero, Quaternion.Identity)) // out of order on purpose
             .Key(0f, new AnimationPose().Set("Barrel", Vector3.Zero, Quaternion.Identity))
@@ -106,7 +106,7 @@ public class AnimationClipTests
         anim.Play("IdleTanks");
         e.Frame(0.02f);
         var copy = e.Instantiate(anim.GameObject, Vector3.Zero, Quaternion.Identity);
-        var copyAnim = copy.GetComponent<Gunsight.Platform.Animation>()!;
+        var copyAnim = copy.GetComponent<Gunsight.Platform.Animation.Animation>()!;
         copyAnim.Play("ShootReload");
         e.Frames(11, 0.025f);
         Assert.Equal(0.5f, barrel.LocalPosition.Z, 5);

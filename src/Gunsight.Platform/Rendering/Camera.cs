@@ -1,16 +1,6 @@
 using System.Numerics;
 
-namespace Gunsight.Platform;
-
-/// <summary>Draws a mesh with a material at its object's world pose.</summary>
-public sealed class MeshRenderer : Behaviour
-{
-    public Mesh? Mesh { get; set; }
-    public Material? Material { get; set; }
-    public bool CastShadows { get; set; } = true;
-
-    internal override void OnLiveChanged(bool live) => Engine.Rendering.SetLive(this, live);
-}
+namespace Gunsight.Platform.Rendering;
 
 public enum CameraClear { Skybox, SolidColor, DepthOnly, Nothing }
 
@@ -89,38 +79,4 @@ public readonly record struct ViewportRect(float X, float Y, float Width, float 
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
-}
-
-/// <summary>A directional light: it shines along its object's forward axis.</summary>
-public sealed class Light : Behaviour
-{
-    public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
-    public float Intensity { get; set; } = 1f;
-
-    internal override void OnLiveChanged(bool live) => Engine.Rendering.SetLive(this, live);
-}
-
-/// <summary>A thick line through world points, such as a laser streak.</summary>
-public sealed class LineRenderer : Behaviour
-{
-    private Vector3[] _positions = [Vector3.Zero, Vector3.Zero];
-
-    public float Width { get; set; } = 0.15f;
-    public Color Color { get; set; } = new(1f, 0.2f, 0.1f);
-
-    /// <summary>Glow added on top of the colour (lines are drawn unlit).</summary>
-    public bool UseWorldSpace { get; set; } = true;
-
-    public int PositionCount
-    {
-        get => _positions.Length;
-        set => Array.Resize(ref _positions, Math.Max(0, value));
-    }
-
-    public Vector3 GetPosition(int index) => _positions[index];
-    public void SetPosition(int index, Vector3 position) => _positions[index] = position;
-    public ReadOnlySpan<Vector3> Positions => _positions;
-
-    internal override void OnLiveChanged(bool live) => Engine.Rendering.SetLive(this, live);
 }

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 /// <summary>What <see cref="DataFile.Read"/> found at a path.</summary>
 public enum DataFileState

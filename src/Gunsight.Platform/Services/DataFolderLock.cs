@@ -1,4 +1,4 @@
-namespace Gunsight.Platform;
+namespace Gunsight.Platform.Services;
 
 /// <summary>What <see cref="DataFolderLock.TryTake"/> found.</summary>
 public enum DataFolderLockState

@@ -169,6 +169,7 @@ public sealed class ProgramRunTests : IDisposable
     [Fact]
     public async Task A_store_the_player_may_not_read_is_neither_moved_nor_written_and_the_game_says_so()
     {
+        if (OperatingSystem.IsWindows()) return; // file modes are a Unix matter
         string storePath = Path.Combine(_folder, KeyValueStore.FileName);
         File.WriteAllText(storePath, "{\"" + PPs.PPMAX_LEVEL + "\": 5}");
         bool root = Environment.UserName == "root";

@@ -175,7 +175,10 @@ internal static class BenchMode
     {
         string exe = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardInput = redirect, RedirectStandardOutput = redirect, RedirectStandardError = redirect };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") info.ArgumentList.Add(typeof(BenchMode).Assembly.Location);
+        // Under "dotnet Gunsight.dll" the program is the library beside the host's base folder (a
+        // single-file program has no library path, and is its own process path).
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet")
+            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(BenchMode).Assembly.GetName().Name + ".dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         return info;
     }

@@ -63,6 +63,7 @@ internal static class BenchMode
         var refBare = new List<double>();
         var refClear = new List<double>();
         var refQuad = new List<double>();
+        long viewPeak = 0;
         // Alternating blocks: a slow spell of the shared machine lands on every kind alike.
         for (int b = 0; b < Blocks && !stop.Requested; b++)
         {
@@ -70,6 +71,9 @@ internal static class BenchMode
             if (referenceProblem == null) referenceProblem = reference?.Block("bare", BlockFrames, refBare);
             oursFull.Add(Time(() => { engine.Frame(step); host.DrawAndMaybeCapture(engine, false, step); }));
             if (referenceProblem == null) referenceProblem = reference?.Block("quad", BlockFrames, refQuad);
+            // The loops over the same meshes in our window draw more than the game does (no culling);
+            // the game's own peak is taken before the first of them.
+            if (b == 0) viewPeak = Process.GetCurrentProcess().PeakWorkingSet64;
             bareLit.Add(Time(bare.DrawFrame));
             if (referenceProblem == null) referenceProblem = reference?.Block("clear", BlockFrames, refClear);
             bareDefaultMs.Add(Time(bareDefault.DrawFrame));
@@ -106,7 +110,8 @@ internal static class BenchMode
         Console.WriteLine($"  managed bytes per drawn frame: {drawBytes} (unchanged scene)");
         Console.WriteLine($"  first menu frame drawn:   {firstFrame,8:F2} s after process start (target at most 0.6 s)");
         if (levelStarts.Count > 0) Console.WriteLine($"  --level 9 first frame:    {levelStart,8:F2} s after process start, median of {levelStarts.Count} runs (target at most 1.0 s)");
-        Console.WriteLine($"  peak memory:              {peak / (1024.0 * 1024.0),8:F0} MB (target at most 250 MB)");
+        Console.WriteLine($"  peak memory, our view:    {viewPeak / (1024.0 * 1024.0),8:F0} MB (the game's own view drawn and played; target at most 250 MB)");
+        Console.WriteLine($"  peak memory, whole run:   {peak / (1024.0 * 1024.0),8:F0} MB (with the loops over the same meshes in our window)");
         if (referenceProblem == null && !options.Demo)
             Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} floor_ms={rq:F2} ratio={rb / o:F2} floor_ratio={o / rq:F2}"));
         session.Close();

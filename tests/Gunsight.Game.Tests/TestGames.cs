@@ -17,6 +17,18 @@ internal static class TestGames
         return new Engine(options);
     }
 
+    /// <summary>
+    /// Fills the four per-level tables from the authored level values, as the main menu's boot
+    /// does, for tests that load the battlefield without going through the menu.
+    /// </summary>
+    public static void UseAuthoredLevelTables()
+    {
+        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
+        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
+        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
+        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+    }
+
     /// <summary>A fresh folder name under the system's temporary folder (not created yet).</summary>
     public static string NewDataFolder(string purpose) =>
         Path.Combine(Path.GetTempPath(), $"gunsight-{purpose}-{Guid.NewGuid():N}");

@@ -193,11 +193,10 @@ public sealed class AutoGunner : IGunner
         input.SetMouse(input.MousePosition, false, false, false);
     }
 
-
     /// <summary>The nearest enemy body that can be seen from the view; keeps the current one while it can.</summary>
     private GameObject? PickTarget(Vector3 from, GameObject? current)
     {
-        if (current != null && !current.IsDestroyed && current.ActiveInHierarchy && current.Tag == Tags.EnemyBody && Visible(from, current))
+        if (current != null && !current.IsDestroyed && current.ActiveInHierarchy && current.Tag == Tags.EnemyBody && GunnerAim.Visible(_engine, from, current))
             return current;
         _enemies.Clear();
         foreach (var go in _engine.FindGameObjectsWithTag(Tags.EnemyBody)) _enemies.Add(go);
@@ -207,21 +206,10 @@ public sealed class AutoGunner : IGunner
         {
             float d = Vector3.Distance(from, e.Transform.Position);
             if (d < fallbackD) { fallbackD = d; fallback = e; }
-            if (d < bestD && Visible(from, e)) { bestD = d; best = e; }
+            if (d < bestD && GunnerAim.Visible(_engine, from, e)) { bestD = d; best = e; }
         }
         // The list is only scratch space: it must not keep this scene's enemies once the scene is gone.
         _enemies.Clear();
         return best ?? fallback;
-    }
-
-    private bool Visible(Vector3 from, GameObject enemy)
-    {
-        var to = GunnerAim.AimPoint(enemy);
-        var dir = to - from;
-        if (dir.LengthSquared() < 1e-6f) return true;
-        if (!_engine.Physics.Raycast(from, Vector3.Normalize(dir), out var hit, dir.Length() + 2f)) return false;
-        for (var t = hit.Transform; t != null; t = t.Parent)
-            if (t == enemy.Transform) return true;
-        return false;
     }
 }

@@ -3,7 +3,7 @@ using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
-/// <summary>What both automatic gunners need to aim: where on an enemy to aim, and the short way round.</summary>
+/// <summary>What both automatic gunners need to aim: where on an enemy to aim, whether it can be seen, and the short way round.</summary>
 internal static class GunnerAim
 {
     /// <summary>An angle difference brought into −180 to 180 degrees.</summary>
@@ -26,5 +26,16 @@ internal static class GunnerAim
             SphereCollider s => enemy.Transform.TransformPoint(s.Center),
             _ => enemy.Transform.Position + new Vector3(0, 1, 0),
         };
+    }
+
+    /// <summary>Whether a ray from <paramref name="from"/> towards the enemy's middle meets the enemy first.</summary>
+    public static bool Visible(Engine engine, Vector3 from, GameObject enemy)
+    {
+        var dir = AimPoint(enemy) - from;
+        if (dir.LengthSquared() < 1e-6f) return true;
+        if (!engine.Physics.Raycast(from, Vector3.Normalize(dir), out var hit, dir.Length() + 2f)) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t == enemy.Transform) return true;
+        return false;
     }
 }

@@ -145,7 +145,7 @@ public sealed class HumanGunner : IGunner
         var p = cam.WorldToScreenPoint(GunnerAim.AimPoint(enemy));
         var input = _engine.Input;
         if (!(p.Z > 0) || p.X < 0 || p.Y < 0 || p.X > input.ScreenWidth || p.Y > input.ScreenHeight) return false;
-        return Visible(eye, enemy);
+        return GunnerAim.Visible(_engine, eye, enemy);
     }
 
     /// <summary>
@@ -176,7 +176,7 @@ public sealed class HumanGunner : IGunner
         foreach (var e in _scratch)
         {
             float d = Vector3.Distance(eye, e.Transform.Position);
-            bool open = Visible(eye, e);
+            bool open = GunnerAim.Visible(_engine, eye, e);
             if ((open && !bestOpen) || (open == bestOpen && d < bestD)) { bestD = d; best = e; bestOpen = open; }
         }
         return best;
@@ -198,17 +198,5 @@ public sealed class HumanGunner : IGunner
         _looking = false;
         var input = _engine.Input;
         input.SetMouse(input.MousePosition, false, false, false);
-    }
-
-
-    private bool Visible(Vector3 from, GameObject enemy)
-    {
-        var to = GunnerAim.AimPoint(enemy);
-        var dir = to - from;
-        if (dir.LengthSquared() < 1e-6f) return true;
-        if (!_engine.Physics.Raycast(from, Vector3.Normalize(dir), out var hit, dir.Length() + 2f)) return false;
-        for (var t = hit.Transform; t != null; t = t.Parent)
-            if (t == enemy.Transform) return true;
-        return false;
     }
 }

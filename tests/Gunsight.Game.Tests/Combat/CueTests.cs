@@ -234,13 +234,10 @@ public sealed class CueReadabilityTests
     public void No_interface_text_is_below_12_pixels_at_1280_by_720(string scene)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(1280, 720);
         GameScenes.Register(engine);
-        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
-        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
-        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
-        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        TestGames.UseAuthoredLevelTables();
         engine.Scenes.LoadImmediately(scene);
         engine.Frame(0.02f);
         int texts = 0;

@@ -16,10 +16,7 @@ public sealed class SceneWiringTests
         SharedState.ResetAll();
         GameScenes.Register(_engine);
         // The level tables as the boot leaves them.
-        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
-        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
-        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
-        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        TestGames.UseAuthoredLevelTables();
     }
 
     private void Load(string scene)

@@ -1,41 +1,7 @@
-using System.Runtime.InteropServices;
 using Gunsight.Platform;
+using Gunsight.Tests.Shared;
 
 namespace Gunsight.Game.Tests.Desktop;
-
-/// <summary>What a player's data folder can hold at a file's name.</summary>
-internal static class PlantedFile
-{
-    [DllImport("libc.so.6", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
-    public static void At(string path, string kind, string? content = null)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (kind)
-        {
-            case "text": File.WriteAllText(path, content); break;
-            case "bom": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(content!)]); break;
-            case "named pipe": Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("644", 8))); break;
-            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "folder":
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "mine.txt"), "the player's own");
-                break;
-            default: throw new ArgumentException($"no such case \"{kind}\"", nameof(kind));
-        }
-    }
-
-    /// <summary>Runs <paramref name="open"/>, failing (and freeing a reader stuck on a pipe) if it does not return within seconds.</summary>
-    public static T WithoutHanging<T>(string path, Func<T> open)
-    {
-        var task = Task.Run(open);
-        if (task.Wait(TimeSpan.FromSeconds(10))) return task.Result;
-        using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
-        Assert.Fail($"Opening \"{path}\" hung.");
-        return default!;
-    }
-}
 
 /// <summary>settings.json and ads.json as a player's machine may hold them.</summary>
 [Collection("game")]
@@ -148,7 +114,7 @@ public sealed class DataFolderFileTests : IDisposable
     {
         File.WriteAllText(AdsFile, "{ \"interstitialId\": \"my-interstitial\" }");
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine(_folder);
         GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         var wrapper = engine.Find("Admob_DnD")!.GetComponent<Admob_scripts>()!;

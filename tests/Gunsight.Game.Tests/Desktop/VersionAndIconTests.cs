@@ -48,7 +48,7 @@ public sealed class VersionAndIconTests : IDisposable
     public void The_main_menu_shows_the_version_of_the_build()
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         try
         {
             GameScenes.Register(engine);

@@ -6,14 +6,14 @@ namespace Gunsight.Game.Tests.Menus;
 [Collection("game")]
 public sealed class MenuHabitTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "gunsight-habits-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = TestGames.NewDataFolder("habits");
     private readonly Engine _engine;
 
     public MenuHabitTests()
     {
         SharedState.ResetAll();
         Directory.CreateDirectory(_folder);
-        _engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        _engine = TestGames.NewEngine(_folder);
         _engine.Input.SetScreenSize(1280, 720);
         _engine.App.UrlOpener = _ => true;
         GameScenes.Register(_engine);
@@ -32,12 +32,7 @@ public sealed class MenuHabitTests : IDisposable
         for (int i = 0; i < n; i++) _engine.Frame(0.02f);
     }
 
-    private GameObject At(string path)
-    {
-        int slash = path.IndexOf('/');
-        var root = _engine.FindIncludingInactive(slash < 0 ? path : path[..slash])!;
-        return slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])!.GameObject;
-    }
+    private GameObject At(string path) => SceneLookup.Path(_engine, path);
 
     private void Click(string path) => At(path).GetComponent<Button>()!.OnClick.Invoke();
 

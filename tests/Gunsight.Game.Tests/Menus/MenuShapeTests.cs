@@ -15,7 +15,7 @@ public sealed class MenuShapeTests
     public void Every_panel_fits_the_window(int width, int height)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(width, height);
         GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);

@@ -66,7 +66,7 @@ public sealed class SettingsChoiceTests : IDisposable
     [Fact]
     public void A_choice_row_steps_round_its_choices_and_says_so_only_when_pressed()
     {
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         var go = new GameObject(engine, "choice");
         go.AddComponent<Button>();
         var text = go.AddChild("Text").AddComponent<Text>();
@@ -92,7 +92,7 @@ public sealed class SettingsChoiceTests : IDisposable
     [Fact]
     public void The_panel_shows_two_columns_inside_the_reference_window_and_its_choices_change_the_settings()
     {
-        var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine(_folder);
         engine.Input.SetScreenSize(1280, 720);
         GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
@@ -142,12 +142,9 @@ public sealed class SettingsChoiceTests : IDisposable
         var s = DesktopSettings.Load(_folder, _log);
         s.CameraShake = strength;
         s.Save();
-        var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine(_folder);
         GameScenes.Register(engine);
-        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
-        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
-        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
-        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        TestGames.UseAuthoredLevelTables();
         engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         var shake = engine.FindIncludingInactive("ShakeCam")!.Transform.Find("ShakeCamera")!.GameObject.GetComponent<CameraShake>()!;
         Assert.Equal(0.12f * share, shake.shakeAmount, 4);

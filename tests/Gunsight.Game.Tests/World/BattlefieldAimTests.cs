@@ -18,10 +18,7 @@ public sealed class BattlefieldAimTests
     {
         SharedState.ResetAll();
         GameScenes.Register(_engine);
-        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
-        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
-        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
-        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        TestGames.UseAuthoredLevelTables();
         GameLoader.CurretnLevel = level;
         _engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         _engine.Frame(0.02f);

@@ -11,13 +11,10 @@ public sealed class HudFitTests
     private static Engine Battlefield(int width, int height)
     {
         SharedState.ResetAll();
-        var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = 1 });
+        var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(width, height);
         GameScenes.Register(engine);
-        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
-        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
-        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
-        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        TestGames.UseAuthoredLevelTables();
         engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         engine.Frame(0.02f);
         return engine;

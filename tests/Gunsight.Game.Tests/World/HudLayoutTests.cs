@@ -19,10 +19,7 @@ public sealed class HudLayoutTests
         var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(1280, 720);
         GameScenes.Register(engine);
-        GameLoader.LevelFinishNeedShoot = (int[])LevelDesign.shootlimit.Clone();
-        GameLoader.LevelFinishTime = (int[])LevelDesign.timelimit.Clone();
-        GameLoader.LevelGivenBullet = (int[])LevelDesign.Buletlimit.Clone();
-        GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
+        TestGames.UseAuthoredLevelTables();
         GameLoader.CurretnLevel = 1;
         engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         engine.Frame(0.02f);

@@ -1,44 +1,7 @@
-using System.Runtime.InteropServices;
 using Gunsight.Platform;
+using Gunsight.Tests.Shared;
 
 namespace Gunsight.Platform.Tests.Services;
-
-/// <summary>What stands at a file's name in the data folder: the cases a player's machine can hold.</summary>
-internal static class Planted
-{
-    [DllImport("libc.so.6", EntryPoint = "mkfifo", SetLastError = true)]
-    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
-
-    public static void At(string path, string kind)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (kind)
-        {
-            case "bom": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"k\": 3}"u8]); break;
-            case "foreign entries": File.WriteAllText(path, "{\"big\": 99999999999, \"half\": 1.5, \"k\": 3, \"list\": [1, {\"a\": null}], \"note\": \"text\"}"); break;
-            case "named pipe": Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("644", 8))); break;
-            case "link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "link to /dev/urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
-            case "too large": File.WriteAllText(path, "{\"k\": 3" + new string(' ', DataFile.MaxBytes) + "}"); break;
-            case "folder":
-                Directory.CreateDirectory(path);
-                File.WriteAllText(Path.Combine(path, "mine.txt"), "the player's own");
-                break;
-            default: throw new ArgumentException($"no such case \"{kind}\"", nameof(kind));
-        }
-    }
-
-    /// <summary>Runs <paramref name="open"/>, failing (and freeing a reader stuck on a pipe) if it does not return within seconds.</summary>
-    public static T WithoutHanging<T>(string path, Func<T> open)
-    {
-        var task = Task.Run(open);
-        if (task.Wait(TimeSpan.FromSeconds(10))) return task.Result;
-        // A reader is waiting for a writer on the pipe: give it one so the thread ends, then fail.
-        using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
-        Assert.Fail($"Opening \"{path}\" hung.");
-        return default!;
-    }
-}
 
 public sealed class DataFileTests : IDisposable
 {
@@ -65,10 +28,10 @@ public sealed class DataFileTests : IDisposable
     public void What_stands_at_the_stores_name_is_read_set_aside_or_left_alone_and_never_hangs(
         string kind, int startValue, bool movedAside, bool keptInMemory, int errors, int warnings, string? says)
     {
-        Planted.At(StorePath, kind);
+        PlantedFile.At(StorePath, kind);
         var log = new GameLog(console: false);
 
-        var store = Planted.WithoutHanging(StorePath, () => new KeyValueStore(_dir, log));
+        var store = PlantedFile.WithoutHanging(StorePath, () => new KeyValueStore(_dir, log));
 
         Assert.Equal(startValue, store.GetInt("k"));
         Assert.Equal(errors, log.Lines.Count(l => l.Level == LogLevel.Error));
@@ -96,7 +59,7 @@ public sealed class DataFileTests : IDisposable
     [Fact]
     public void Entries_of_other_types_are_not_used_and_are_written_back_unchanged()
     {
-        Planted.At(StorePath, "foreign entries");
+        PlantedFile.At(StorePath, "foreign entries");
         var log = new GameLog(console: false);
         var store = new KeyValueStore(_dir, log);
         Assert.False(store.HasKey("note"));
@@ -209,8 +172,8 @@ public sealed class DataFileTests : IDisposable
     [InlineData("folder")]
     public void A_lock_name_that_is_not_a_file_is_reported_and_never_opened(string kind)
     {
-        Planted.At(Path.Combine(_dir, DataFolderLock.FileName), kind);
-        var state = Planted.WithoutHanging(Path.Combine(_dir, DataFolderLock.FileName), () => DataFolderLock.TryTake(_dir, out _, out _));
+        PlantedFile.At(Path.Combine(_dir, DataFolderLock.FileName), kind);
+        var state = PlantedFile.WithoutHanging(Path.Combine(_dir, DataFolderLock.FileName), () => DataFolderLock.TryTake(_dir, out _, out _));
         Assert.Equal(DataFolderLockState.NotPossible, state);
     }
 

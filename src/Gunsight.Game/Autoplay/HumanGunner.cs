@@ -89,7 +89,7 @@ public sealed class HumanGunner : IGunner
 
         // Fire only with the crosshair on an enemy, held there a moment, as a person would.
         var centre = new Vector2(input.ScreenWidth / 2, input.ScreenHeight / 2);
-        bool onEnemy = _engine.Physics.Raycast(cam.ScreenPointToRay(centre), out var hit) && hit.GameObject.Tag == "Enemybody";
+        bool onEnemy = _engine.Physics.Raycast(cam.ScreenPointToRay(centre), out var hit) && hit.GameObject.Tag == Tags.EnemyBody;
         _framesOnEnemy = onEnemy ? _framesOnEnemy + 1 : 0;
         double real = _engine.Time.UnscaledTime;
         if (onEnemy && _framesOnEnemy > 2 && real >= _nextShotAt)
@@ -132,7 +132,7 @@ public sealed class HumanGunner : IGunner
     private void UpdateSight(Vector3 eye, double now)
     {
         _scratch.Clear();
-        foreach (var go in _engine.FindGameObjectsWithTag("Enemybody")) _scratch.Add(go);
+        foreach (var go in _engine.FindGameObjectsWithTag(Tags.EnemyBody)) _scratch.Add(go);
         foreach (var known in _inSightSince.Keys.ToList())
             if (known.IsDestroyed || !_scratch.Contains(known) || !InSight(eye, known)) _inSightSince.Remove(known);
         foreach (var e in _scratch)

@@ -198,7 +198,7 @@ public class BattlefieldCues : Behaviour
             var e = enemies[i];
             if (e == null || e.IsDestroyed) continue;
             var body = e.GameObject;
-            bool alive = body.ActiveInHierarchy && body.Tag == "Enemybody";
+            bool alive = body.ActiveInHierarchy && body.Tag == Tags.EnemyBody;
             bool engaged = e.Enabled && alive;
             if (engaged && !_wasEngaged[i]) _spottedLeft = SpottedSeconds;
             _wasEngaged[i] = engaged;
@@ -280,7 +280,7 @@ public class BattlefieldCues : Behaviour
                 {
                     bool kill = kind == ShotMarker.Destroyed;
                     _marker.Sprite = kill ? CueArt.KillMarker : CueArt.HitMarker;
-                    _marker.Color = kill ? (colourBlind ? SafeHot : Hot) : Color.White;
+                    _marker.Color = kill ? WarningColour(colourBlind) : Color.White;
                     float px = kill ? 84f : 64f;
                     _marker.RectTransform.SizeDelta = new Vector2(px * toCanvas, px * toCanvas);
                 }

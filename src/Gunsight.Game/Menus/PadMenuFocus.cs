@@ -45,11 +45,15 @@ public class PadMenuFocus : Behaviour
             _focused = null;
             return;
         }
+        bool pressA = Input.GetPadButtonDown(PadButton.A), pressB = Input.GetPadButtonDown(PadButton.B);
+        // PERF: with nothing focused and nothing pressed there is nothing to find or to check, so the
+        // widgets are not gathered (a walk over every canvas and a hit test per widget).
+        if (_focused == null && step == Vector2.Zero && !pressA && !pressB) return;
         CollectCandidates();
         if (_focused != null && !_candidates.Contains(_focused)) _focused = null;
         if (step != Vector2.Zero) _focused = _focused == null ? Nearest(ScreenCentre()) : Next(_focused, step) ?? _focused;
-        if (_focused != null && Input.GetPadButtonDown(PadButton.A)) Tap(_focused);
-        if (Input.GetPadButtonDown(PadButton.B))
+        if (_focused != null && pressA) Tap(_focused);
+        if (pressB)
         {
             var back = BackButton();
             if (back != null) Tap(back);

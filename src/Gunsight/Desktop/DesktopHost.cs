@@ -65,8 +65,8 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The one place that opens the window, with one call: a second window call after the windowing
-    /// library failed to start crashes instead of failing. The window asks for no samples;
+    /// The one place that opens the window, with one call and never again after a failure (raylib
+    /// does not recover from a windowing library that could not start). The window asks for no samples;
     /// <see cref="Multisampling"/> draws into samples of its own when the setting asks for them.
     /// </summary>
     private string? StartWindow()

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Gunsight.Desktop;
 
 /// <summary>
@@ -8,10 +6,11 @@ namespace Gunsight.Desktop;
 /// serves it through XWayland). Raylib can crash instead of failing when it is not.
 /// </summary>
 /// <remarks>
-/// NOTE: the connection the check opens is held until the window exists. An X server with no
-/// other client resets when its last client leaves; closing the check's connection right before
-/// the window connects let the window arrive in the middle of that reset, fail to open the display
-/// and then crash on the next window call.
+/// NOTE: the connection the check opens is held until the window exists (the X library stays
+/// loaded for the life of the process). An X server with no other client resets when its last
+/// client leaves; closing the check's connection right before the window connects let the window
+/// arrive in the middle of that reset and fail to open the display, and raylib goes on after
+/// such a failure and crashes inside that same window call.
 /// </remarks>
 internal static class DisplayCheck
 {
@@ -61,24 +60,15 @@ internal static class DisplayCheck
 
     private static XConnectResult OpenX(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return new(XConnectOutcome.NoXlib, null);
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
-        {
-            NativeLibrary.Free(lib);
-            return new(XConnectOutcome.NoXlib, null);
-        }
-        nint connection;
-        unsafe { connection = ((delegate* unmanaged<nint, nint>)open)(0); }
-        if (connection == 0)
-        {
-            NativeLibrary.Free(lib);
-            return new(XConnectOutcome.Refused, null);
-        }
-        return new(XConnectOutcome.Connected, new XConnection(lib, close, connection));
+        IntPtr connection;
+        try { connection = Xlib.XOpenDisplay(IntPtr.Zero); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new(XConnectOutcome.NoXlib, null); }
+        if (connection == IntPtr.Zero) return new(XConnectOutcome.Refused, null);
+        return new(XConnectOutcome.Connected, new XConnection(connection));
     }
 
-    /// <summary>An open X connection and the loaded library it came from, closed together.</summary>
-    private sealed class XConnection(nint library, nint closeFunction, nint connection) : IDisposable
+    /// <summary>An open X connection, closed once.</summary>
+    private sealed class XConnection(IntPtr connection) : IDisposable
     {
         private bool _closed;
 
@@ -86,8 +76,7 @@ internal static class DisplayCheck
         {
             if (_closed) return;
             _closed = true;
-            unsafe { ((delegate* unmanaged<nint, int>)closeFunction)(connection); }
-            NativeLibrary.Free(library);
+            Xlib.XCloseDisplay(connection);
         }
     }
 }

@@ -151,7 +151,7 @@ internal sealed class ClickMatcher
 /// </summary>
 internal sealed unsafe class X11ButtonWatch : IDisposable
 {
-    private const string X11 = "libX11.so.6", Xi = "libXi.so.6";
+    private const string X11 = Xlib.Library, Xi = "libXi.so.6";
     public const string Libraries = X11 + " or " + Xi;
     private const int GenericEvent = 35, XiRawButtonPress = 15, XiRawButtonRelease = 16, XiAllMasterDevices = 1;
     private const int MappingNotify = 34, MappingPointer = 2;
@@ -173,19 +173,19 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
     {
         watch = null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no X display";
-        IntPtr display = XOpenDisplay(IntPtr.Zero);
+        IntPtr display = Xlib.XOpenDisplay(IntPtr.Zero);
         if (display == IntPtr.Zero) return "the X display could not be opened a second time";
         string? problem;
         int opcode;
         try { problem = Select(display, out opcode); }
         catch
         {
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
             throw;
         }
         if (problem != null)
         {
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
             return problem;
         }
         watch = new X11ButtonWatch(display, opcode, new byte[256]);
@@ -244,7 +244,7 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
 
     public void Dispose()
     {
-        if (_display != IntPtr.Zero) XCloseDisplay(_display);
+        if (_display != IntPtr.Zero) Xlib.XCloseDisplay(_display);
         _display = IntPtr.Zero;
         Marshal.FreeHGlobal(_event);
     }
@@ -299,8 +299,6 @@ internal sealed unsafe class X11ButtonWatch : IDisposable
         public int Flags;
     }
 
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern int XFlush(IntPtr display);
     [DllImport(X11)] private static extern int XPending(IntPtr display);

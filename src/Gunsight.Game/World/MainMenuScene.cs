@@ -82,12 +82,12 @@ public static class MainMenuScene
         var backdrop = new GameObject(engine, "MenuBackdrop");
         GamePlayScene.Render(backdrop.AddChild("Ground"), LazyGround.Value, Models.Lit);
         var tank = backdrop.AddChild("Tank");
-        tank.Transform.Position = new Vector3(11f, 0.2f, 4f);
+        tank.Transform.Position = new Vector3(20f, 0.2f, 20f);
         tank.Transform.Rotation = MathUtil.FromEuler(0, -60f, 0);
         GamePlayScene.Render(tank.AddChild("Hull"), Models.PlayerHull, Models.Lit);
         var turret = tank.AddChild("Turret");
         turret.Transform.LocalPosition = new Vector3(0, 3.9f, 0);
-        // The gun swung out to the right, towards the viewer, clear of the menu's buttons.
+        // The gun swung out to the right, towards the viewer; the tank stands back on the rise, above and right of the buttons at every window shape.
         turret.Transform.LocalRotation = MathUtil.FromEuler(0, -115f, 0);
         GamePlayScene.Render(turret, Models.PlayerTurret, Models.Lit);
         var barrel = turret.AddChild("Barrel");

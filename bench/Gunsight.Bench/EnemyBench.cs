@@ -131,11 +131,53 @@ public sealed class EnemyBench : IBenchmark
         foreach (var t in enemies) t.Enabled = true;
 
         const int frames = 60 * 60;
-        var times = new double[frames];
-        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         float healthBefore = GameOver.PlayerHealth_;
-        int maxPending = 0;
         var lastAlert = new double[enemies.Count];
+        var (times, bytes, maxPending) = EngagedMinute(engine, enemies, lastAlert);
+        Measure.Report("level-9 frame, every enemy engaged (60 s at 60 fps)", times);
+        Console.WriteLine($"  bytes per frame (all game code, log lines of hits and alerts included): {bytes / (double)frames:F1}");
+        Console.WriteLine($"  hits on the player: {healthBefore - GameOver.PlayerHealth_:F0}; most pending disengage checks on one enemy: {maxPending}");
+        if (!rays) Console.WriteLine("  NOTE: the engine's ray casts meet nothing in this build, so no enemy ray cost is included.");
+        if (engine.Time.TimeScale == 0 || GameOver.isGameOver || GameOver.isLevelFinish)
+            Console.WriteLine("  NOTE: the mission ended during the measured minute; the figures are not of a running mission.");
+
+        // The minute above includes what a game pays once: the log's line memory growing (it keeps
+        // up to its limit of lines, then reuses its room), its character ring made at the first
+        // line with a number, the scheduler's timer records, and code compiled again hot. The next
+        // minute holds the memory at the lines it has, as a long mission's full memory is;
+        // everything else runs on as before.
+        int lines = engine.Log.Lines.Count;
+        engine.Log.MemoryLimit = lines;
+        healthBefore = GameOver.PlayerHealth_;
+        var (steadyTimes, steadyBytes, _) = EngagedMinute(engine, enemies, lastAlert);
+        Measure.Report($"the next minute, the log's memory full ({lines} lines)", steadyTimes);
+        Console.WriteLine($"  bytes per frame: {steadyBytes / (double)frames:F1}; hits on the player: {healthBefore - GameOver.PlayerHealth_:F0}");
+
+        // Every enemy held engaged (guard posts only: nothing disengages), no re-alerts.
+        var (e3, held) = Battlefield.Fixture17(mobileCount: 0);
+        GameOver.PlayerHealth_ = 1_000_000;
+        foreach (var t in held) t.Enabled = true;
+        for (int i = 0; i < 300; i++) e3.Frame(Battlefield.Step);
+        Measure.Report("frame, 17 enemies engaged and firing, none disengaging", Measure.Samples(3300, () => e3.Frame(Battlefield.Step)));
+        Console.WriteLine($"  bytes per frame: {Measure.BytesPerCall(600, () => e3.Frame(Battlefield.Step)):F1}");
+
+        // The pending checks alone: guard posts engaged for a minute, no hits (the player is away), nothing logged.
+        var (e2, posts) = Battlefield.Fixture17();
+        var playerBody = e2.Find("Body")!;
+        playerBody.SetActive(false);
+        foreach (var t in posts) if (t.Name != "EnemyTp1") t.Enabled = true;
+        for (int i = 0; i < 300; i++) e2.Frame(Battlefield.Step);
+        double perFrame = Measure.BytesPerCall(3000, () => e2.Frame(Battlefield.Step));
+        Console.WriteLine($"  bytes per frame with 7 engaged posts and their pending checks, no hits: {perFrame:F1}");
+    }
+
+    // 60 s at 60 fps of the engaged battlefield: sorted frame times, bytes allocated, the most pending checks.
+    private static (double[] Times, long Bytes, int MaxPending) EngagedMinute(Engine engine, List<EnemyTendency> enemies, double[] lastAlert)
+    {
+        const int frames = 60 * 60;
+        var times = new double[frames];
+        int maxPending = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -156,29 +198,7 @@ public sealed class EnemyBench : IBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Array.Sort(times);
-        Measure.Report("level-9 frame, every enemy engaged (60 s at 60 fps)", times);
-        Console.WriteLine($"  bytes per frame (all game code, log lines of hits and alerts included): {bytes / (double)frames:F1}");
-        Console.WriteLine($"  hits on the player: {healthBefore - GameOver.PlayerHealth_:F0}; most pending disengage checks on one enemy: {maxPending}");
-        if (!rays) Console.WriteLine("  NOTE: the engine's ray casts meet nothing in this build, so no enemy ray cost is included.");
-        if (engine.Time.TimeScale == 0 || GameOver.isGameOver || GameOver.isLevelFinish)
-            Console.WriteLine("  NOTE: the mission ended during the measured minute; the figures are not of a running mission.");
-
-        // Every enemy held engaged (guard posts only: nothing disengages), no re-alerts.
-        var (e3, held) = Battlefield.Fixture17(mobileCount: 0);
-        GameOver.PlayerHealth_ = 1_000_000;
-        foreach (var t in held) t.Enabled = true;
-        for (int i = 0; i < 300; i++) e3.Frame(Battlefield.Step);
-        Measure.Report("frame, 17 enemies engaged and firing, none disengaging", Measure.Samples(3300, () => e3.Frame(Battlefield.Step)));
-        Console.WriteLine($"  bytes per frame: {Measure.BytesPerCall(600, () => e3.Frame(Battlefield.Step)):F1}");
-
-        // The pending checks alone: guard posts engaged for a minute, no hits (the player is away), nothing logged.
-        var (e2, posts) = Battlefield.Fixture17();
-        var playerBody = e2.Find("Body")!;
-        playerBody.SetActive(false);
-        foreach (var t in posts) if (t.Name != "EnemyTp1") t.Enabled = true;
-        for (int i = 0; i < 300; i++) e2.Frame(Battlefield.Step);
-        double perFrame = Measure.BytesPerCall(3000, () => e2.Frame(Battlefield.Step));
-        Console.WriteLine($"  bytes per frame with 7 engaged posts and their pending checks, no hits: {perFrame:F1}");
+        return (times, bytes, maxPending);
     }
 }
 

@@ -367,7 +367,9 @@ public class BattlefieldCues : Behaviour
             {
                 _shownArmour = left;
                 _shownArmourFull = full;
-                armourText.Content = CueRules.ArmourText(GameOver.PlayerHealth_, full);
+                // PERF: the number changes on every hit taken: written in place, no string is built.
+                Span<char> shown = stackalloc char[CueRules.TextRoom];
+                armourText.SetContent(shown[..CueRules.WriteArmour(shown, GameOver.PlayerHealth_, full)]);
             }
         }
         if (rules == null) return;
@@ -377,7 +379,8 @@ public class BattlefieldCues : Behaviour
             if (whole != _shownClock)
             {
                 _shownClock = whole;
-                clockText.Content = CueRules.ClockText(rules.tmr);
+                Span<char> shown = stackalloc char[CueRules.TextRoom];
+                clockText.SetContent(shown[..CueRules.WriteClock(shown, rules.tmr)]);
             }
         }
         bool alarm = rules.timeupsound != null && rules.timeupsound.IsPlaying;

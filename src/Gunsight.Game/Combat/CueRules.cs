@@ -86,8 +86,23 @@ public static class CueRules
     /// <summary>The armour as "left / full", never below 0: "9 / 15".</summary>
     public static string ArmourText(float health, int full)
     {
+        Span<char> text = stackalloc char[TextRoom];
+        return new string(text[..WriteArmour(text, health, full)]);
+    }
+
+    /// <summary>
+    /// Writes <see cref="ArmourText"/> into <paramref name="into"/> (at least <see cref="TextRoom"/>
+    /// characters) without making a string; returns how many characters it wrote.
+    /// </summary>
+    public static int WriteArmour(Span<char> into, float health, int full)
+    {
         int left = float.IsFinite(health) ? (int)MathF.Max(0, MathF.Ceiling(health)) : 0;
-        return left.ToString(CultureInfo.InvariantCulture) + " / " + Math.Max(0, full).ToString(CultureInfo.InvariantCulture);
+        var inv = CultureInfo.InvariantCulture;
+        left.TryFormat(into, out int n, default, inv);
+        " / ".CopyTo(into[n..]);
+        n += 3;
+        Math.Max(0, full).TryFormat(into[n..], out int m, default, inv);
+        return n + m;
     }
 
     /// <summary>
@@ -97,7 +112,21 @@ public static class CueRules
     /// </summary>
     public static string ClockText(float secondsLeft)
     {
-        int total = float.IsFinite(secondsLeft) && secondsLeft > 0 ? (int)MathF.Min(MathF.Round(secondsLeft, MidpointRounding.AwayFromZero), 359999f) : 0;
-        return (total / 60).ToString("00", CultureInfo.InvariantCulture) + ":" + (total % 60).ToString("00", CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[TextRoom];
+        return new string(text[..WriteClock(text, secondsLeft)]);
     }
+
+    /// <summary>Writes <see cref="ClockText"/> into <paramref name="into"/> without making a string; returns its length.</summary>
+    public static int WriteClock(Span<char> into, float secondsLeft)
+    {
+        int total = float.IsFinite(secondsLeft) && secondsLeft > 0 ? (int)MathF.Min(MathF.Round(secondsLeft, MidpointRounding.AwayFromZero), 359999f) : 0;
+        var inv = CultureInfo.InvariantCulture;
+        (total / 60).TryFormat(into, out int n, "00", inv);
+        into[n++] = ':';
+        (total % 60).TryFormat(into[n..], out int m, "00", inv);
+        return n + m;
+    }
+
+    /// <summary>Room enough for any armour or clock text.</summary>
+    public const int TextRoom = 32;
 }

@@ -29,8 +29,11 @@ public class EnemyTendency : Behaviour
     public GameObject? ShakeCamera_;
 
     private const string MobileTankName = "EnemyTp1";
-    private static readonly WaitForSeconds DamageCooldown = new(1f);
-    private static readonly WaitForSeconds LaserTime = new(0.7f);
+    private const float DamageCooldownSeconds = 1f;
+    private const float LaserSeconds = 0.7f;
+    // PERF: the hit's two timed steps are timers with delegates made once, so a hit allocates nothing.
+    private static readonly Action<Behaviour> CooldownOver = static b => ((EnemyTendency)b).DamageCooldownOver();
+    private static readonly Action<Behaviour> LaserOver = static b => ((EnemyTendency)b).LaserOff();
     private const double DisengageSeconds = 4.0;
 
     private Transform? _muzzle;
@@ -100,8 +103,9 @@ public class EnemyTendency : Behaviour
             CanDemage = false;
             GameOver.PlayerHealth_ -= 1;
             Log.Info("PLAYER HEALTHHHHHHHHHHHHHHH ", GameOver.PlayerHealth_);
-            StartCoroutine(WaitforPlayerDamage());
-            StartCoroutine(shotEffect());
+            // The cool-down is filed before the laser's timer, as the hit has always done it.
+            CallAfter(DamageCooldownSeconds, CooldownOver);
+            shotEffect();
             playerTrans?.Find("Main Camera/enemyShootToPlayer")?.GameObject.GetComponent<AudioSource>()?.Play();
             if (laserline != null)
             {
@@ -138,16 +142,18 @@ public class EnemyTendency : Behaviour
         _agent ??= GetComponent<NavMeshAgent>();
     }
 
-    private IEnumerator WaitforPlayerDamage()
-    {
-        yield return DamageCooldown;
-        CanDemage = true;
-    }
+    // One second after a hit the muzzle may hit again.
+    private void DamageCooldownOver() => CanDemage = true;
 
-    private IEnumerator shotEffect()
+    // The laser shows for 0.7 s from the hit.
+    private void shotEffect()
     {
         if (laserline != null) laserline.Enabled = true;
-        yield return LaserTime;
+        CallAfter(LaserSeconds, LaserOver);
+    }
+
+    private void LaserOff()
+    {
         if (laserline != null) laserline.Enabled = false;
     }
 

@@ -78,6 +78,20 @@ public abstract class Behaviour : Component
     /// </summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => Engine.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> with this component after <paramref name="seconds"/> of game
+    /// time, exactly when a sequence started here that waits that long and then makes the call
+    /// would: in the timed-sequence phase, in start order among the other sequences, and not at all
+    /// if the object is deactivated or destroyed first, or <see cref="StopAllCoroutines"/> is called.
+    /// </summary>
+    /// <remarks>
+    /// For things done on every hit or shot: a static lambda is made once, and the scheduler reuses
+    /// its timer records, so a call allocates nothing (a started sequence costs its iterator and
+    /// its <see cref="Coroutine"/>). The action gets the component, so a copied object's timers act
+    /// on the copy.
+    /// </remarks>
+    public void CallAfter(float seconds, Action<Behaviour> action) => Engine.Scheduler.StartTimer(this, seconds, action);
+
     public void StopCoroutine(Coroutine? coroutine) { if (coroutine != null) coroutine.Stopped = true; }
 
     /// <summary>Ends every timed sequence this component started.</summary>

@@ -25,10 +25,15 @@ public sealed class Coroutine
         Epoch = owner.CoroutineEpoch;
     }
 
-    internal readonly Behaviour Owner;
-    internal readonly IEnumerator Routine;
-    internal readonly long Order;
-    internal readonly int Epoch;
+    // A timer record (see Behaviour.CallAfter): never handed out, so the scheduler reuses it.
+    private Coroutine() => Owner = null!;
+
+    internal Behaviour Owner;
+    internal IEnumerator? Routine;
+    /// <summary>For a timer: what it calls when its one wait is over; null for a sequence.</summary>
+    internal Action<Behaviour>? Callback;
+    internal long Order;
+    internal int Epoch;
     internal bool Stopped;
 
     /// <summary>True once the sequence has run to its end or was stopped.</summary>
@@ -41,6 +46,20 @@ public sealed class Coroutine
     public bool IsRunning => !IsFinished && !Dead;
 
     internal bool Dead => Stopped || Epoch != Owner.CoroutineEpoch || Owner.IsDestroyed;
+
+    internal static Coroutine NewTimer() => new();
+
+    /// <summary>Makes a free timer record a fresh timer of <paramref name="owner"/>.</summary>
+    internal void BeginTimer(Behaviour owner, Action<Behaviour> callback, long order)
+    {
+        Owner = owner;
+        Routine = null;
+        Callback = callback;
+        Order = order;
+        Epoch = owner.CoroutineEpoch;
+        Stopped = false;
+        IsFinished = false;
+    }
 }
 
 /// <summary>
@@ -64,6 +83,8 @@ public sealed class CoroutineScheduler
     private List<Coroutine> _nextFrameSwap = new(64);
     private long _order;
     private readonly Engine _engine;
+    // Timer records that have run or were dropped, ready for the next timer.
+    private readonly Stack<Coroutine> _freeTimers = new(32);
 
     internal CoroutineScheduler(Engine engine) => _engine = engine;
 
@@ -80,14 +101,56 @@ public sealed class CoroutineScheduler
         return c;
     }
 
+    /// <summary>
+    /// Files a timer: like a sequence whose only step is <c>yield return new WaitForSeconds(seconds)</c>
+    /// followed by <paramref name="callback"/>, it wakes at the same moment and in the same order
+    /// among the other sequences, and ends the same ways.
+    /// </summary>
+    internal void StartTimer(Behaviour owner, float seconds, Action<Behaviour> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a timed sequence on \"{owner.GameObject.Name}\": its object is inactive or destroyed.");
+        // PERF: records are reused, so a timer filed on every hit allocates nothing.
+        var c = _freeTimers.Count > 0 ? _freeTimers.Pop() : Coroutine.NewTimer();
+        c.BeginTimer(owner, callback, _order++);
+        Push(ref _heap, ref _heapCount, _engine.Time.Time + Math.Max(0f, seconds), c);
+    }
+
+    /// <summary>Calls a due timer unless its owner's sequences ended meanwhile, then frees its record.</summary>
+    private void Ring(Coroutine c)
+    {
+        if (!c.Dead)
+        {
+            try
+            {
+                c.Callback!(c.Owner);
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e, $"timed sequence on \"{c.Owner.GameObject.Name}\"");
+            }
+        }
+        Free(c);
+    }
+
+    private void Free(Coroutine timer)
+    {
+        timer.IsFinished = true;
+        timer.Owner = null!;
+        timer.Callback = null;
+        _freeTimers.Push(timer);
+    }
+
     /// <summary>Runs the sequence to its next yield and files it by what it yielded.</summary>
     private void Step(Coroutine c)
     {
+        if (c.Callback != null) { Ring(c); return; }
         if (c.Dead) { c.IsFinished = true; return; }
         bool more;
         try
         {
-            more = c.Routine.MoveNext();
+            more = c.Routine!.MoveNext();
         }
         catch (Exception e)
         {
@@ -96,7 +159,7 @@ public sealed class CoroutineScheduler
             return;
         }
         if (!more || c.Dead) { c.IsFinished = true; return; }
-        switch (c.Routine.Current)
+        switch (c.Routine!.Current)
         {
             case WaitForSeconds w:
                 Push(ref _heap, ref _heapCount, _engine.Time.Time + Math.Max(0f, w.Seconds), c);
@@ -143,11 +206,15 @@ public sealed class CoroutineScheduler
         _nextFrame.RemoveAll(c => c.Dead);
     }
 
-    private static void Compact(ref Entry[] heap, ref int count)
+    private void Compact(ref Entry[] heap, ref int count)
     {
         int w = 0;
         for (int i = 0; i < count; i++)
-            if (!heap[i].Routine.Dead) heap[w++] = heap[i];
+        {
+            var c = heap[i].Routine;
+            if (!c.Dead) heap[w++] = heap[i];
+            else if (c.Callback != null) Free(c);
+        }
         for (int i = w; i < count; i++) heap[i] = default;
         count = w;
         for (int i = count / 2 - 1; i >= 0; i--) SiftDown(heap, count, i);

@@ -218,10 +218,29 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The first active object with the tag, depth first in creation order.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var go in AllObjects(includeInactive: false))
-            if (go.Tag == tag) return go;
+        // PERF: walked in place, as Find is: the camera shake looks its camera up on every hit.
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var found = FindActiveWithTag(_roots[i], tag);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindActiveWithTag(Transform t, string tag)
+    {
+        var go = t.GameObject;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
+        if (go.Tag == tag) return go;
+        var children = t.ChildrenList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindActiveWithTag(children[i], tag);
+            if (found != null) return found;
+        }
         return null;
     }
 

@@ -126,9 +126,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// </summary>
     /// <param name="rasterSize">The size the glyphs are rasterised at when it differs from the drawn size
     /// (text being scaled by an effect keeps one rasterised size); 0 for the drawn size.</param>
-    public void Draw(string text, GuiRect rect, float pixelSize, PColor color, TextAnchor anchor, bool wrap, bool bold, float rasterSize = 0)
+    public void Draw(ReadOnlySpan<char> text, GuiRect rect, float pixelSize, PColor color, TextAnchor anchor, bool wrap, bool bold, float rasterSize = 0)
     {
-        if (string.IsNullOrEmpty(text) || pixelSize <= 0.5f || color.A <= 0) return;
+        if (text.IsEmpty || pixelSize <= 0.5f || color.A <= 0) return;
         var face = Face(rasterSize > 0 ? rasterSize : pixelSize, bold);
         float scale = ScaleOf(face, pixelSize);
         float lineHeight = pixelSize * LineSpacing;
@@ -178,7 +178,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// The end of the line starting at <paramref name="start"/>, and in <paramref name="next"/> where
     /// the next one starts (always after <paramref name="start"/>; past the end for the last line).
     /// </summary>
-    private static int NextLine(FontFace face, string text, int start, float maxWidth, float scale, bool wrap, out int next)
+    private static int NextLine(FontFace face, ReadOnlySpan<char> text, int start, float maxWidth, float scale, bool wrap, out int next)
     {
         float w = 0;
         int lastSpace = -1;

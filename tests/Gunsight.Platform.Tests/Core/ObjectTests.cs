@@ -123,6 +123,43 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Find_with_tag_takes_the_first_active_object_depth_first_without_allocating()
+    {
+        var e = TestEngine.Create();
+        var hidden = new GameObject(e, "Hidden");
+        hidden.AddChild("UnderHidden").Tag = "MainCamera";
+        hidden.SetActive(false);
+        var gone = new GameObject(e, "Gone") { Tag = "MainCamera" };
+        var player = new GameObject(e, "Player");
+        var body = player.AddChild("Body");
+        var view = body.AddChild("Main Camera");
+        view.Tag = "MainCamera";
+        player.AddChild("Spare Camera").Tag = "MainCamera";   // after the deeper one: depth first
+        var later = new GameObject(e, "Later") { Tag = "MainCamera" };
+        body.Tag = "Player";
+        var posts = new GameObject(e, "Posts");
+        posts.AddChild("Post").Tag = "Enemybody";
+        e.ActivateAll();
+        e.DestroyImmediate(gone);
+
+        Assert.Same(view, e.FindWithTag("MainCamera"));
+        Assert.Same(body, e.FindWithTag("Player"));
+        Assert.Null(e.FindWithTag("Nothing"));
+        // The same first object as the full list of tagged objects names.
+        foreach (var tag in new[] { "MainCamera", "Player", "Enemybody" })
+            Assert.Same(e.FindGameObjectsWithTag(tag)[0], e.FindWithTag(tag));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) e.FindWithTag("Enemybody");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        view.SetActive(false);
+        Assert.Equal("Spare Camera", e.FindWithTag("MainCamera")!.Name);
+        player.SetActive(false);
+        Assert.Same(later, e.FindWithTag("MainCamera"));
+    }
+
+    [Fact]
     public void SetParent_refuses_a_cycle_with_a_clear_message()
     {
         var e = TestEngine.Create();

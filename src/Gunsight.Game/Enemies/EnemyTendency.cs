@@ -32,7 +32,7 @@ public class EnemyTendency : Behaviour
     private const float DamageCooldownSeconds = 1f;
     private const float LaserSeconds = 0.7f;
     // PERF: the hit's two timed steps are timers with delegates made once, so a hit allocates nothing.
-    private static readonly Action<Behaviour> CooldownOver = static b => ((EnemyTendency)b).DamageCooldownOver();
+    private static readonly Action<Behaviour> CooldownOver = static b => ((EnemyTendency)b).WaitforPlayerDamage();
     private static readonly Action<Behaviour> LaserOver = static b => ((EnemyTendency)b).LaserOff();
     private const double DisengageSeconds = 4.0;
 
@@ -142,8 +142,8 @@ public class EnemyTendency : Behaviour
         _agent ??= GetComponent<NavMeshAgent>();
     }
 
-    // One second after a hit the muzzle may hit again.
-    private void DamageCooldownOver() => CanDemage = true;
+    // The end of the hit's cool-down, one second after the hit (a timer, not an iterator): the muzzle may hit again.
+    private void WaitforPlayerDamage() => CanDemage = true;
 
     // The laser shows for 0.7 s from the hit.
     private void shotEffect()

@@ -15,9 +15,12 @@ internal static class SettingsControls
 {
     public const int RowsPerColumn = 7;
     private const float RowHeight = 56f;
-    private const float ColumnWidth = 540f;
+    private const float ColumnWidth = 565f;
     private const float ColumnGap = 50f;
-    private const float LabelWidth = 350f;
+    // The longest label ("PAUSE WHEN WINDOW LOSES FOCUS") is about 360 wide. A small window draws
+    // its letters a little closer together, a large one at their full width, so the box leaves it
+    // that room to stay on one line at every window size.
+    private const float LabelWidth = 375f;
     private const float ControlWidth = 190f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 

@@ -13,54 +13,57 @@ internal static class Hud
 
     /// <summary>
     /// "CanvasInput": child 0 the controls panel, child "Canvas" with the level number. Everything
-    /// sits along the edges, clear of the gun sight's circle: the fire button, the zoom slider and the
-    /// alarm and shells buttons in the lower-left corner, where a drag does not turn the view; armour,
-    /// time, the score, the shells and the level in a strip at the top left. On the 1280 × 720
-    /// reference it all covers about a twentieth of the view.
+    /// sits along the left edge, clear of the gun sight's circle at every interface size up to
+    /// 150 % and every window shape: in the lower-left corner, where a drag does not turn the view,
+    /// the fire button with the zoom slider beside it and, stacked above it, the shells, the alarm
+    /// and the "+ SHELLS" buttons; armour, time, the score and the level in a strip at the top left.
+    /// The lower group keeps within 178 reference pixels of the left edge, which the circle leaves
+    /// free at 150 % at any window shape (its narrowest margin is about 1280 × 794); the top strip
+    /// reaches further right only where the circle curves away from the corner. On the 1280 × 720
+    /// reference at 100 % it all covers about a sixteenth of the view (a tenth with the radar).
     /// </summary>
     public static void BuildControls(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "CanvasInput", 0, capAtFit: false);
         var panel = UiKit.Stretch(canvas, "ControlsPanel");
 
-        var fire = UiKit.Button(panel, "btnshoot", "", BottomLeft, new Vector2(18, 18), new Vector2(124, 124), Art.FireButton);
-        UiKit.Label(fire, "Text", "FIRE", 18, new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(90, 24), bold: true);
+        var fire = UiKit.Button(panel, "btnshoot", "", BottomLeft, new Vector2(14, 14), new Vector2(112, 112), Art.FireButton);
+        UiKit.Label(fire, "Text", "FIRE", 18, new Vector2(0.5f, 0f), new Vector2(0, 5), new Vector2(80, 24), bold: true);
 
         // The zoom slider: sliding up narrows the view. Its green part grows from the bottom as the
         // view narrows (the dark "fill" covers the wide end), and its label sits above the handle's
         // highest place.
-        var zoom = UiKit.Slider(panel, "sliderZoom", BottomLeft, new Vector2(160, 22), new Vector2(26, 172), 15f, 60f, 60f, Color.White, true, SliderDirection.TopToBottom);
+        var zoom = UiKit.Slider(panel, "sliderZoom", BottomLeft, new Vector2(136, 22), new Vector2(26, 172), 15f, 60f, 60f, Color.White, true, SliderDirection.TopToBottom);
         ShowZoomAsNarrowing(zoom, new Color(0.6f, 0.85f, 0.5f));
-        UiKit.Label(panel, "lblZoom", "ZOOM", 14, BottomLeft, new Vector2(146, 220), new Vector2(54, 20), bold: true);
+        UiKit.Label(panel, "lblZoom", "ZOOM", 14, BottomLeft, new Vector2(124, 220), new Vector2(50, 20), bold: true);
 
-        UiKit.Button(panel, "btnOffAlarm", "ALARM OFF", BottomLeft, new Vector2(212, 62), new Vector2(126, 34), fontSize: 14);
-        UiKit.Button(panel, "btnRewardVid", "+ SHELLS", BottomLeft, new Vector2(212, 20), new Vector2(126, 34), fontSize: 14);
+        var shells = UiKit.Element(panel, "imgshells", BottomLeft, new Vector2(14, 136), new Vector2(104, 46));
+        UiKit.AddImage(shells, Art.PanelBackground, null, raycast: false);
+        UiKit.Label(shells, "lblshells", "SHELLS", 13, new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 22), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(shells, "txtShootCount", "0", 22, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(40, 34), TextAnchor.MiddleRight, bold: true);
+        UiKit.Button(panel, "btnOffAlarm", "ALARM OFF", BottomLeft, new Vector2(14, 190), new Vector2(104, 34), fontSize: 14);
+        UiKit.Button(panel, "btnRewardVid", "+ SHELLS", BottomLeft, new Vector2(14, 230), new Vector2(104, 34), fontSize: 14);
 
-        UiKit.Label(panel, "lblHealth", "ARMOUR", 14, TopLeft, new Vector2(16, -12), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Slider(panel, "sliderHealth", TopLeft, new Vector2(96, -14), new Vector2(150, 18), 0f, 1f, 1f, new Color(0.35f, 0.85f, 0.35f), false);
-        UiKit.Label(panel, "txtArmour", "", 16, TopLeft, new Vector2(252, -11), new Vector2(84, 24), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(panel, "lblTime", "TIME", 14, TopLeft, new Vector2(16, -38), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Slider(panel, "sliderTime", TopLeft, new Vector2(96, -40), new Vector2(150, 18), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), false);
-        UiKit.Label(panel, "txtTime", "", 16, TopLeft, new Vector2(252, -37), new Vector2(84, 24), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(panel, "lblHealth", "ARMOUR", 14, TopLeft, new Vector2(16, -10), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Slider(panel, "sliderHealth", TopLeft, new Vector2(96, -12), new Vector2(100, 18), 0f, 1f, 1f, new Color(0.35f, 0.85f, 0.35f), false);
+        UiKit.Label(panel, "txtArmour", "", 16, TopLeft, new Vector2(202, -9), new Vector2(70, 24), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Label(panel, "lblTime", "TIME", 14, TopLeft, new Vector2(16, -36), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
+        UiKit.Slider(panel, "sliderTime", TopLeft, new Vector2(96, -38), new Vector2(100, 18), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), false);
+        UiKit.Label(panel, "txtTime", "", 16, TopLeft, new Vector2(202, -35), new Vector2(70, 24), TextAnchor.MiddleLeft, bold: true);
 
-        var score = UiKit.Element(panel, "imgscore", TopLeft, new Vector2(14, -66), new Vector2(214, 46));
+        var score = UiKit.Element(panel, "imgscore", TopLeft, new Vector2(14, -64), new Vector2(208, 44));
         UiKit.AddImage(score, Art.PanelBackground, null, raycast: false);
-        UiKit.Label(score, "lblscore", "DESTROYED", 13, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(86, 22), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
-        UiKit.Label(score, "txtscore", "0/0", 22, new Vector2(0, 0.5f), new Vector2(98, 0), new Vector2(70, 34), TextAnchor.MiddleLeft, bold: true);
-        var music = UiKit.Button(score, "btntogglebgmusic", "", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(36, 36), Art.MusicOn);
+        UiKit.Label(score, "lblscore", "DESTROYED", 13, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(96, 22), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(score, "txtscore", "0/0", 22, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(58, 34), TextAnchor.MiddleLeft, bold: true);
+        var music = UiKit.Button(score, "btntogglebgmusic", "", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(32, 32), Art.MusicOn);
         var bgm = music.AddComponent<AudioSource>();
         bgm.Clip = Sounds.BackgroundMusic;
         bgm.Loop = true;
         bgm.Group = AudioGroup.Music;
         bgm.Volume = 0.55f;
 
-        var shells = UiKit.Element(panel, "imgshells", TopLeft, new Vector2(234, -66), new Vector2(102, 46));
-        UiKit.AddImage(shells, Art.PanelBackground, null, raycast: false);
-        UiKit.Label(shells, "lblshells", "SHELLS", 13, new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(52, 22), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
-        UiKit.Label(shells, "txtShootCount", "0", 22, new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(40, 34), TextAnchor.MiddleRight, bold: true);
-
         var top = UiKit.Stretch(canvas, "Canvas");
-        var levelDisp = UiKit.Element(top, "imgLevelDisp", TopLeft, new Vector2(14, -118), new Vector2(116, 34));
+        var levelDisp = UiKit.Element(top, "imgLevelDisp", TopLeft, new Vector2(14, -114), new Vector2(116, 34));
         UiKit.AddImage(levelDisp, Art.PanelBackground, null, raycast: false);
         UiKit.Label(levelDisp, "lblLevel", "LEVEL", 14, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
         UiKit.Label(levelDisp, "txtlevelno", " 1", 20, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 28), TextAnchor.MiddleRight, bold: true);

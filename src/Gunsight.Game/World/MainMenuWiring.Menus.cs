@@ -83,9 +83,10 @@ public static partial class MainMenuWiring
         if (ppe != null)
         {
             ppe.AddComponent<PlayPauseExit>();
-            // The frame counter rides on the persistent object, so it shows in every scene.
-            var fps = UiKit.Label(ppe, "txtFps", "", 20, new System.Numerics.Vector2(0f, 1f), new System.Numerics.Vector2(12f, -10f),
-                new System.Numerics.Vector2(140f, 30f), TextAnchor.UpperLeft, UiKit.Gold, bold: true);
+            // The frame counter rides on the persistent object, so it shows in every scene; bottom
+            // right, where neither the menus nor the battlefield's controls and radar sit.
+            var fps = UiKit.Label(ppe, "txtFps", "", 20, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-12f, 10f),
+                new System.Numerics.Vector2(140f, 30f), TextAnchor.LowerRight, UiKit.Gold, bold: true);
             fps.SetActive(false);
             ppe.AddComponent<UIFpsCounter>().fpsText = fps.GetComponent<Text>();
             ppe.AddComponent<PadMenuFocus>(); // a pad's focus in the menus of every scene

@@ -12,6 +12,9 @@ internal static class UiKit
     public static readonly Color TextColour = new(0.96f, 0.94f, 0.86f);
     public static readonly Color Gold = new(0.96f, 0.80f, 0.40f);
 
+    /// <summary>The smallest letter height in reference pixels (12 pixels on a 1280 × 720 window), at every interface size.</summary>
+    public const float MinTextSize = 12f;
+
     public static GameObject Canvas(Engine engine, string name, int sortOrder, bool capAtFit = true)
     {
         var go = new GameObject(engine, name) { Layer = Layers.UI };
@@ -20,6 +23,8 @@ internal static class UiKit
         canvas.SortOrder = sortOrder;
         // The whole 1280 × 720 layout stays on screen at every window shape (4:3, 21:9 alike).
         canvas.ScaleMode = CanvasScaleMode.Fit;
+        // A smaller interface size shrinks the layout, not the letters below a readable height.
+        canvas.MinTextSize = MinTextSize;
         go.AddComponent<UiScaleFollower>().capAtFit = capAtFit;
         // Size the canvas to the screen now, so its children are laid out against the real rectangle.
         engine.Ui.RefreshCanvases();

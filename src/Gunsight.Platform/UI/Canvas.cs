@@ -59,6 +59,22 @@ public sealed class Canvas : Behaviour
     }
     private float _userScale = 1f;
 
+    /// <summary>
+    /// The smallest letter height this canvas's text is drawn at, in reference pixels at the
+    /// window's own scale (before <see cref="UserScale"/>); 0, the default, sets none. A user scale
+    /// below 1 shrinks the layout as asked and the text stops at this height, so a smaller
+    /// interface stays readable.
+    /// </summary>
+    public float MinTextSize
+    {
+        get => _minTextSize;
+        set => _minTextSize = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+    private float _minTextSize;
+
+    /// <summary>The letter height in canvas pixels that text of <paramref name="fontSize"/> is drawn at here.</summary>
+    public float TextSize(float fontSize) => MathF.Max(fontSize, _minTextSize / _userScale);
+
     /// <summary>Canvas pixels per reference pixel; also the canvas object's local scale.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

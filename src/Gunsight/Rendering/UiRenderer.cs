@@ -58,8 +58,10 @@ internal sealed class UiRenderer
             {
                 float layoutWidth = rt.Rect.Width;
                 float scale = layoutWidth > 0.01f ? w / layoutWidth : 1f;
-                float raster = text.FontSize * (g.Canvas?.ScaleFactor ?? 1f);
-                _fonts.Draw(text.Chars, screen, text.FontSize * scale, text.DrawColor, text.Alignment, text.Wrap, text.Bold, raster);
+                var canvas = g.Canvas;
+                float size = canvas?.TextSize(text.FontSize) ?? text.FontSize;
+                float raster = size * (canvas?.ScaleFactor ?? 1f);
+                _fonts.Draw(text.Chars, screen, size * scale, text.DrawColor, text.Alignment, text.Wrap, text.Bold, raster);
             }
         }
         _graphics.Clear();

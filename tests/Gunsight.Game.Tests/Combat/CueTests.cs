@@ -224,21 +224,27 @@ public sealed class CueTests
     }
 }
 
-/// <summary>Readable cues: no interface text under 12 pixels at 1280×720, and colour-blind colours that are not red against green.</summary>
+/// <summary>Readable cues: no interface text under 12 pixels at 1280×720 at any interface size, and colour-blind colours that are not red against green.</summary>
 [Collection("game")]
 public sealed class CueReadabilityTests
 {
     [Theory]
-    [InlineData("MainMenu")]
-    [InlineData("GamePlay")]
-    public void No_interface_text_is_below_12_pixels_at_1280_by_720(string scene)
+    [InlineData("MainMenu", 100)]
+    [InlineData("GamePlay", 100)]
+    [InlineData("MainMenu", 75)]     // the smallest interface size shrinks the controls, not the letters
+    [InlineData("GamePlay", 75)]
+    [InlineData("GamePlay", 90)]
+    [InlineData("GamePlay", 150)]
+    public void No_interface_text_is_below_12_pixels_at_1280_by_720(string scene, int uiScalePercent)
     {
         SharedState.ResetAll();
         var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(1280, 720);
+        DesktopSettings.For(engine).UiScalePercent = uiScalePercent;
         GameScenes.Register(engine);
         TestGames.UseAuthoredLevelTables();
         engine.Scenes.LoadImmediately(scene);
+        engine.Frame(0.02f);
         engine.Frame(0.02f);
         int texts = 0;
         foreach (var root in engine.Roots) Walk(root);
@@ -251,7 +257,8 @@ public sealed class CueReadabilityTests
             if (text != null && canvas != null)
             {
                 texts++;
-                Assert.True(text.FontSize * canvas.ScaleFactor >= 12f, $"\"{t.GameObject.Name}\" is {text.FontSize * canvas.ScaleFactor} pixels high");
+                float pixels = text.DrawnSize * canvas.ScaleFactor;
+                Assert.True(pixels >= 12f - 1e-3f, $"\"{t.GameObject.Name}\" is {pixels} pixels high at {uiScalePercent} %");
             }
             for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
         }

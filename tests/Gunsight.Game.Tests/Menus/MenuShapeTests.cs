@@ -2,34 +2,52 @@ using Gunsight.Platform;
 
 namespace Gunsight.Game.Tests.Menus;
 
-/// <summary>The main menu's panels at every window shape: each frame and every button of a panel lie inside the window.</summary>
+/// <summary>
+/// The menus' and the battlefield's panels at every window shape and interface size: each frame and
+/// every button of a panel lie inside the window.
+/// </summary>
 [Collection("game")]
 public sealed class MenuShapeTests
 {
+    private static readonly (int W, int H)[] Windows = [(640, 360), (800, 600), (1280, 800), (2560, 1080), (3840, 2160)];
+    private static readonly int[] Sizes = [75, 100, 150];
+
+    public static TheoryData<int, int, int> WindowsAndSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in Windows)
+            foreach (int s in Sizes) data.Add(w, h, s);
+        return data;
+    }
+
     [Theory]
-    [InlineData(640, 360)]
-    [InlineData(800, 600)]
-    [InlineData(1280, 800)]
-    [InlineData(2560, 1080)]
-    [InlineData(3840, 2160)]
-    public void Every_panel_fits_the_window(int width, int height)
+    [MemberData(nameof(WindowsAndSizes))]
+    public void Every_panel_fits_the_window(int width, int height, int uiScalePercent)
     {
         SharedState.ResetAll();
         var engine = TestGames.NewEngine();
         engine.Input.SetScreenSize(width, height);
+        DesktopSettings.For(engine).UiScalePercent = uiScalePercent;
         GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(0.02f);
 
-        string[] holders = ["MainMneuCanv", "CanvLevels", "CanvInstruction", "CanvMissionAchivements", "CanvSetting", "CanvMoreApps", "CanvLoader"];
-        foreach (var holder in holders)
-        {
-            var panel = engine.FindIncludingInactive(holder)!.Transform.GetChild(0).GameObject;
-            panel.SetActive(true);
-            for (int f = 0; f < 60; f++) engine.Frame(0.02f);   // slides and pops have arrived
-            Check(panel.Transform, holder, width, height);
-            if (holder != "MainMneuCanv") panel.SetActive(false);
-        }
+        string[] holders = ["MainMneuCanv", "CanvLevels", "CanvInstruction", "CanvMissionAchivements", "CanvSetting", "CanvMoreApps", "CanvLoader", "PlayPauseExit"];
+        foreach (var holder in holders) Show(engine, holder, width, height, keepShown: holder == "MainMneuCanv");
+
+        // The battlefield's own panels: the result and the rewarded-video offer.
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        engine.Frame(0.02f);
+        foreach (var holder in new[] { "CanvasGameOver", "CanvasReward" }) Show(engine, holder, width, height, keepShown: false);
+    }
+
+    private static void Show(Engine engine, string holder, int width, int height, bool keepShown)
+    {
+        var panel = engine.FindIncludingInactive(holder)!.Transform.GetChild(0).GameObject;
+        panel.SetActive(true);
+        for (int f = 0; f < 60; f++) engine.Frame(0.02f);   // slides and pops have arrived
+        Check(panel.Transform, holder, width, height);
+        if (!keepShown) panel.SetActive(false);
     }
 
     // Frames, buttons, sliders and toggles; text boxes may be wider than their words.

@@ -48,6 +48,26 @@ public class LayoutTests
         AssertNear(new Vector2(w, h), corners[2]);
     }
 
+    [Theory]
+    [InlineData(0.5f, 14, 12f, 12f)]    // shrunk below the floor: held at it
+    [InlineData(0.5f, 30, 12f, 15f)]    // still above the floor: shrinks as asked
+    [InlineData(0.5f, 14, 0f, 7f)]      // no floor
+    [InlineData(1f, 10, 12f, 12f)]      // the floor holds at the window's own scale too
+    [InlineData(1.5f, 14, 12f, 21f)]
+    public void A_user_scale_resizes_the_layout_and_text_stops_at_the_canvas_floor(float userScale, int fontSize, float minText, float pixels)
+    {
+        var (e, canvas) = NewCanvas(1280, 720);
+        canvas.ScaleMode = CanvasScaleMode.Fit;
+        canvas.UserScale = userScale;
+        canvas.MinTextSize = minText;
+        var text = UiFactory.CreateText(canvas.Transform, "Label", "TEXT", fontSize, Color.White);
+        text.RectTransform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
+        e.Frame(0.02f);
+
+        Assert.Equal(200f * userScale, text.RectTransform.WorldRect.Width, 2);      // the layout follows the scale
+        Assert.Equal(pixels, text.DrawnSize * canvas.ScaleFactor, 3);
+    }
+
     [Fact]
     public void A_canvas_built_before_its_rectangle_gets_exactly_one_and_keeps_its_children_in_place()
     {

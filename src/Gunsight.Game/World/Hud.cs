@@ -35,7 +35,7 @@ internal static class Hud
         // highest place.
         var zoom = UiKit.Slider(panel, "sliderZoom", BottomLeft, new Vector2(136, 22), new Vector2(26, 172), 15f, 60f, 60f, Color.White, true, SliderDirection.TopToBottom);
         ShowZoomAsNarrowing(zoom, new Color(0.6f, 0.85f, 0.5f));
-        UiKit.Label(panel, "lblZoom", "ZOOM", 14, BottomLeft, new Vector2(124, 220), new Vector2(50, 20), bold: true);
+        UiKit.SceneLabel(panel, "lblZoom", "ZOOM", 14, BottomLeft, new Vector2(124, 220), new Vector2(50, 20), bold: true);
 
         var shells = UiKit.Element(panel, "imgshells", BottomLeft, new Vector2(14, 136), new Vector2(104, 46));
         UiKit.AddImage(shells, Art.PanelBackground, null, raycast: false);
@@ -44,12 +44,12 @@ internal static class Hud
         UiKit.Button(panel, "btnOffAlarm", "ALARM OFF", BottomLeft, new Vector2(14, 190), new Vector2(104, 34), fontSize: 14);
         UiKit.Button(panel, "btnRewardVid", "+ SHELLS", BottomLeft, new Vector2(14, 230), new Vector2(104, 34), fontSize: 14);
 
-        UiKit.Label(panel, "lblHealth", "ARMOUR", 14, TopLeft, new Vector2(16, -10), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
+        UiKit.SceneLabel(panel, "lblHealth", "ARMOUR", 14, TopLeft, new Vector2(16, -10), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
         UiKit.Slider(panel, "sliderHealth", TopLeft, new Vector2(96, -12), new Vector2(100, 18), 0f, 1f, 1f, new Color(0.35f, 0.85f, 0.35f), false);
-        UiKit.Label(panel, "txtArmour", "", 16, TopLeft, new Vector2(202, -9), new Vector2(70, 24), TextAnchor.MiddleLeft, bold: true);
-        UiKit.Label(panel, "lblTime", "TIME", 14, TopLeft, new Vector2(16, -36), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
+        UiKit.SceneLabel(panel, "txtArmour", "", 16, TopLeft, new Vector2(202, -9), new Vector2(70, 24), TextAnchor.MiddleLeft, bold: true);
+        UiKit.SceneLabel(panel, "lblTime", "TIME", 14, TopLeft, new Vector2(16, -36), new Vector2(78, 22), TextAnchor.MiddleLeft, bold: true);
         UiKit.Slider(panel, "sliderTime", TopLeft, new Vector2(96, -38), new Vector2(100, 18), 0f, 1f, 1f, new Color(0.95f, 0.75f, 0.3f), false);
-        UiKit.Label(panel, "txtTime", "", 16, TopLeft, new Vector2(202, -35), new Vector2(70, 24), TextAnchor.MiddleLeft, bold: true);
+        UiKit.SceneLabel(panel, "txtTime", "", 16, TopLeft, new Vector2(202, -35), new Vector2(70, 24), TextAnchor.MiddleLeft, bold: true);
 
         var score = UiKit.Element(panel, "imgscore", TopLeft, new Vector2(14, -64), new Vector2(208, 44));
         UiKit.AddImage(score, Art.PanelBackground, null, raycast: false);
@@ -100,9 +100,9 @@ internal static class Hud
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillAmount = 0f;
         UiKit.AddImage(UiKit.Element(canvas, "imgHitMarker", Centre, Vector2.Zero, new Vector2(64, 64)), CueArt.HitMarker, null, raycast: false);
-        UiKit.Label(canvas, "txtMiss", "MISS", 16, Centre, new Vector2(0, -62), new Vector2(120, 24), color: new Color(0.85f, 0.85f, 0.85f, 0.9f), bold: true);
-        UiKit.Label(canvas, "txtSpotted", "SPOTTED", 30, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(320, 44), bold: true);
-        UiKit.Label(canvas, "txtLowTime", "TIME RUNNING OUT", 24, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(420, 36), color: new Color(1f, 0.78f, 0.25f), bold: true);
+        UiKit.SceneLabel(canvas, "txtMiss", "MISS", 16, Centre, new Vector2(0, -62), new Vector2(120, 24), color: new Color(0.85f, 0.85f, 0.85f, 0.9f), bold: true);
+        UiKit.SceneLabel(canvas, "txtSpotted", "SPOTTED", 30, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(320, 44), bold: true);
+        UiKit.SceneLabel(canvas, "txtLowTime", "TIME RUNNING OUT", 24, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(420, 36), color: new Color(1f, 0.78f, 0.25f), bold: true);
         var arrows = UiKit.Element(canvas, "Arrows", BottomLeft, Vector2.Zero, Vector2.Zero);
         for (int i = 0; i < 8; i++)
             UiKit.AddImage(UiKit.Element(arrows, $"imgArrow{i}", Centre, Vector2.Zero, new Vector2(34, 34)), CueArt.EdgeArrow, null, raycast: false);

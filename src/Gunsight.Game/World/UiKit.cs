@@ -77,6 +77,14 @@ internal static class UiKit
         return go;
     }
 
+    /// <summary>A label that stands on the scene itself, with no plate behind it: drawn with a shadow so a bright sky or the sun cannot wash it out.</summary>
+    public static GameObject SceneLabel(GameObject parent, string name, string content, int size, Vector2 anchor, Vector2 position, Vector2 box, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var go = Label(parent, name, content, size, anchor, position, box, align, color, bold);
+        go.GetComponent<Text>()!.Shadow = true;
+        return go;
+    }
+
     /// <summary>A button: a sliced background (or the given sprite), a <see cref="Button"/> and a child "Text".</summary>
     public static GameObject Button(GameObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null, int fontSize = 28, bool interactable = true)
     {

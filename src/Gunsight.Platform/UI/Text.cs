@@ -59,5 +59,11 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; } = true;
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// Draw a dark copy a little down and to the right first, so the letters stay readable over a
+    /// bright sky or the sun (for labels that stand on the scene without a plate of their own).
+    /// </summary>
+    public bool Shadow { get; set; }
+
     public Text() => RaycastTarget = false;
 }

@@ -61,7 +61,14 @@ internal sealed class UiRenderer
                 var canvas = g.Canvas;
                 float size = canvas?.TextSize(text.FontSize) ?? text.FontSize;
                 float raster = size * (canvas?.ScaleFactor ?? 1f);
-                _fonts.Draw(text.Chars, screen, size * scale, text.DrawColor, text.Alignment, text.Wrap, text.Bold, raster);
+                var color = text.DrawColor;
+                if (text.Shadow && color.A > 0)
+                {
+                    float d = MathF.Max(1f, MathF.Round(size * scale / 14f));
+                    var shadow = color with { R = 0f, G = 0f, B = 0f, A = 0.8f * color.A };
+                    _fonts.Draw(text.Chars, new GuiRect(screen.X + d, screen.Y + d, screen.Width, screen.Height), size * scale, shadow, text.Alignment, text.Wrap, text.Bold, raster);
+                }
+                _fonts.Draw(text.Chars, screen, size * scale, color, text.Alignment, text.Wrap, text.Bold, raster);
             }
         }
         _graphics.Clear();

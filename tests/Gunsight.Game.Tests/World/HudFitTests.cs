@@ -122,4 +122,36 @@ public sealed class HudFitTests
                 Assert.False(overlap, $"\"{pieces[i].Name}\" {a} and \"{pieces[j].Name}\" {b} overlap at {width}×{height}, {uiScalePercent} %");
             }
     }
+
+    /// <summary>
+    /// A text of the HUD stands on a plate (a button, a panel) or has a shadow: the scene behind it
+    /// can be a bright sky or the sun (the armour label vanished in the sun of level 2).
+    /// </summary>
+    [Fact]
+    public void Every_hud_text_stands_on_a_plate_or_has_a_shadow()
+    {
+        var engine = Battlefield(1280, 720);
+        int seen = 0;
+        foreach (var canvasName in new[] { "CanvasInput", "CanvasCues" })
+        {
+            var canvas = engine.Find(canvasName)!.Transform;
+            foreach (var text in Texts(canvas))
+            {
+                seen++;
+                bool onPlate = false;
+                for (var t = text.Transform.Parent; t != null && t != canvas; t = t.Parent)
+                    if (t.GameObject.GetComponent<Image>()?.Sprite != null) { onPlate = true; break; }
+                Assert.True(onPlate || text.Shadow, $"\"{text.GameObject.Name}\" on {canvasName} stands on the scene without a plate or a shadow");
+            }
+        }
+        Assert.True(seen >= 12, $"only {seen} texts found on the HUD");
+    }
+
+    private static IEnumerable<Text> Texts(Transform t)
+    {
+        var own = t.GameObject.GetComponent<Text>();
+        if (own != null) yield return own;
+        for (int i = 0; i < t.ChildCount; i++)
+            foreach (var child in Texts(t.GetChild(i))) yield return child;
+    }
 }

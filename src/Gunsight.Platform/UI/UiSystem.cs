@@ -95,12 +95,20 @@ public sealed class UiSystem : EngineSystem
     /// Fills <paramref name="results"/> with the graphics to draw, back to front: screen-overlay
     /// canvases by sort order, each in hierarchy order. Only enabled graphics of active objects.
     /// </summary>
-    public void CollectGraphics(List<Graphic> results)
+    public void CollectGraphics(List<Graphic> results) => CollectGraphics(results, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The same for the screen-overlay canvases whose sort order lies in <paramref name="minOrder"/> ..
+    /// <paramref name="maxOrder"/> (inclusive): the window draws the canvases behind the inset views
+    /// (a negative order, such as the gun sight) in a pass of their own.
+    /// </summary>
+    public void CollectGraphics(List<Graphic> results, int minOrder, int maxOrder)
     {
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i]!;
             if (!c.Live || c.RenderMode != CanvasRenderMode.ScreenOverlay || !c.IsRootCanvas) continue;
+            if (c.SortOrder < minOrder || c.SortOrder > maxOrder) continue;
             CollectTree(c.Transform, results);
         }
     }

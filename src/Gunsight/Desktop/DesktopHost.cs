@@ -203,8 +203,12 @@ internal sealed class DesktopHost : IDisposable
             int w = RenderWidth, h = RenderHeight;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _cache!.NextFrame();
-            _scene!.Draw(e, w, h);
-            _ui!.DrawCanvases(e, w, h);
+            // The canvases behind the inset views (negative order: the gun sight) go between the
+            // full-window views and the insets, so the radar shows through the sight's surround.
+            _scene!.Draw(e, w, h, CameraViews.FullWindow);
+            _ui!.DrawCanvases(e, w, h, maxOrder: -1);
+            _scene.Draw(e, w, h, CameraViews.Insets);
+            _ui.DrawCanvases(e, w, h, minOrder: 0);
             e.Ui.Gui.Begin();
             e.RunGui();
             _ui.DrawGuiCommands(e);

@@ -110,10 +110,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnMeshes { get; private set; }
 
-    /// <summary>Draws every enabled camera of the engine, by depth, into a render area of the given pixel size.</summary>
-    public void Draw(Engine engine, int renderWidth, int renderHeight)
+    /// <summary>
+    /// Draws the enabled cameras of the engine that <paramref name="views"/> names, by depth, into a
+    /// render area of the given pixel size. The window draws the full-window views first and the
+    /// inset views (a camera with a smaller viewport, such as the radar) after the canvases that lie
+    /// behind them, so the gun sight's dark surround does not hide the radar.
+    /// </summary>
+    public void Draw(Engine engine, int renderWidth, int renderHeight, CameraViews views = CameraViews.All)
     {
-        DrawnMeshes = 0;
+        if (views != CameraViews.Insets) DrawnMeshes = 0;
         var cams = engine.Rendering.Cameras;
         // PERF: insertion sort into a reused list, stable for equal depths.
         _cameraOrder.Clear();
@@ -121,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = cams[i];
             if (!c.IsActiveAndEnabled) continue;
+            if (views != CameraViews.All && IsInset(c) != (views == CameraViews.Insets)) continue;
             int at = _cameraOrder.Count;
             while (at > 0 && _cameraOrder[at - 1].Depth > c.Depth) at--;
             _cameraOrder.Insert(at, c);
@@ -143,6 +149,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>A camera that draws into part of the window only.</summary>
+    public static bool IsInset(PCamera camera)
+    {
+        var r = camera.Rect;
+        return r.X > 0f || r.Y > 0f || r.Width < 1f || r.Height < 1f;
     }
 
     private const int CullFront = 0, CullBack = 1;
@@ -512,3 +525,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_sky);
     }
 }
+
+/// <summary>Which cameras a scene pass draws.</summary>
+internal enum CameraViews { All, FullWindow, Insets }

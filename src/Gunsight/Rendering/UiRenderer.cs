@@ -31,11 +31,11 @@ internal sealed class UiRenderer
     /// Draws the graphics of every live screen-overlay canvas, back to front (canvases by sort order,
     /// each in hierarchy order), where the interface system's layout puts them.
     /// </summary>
-    public void DrawCanvases(Engine engine, int screenWidth, int screenHeight)
+    public void DrawCanvases(Engine engine, int screenWidth, int screenHeight, int minOrder = int.MinValue, int maxOrder = int.MaxValue)
     {
         _screenHeight = screenHeight;
         _graphics.Clear();
-        engine.Ui.CollectGraphics(_graphics);
+        engine.Ui.CollectGraphics(_graphics, minOrder, maxOrder);
         // PERF: index loop over a reused list; corners go into one reused array.
         for (int i = 0; i < _graphics.Count; i++)
         {

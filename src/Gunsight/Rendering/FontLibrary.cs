@@ -42,7 +42,11 @@ internal sealed unsafe class FontLibrary : IDisposable
         public int Fallback;
         public int Space = -1;
         public bool Owned;
+        public bool Supersampled;      // rasterised at twice the size it is drawn at
     }
+
+    /// <summary>Letter sizes under this many pixels are rasterised at twice the size.</summary>
+    private const int SupersampleBelow = 17;
 
     private FontFace Face(float pixelSize, bool bold)
     {
@@ -53,10 +57,15 @@ internal sealed unsafe class FontLibrary : IDisposable
         if (_faces.Count >= MaxCachedSizes) return BuiltInScaledFrom(bold);
         string path = bold && _boldPath != null ? _boldPath : _regularPath;
         Font f;
-        f = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
+        // NOTE: the rasteriser rounds each glyph's advance and offset to whole pixels of the size
+        // it renders, so small letters came out unevenly spaced ("S HELLS", "ALARM OF F"). Small
+        // sizes render at twice the size and are drawn halved, which halves those errors.
+        int render = size < SupersampleBelow ? size * 2 : size;
+        f = Raylib.LoadFontEx(path, render, _codepoints, _codepoints.Length);
         if (f.GlyphCount == 0 || f.Texture.Id == 0) return BuiltIn();
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         face = Build(f, owned: true);
+        face.Supersampled = render != size;
         _faces[key] = face;
         return face;
     }
@@ -163,7 +172,10 @@ internal sealed unsafe class FontLibrary : IDisposable
                     var gi = face.Font.Glyphs[g];
                     float pad = face.Font.GlyphPadding;
                     var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                    var dst = new Rectangle(MathF.Round(x + (gi.OffsetX - pad) * scale), MathF.Round(y + (gi.OffsetY - pad) * scale), src.Width * scale, src.Height * scale);
+                    // A glyph of a full-size face sits on whole pixels (crisp); a supersampled one keeps
+                    // its place between pixels, so the small letters stay evenly spaced.
+                    float gx = x + (gi.OffsetX - pad) * scale;
+                    var dst = new Rectangle(face.Supersampled ? gx : MathF.Round(gx), MathF.Round(y + (gi.OffsetY - pad) * scale), src.Width * scale, src.Height * scale);
                     Raylib.DrawTexturePro(face.Font.Texture, src, dst, Vector2.Zero, 0, tint);
                 }
                 x += Advance(face, g, scale);

@@ -186,25 +186,31 @@ public sealed class Engine
     internal void RootRemoved(Transform t) => _roots.Remove(t);
 
     /// <summary>Finds an active object by name anywhere in the game, depth first in creation order.</summary>
-    public GameObject? Find(string name)
+    public GameObject? Find(string name) => FindActive(name, byTag: false);
+
+    /// <summary>The first active object with the tag, depth first in creation order.</summary>
+    public GameObject? FindWithTag(string tag) => FindActive(tag, byTag: true);
+
+    // PERF: walked in place: the camera shake looks its camera up by tag on every hit.
+    private GameObject? FindActive(string key, bool byTag)
     {
         for (int i = 0; i < _roots.Count; i++)
         {
-            var found = FindActive(_roots[i], name);
+            var found = FindActive(_roots[i], key, byTag);
             if (found != null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindActive(Transform t, string name)
+    private static GameObject? FindActive(Transform t, string key, bool byTag)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return null;
-        if (go.Name == name) return go;
+        if ((byTag ? go.Tag : go.Name) == key) return go;
         var children = t.ChildrenList;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = FindActive(children[i], name);
+            var found = FindActive(children[i], key, byTag);
             if (found != null) return found;
         }
         return null;
@@ -215,32 +221,6 @@ public sealed class Engine
     {
         foreach (var go in AllObjects(includeInactive: true))
             if (go.Name == name) return go;
-        return null;
-    }
-
-    /// <summary>The first active object with the tag, depth first in creation order.</summary>
-    public GameObject? FindWithTag(string tag)
-    {
-        // PERF: walked in place, as Find is: the camera shake looks its camera up on every hit.
-        for (int i = 0; i < _roots.Count; i++)
-        {
-            var found = FindActiveWithTag(_roots[i], tag);
-            if (found != null) return found;
-        }
-        return null;
-    }
-
-    private static GameObject? FindActiveWithTag(Transform t, string tag)
-    {
-        var go = t.GameObject;
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return null;
-        if (go.Tag == tag) return go;
-        var children = t.ChildrenList;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var found = FindActiveWithTag(children[i], tag);
-            if (found != null) return found;
-        }
         return null;
     }
 

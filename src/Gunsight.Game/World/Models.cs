@@ -209,30 +209,38 @@ public static class Models
 
     // ---------- scenery parts ----------
 
-    private static readonly Lazy<Mesh> LazyPine = new(() =>
+    private static readonly Lazy<Mesh> LazyPine = new(() => PineTree(6, 8, "pine"));
+
+    private static readonly Lazy<Mesh> LazyBroadleaf = new(() => BroadleafTree(6, 7, 5, 6, 4, "broadleaf"));
+
+    /// <summary>A trunk under three stacked cones.</summary>
+    private static Mesh PineTree(int trunkSides, int coneSides, string name)
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Cylinder(0.35f, 3.0f, 6, WoodDark, caps: false), new Vector3(0, 1.5f, 0));
-        b.Add(MeshBuilder.Cone(2.6f, 4.2f, 8, new Color(0.13f, 0.28f, 0.13f), cap: false), new Vector3(0, 4.4f, 0));
-        b.Add(MeshBuilder.Cone(2.1f, 3.6f, 8, new Color(0.15f, 0.32f, 0.14f), cap: false), new Vector3(0, 6.3f, 0));
-        b.Add(MeshBuilder.Cone(1.5f, 3.0f, 8, new Color(0.17f, 0.36f, 0.16f), cap: false), new Vector3(0, 8.0f, 0));
-        return b.BuildSingle("pine");
-    });
+        b.Add(MeshBuilder.Cylinder(0.35f, 3.0f, trunkSides, WoodDark, caps: false), new Vector3(0, 1.5f, 0));
+        b.Add(MeshBuilder.Cone(2.6f, 4.2f, coneSides, new Color(0.13f, 0.28f, 0.13f), cap: false), new Vector3(0, 4.4f, 0));
+        b.Add(MeshBuilder.Cone(2.1f, 3.6f, coneSides, new Color(0.15f, 0.32f, 0.14f), cap: false), new Vector3(0, 6.3f, 0));
+        b.Add(MeshBuilder.Cone(1.5f, 3.0f, coneSides, new Color(0.17f, 0.36f, 0.16f), cap: false), new Vector3(0, 8.0f, 0));
+        return b.BuildSingle(name);
+    }
 
-    private static readonly Lazy<Mesh> LazyBroadleaf = new(() =>
+    /// <summary>A trunk under one big crown and two smaller ones (segments and rings of the big crown, then of the small).</summary>
+    private static Mesh BroadleafTree(int trunkSides, int crownSegments, int crownRings, int smallSegments, int smallRings, string name)
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Cylinder(0.4f, 3.6f, 6, Wood, caps: false), new Vector3(0, 1.8f, 0));
-        b.Add(MeshBuilder.Sphere(2.4f, 7, 5, new Color(0.22f, 0.38f, 0.14f)), new Vector3(0, 5.0f, 0));
-        b.Add(MeshBuilder.Sphere(1.7f, 6, 4, new Color(0.26f, 0.43f, 0.16f)), new Vector3(1.2f, 5.9f, 0.6f));
-        b.Add(MeshBuilder.Sphere(1.5f, 6, 4, new Color(0.20f, 0.35f, 0.13f)), new Vector3(-1.0f, 5.6f, -0.8f));
-        return b.BuildSingle("broadleaf");
-    });
+        b.Add(MeshBuilder.Cylinder(0.4f, 3.6f, trunkSides, Wood, caps: false), new Vector3(0, 1.8f, 0));
+        b.Add(MeshBuilder.Sphere(2.4f, crownSegments, crownRings, new Color(0.22f, 0.38f, 0.14f)), new Vector3(0, 5.0f, 0));
+        b.Add(MeshBuilder.Sphere(1.7f, smallSegments, smallRings, new Color(0.26f, 0.43f, 0.16f)), new Vector3(1.2f, 5.9f, 0.6f));
+        b.Add(MeshBuilder.Sphere(1.5f, smallSegments, smallRings, new Color(0.20f, 0.35f, 0.13f)), new Vector3(-1.0f, 5.6f, -0.8f));
+        return b.BuildSingle(name);
+    }
 
-    private static readonly Lazy<Mesh> LazyRock = new(() =>
+    private static readonly Lazy<Mesh> LazyRock = new(() => Boulder(7, 5, "rock"));
+
+    /// <summary>A lumpy low-poly boulder: a sphere pushed in and out by noise, flattened at the base.</summary>
+    private static Mesh Boulder(int segments, int rings, string name)
     {
-        // A lumpy low-poly boulder: a sphere pushed in and out by noise, flattened at the base.
-        var m = MeshBuilder.Sphere(1f, 7, 5, new Color(0.46f, 0.44f, 0.41f), "rock");
+        var m = MeshBuilder.Sphere(1f, segments, rings, new Color(0.46f, 0.44f, 0.41f), name);
         for (int i = 0; i < m.Positions.Length; i++)
         {
             var p = m.Positions[i];
@@ -244,7 +252,7 @@ public static class Models
             m.Colors[i] = new Color(0.46f * shade, 0.44f * shade, 0.41f * shade);
         }
         return m;
-    });
+    }
 
     private static readonly Lazy<Mesh> LazyStone = new(() =>
     {
@@ -257,6 +265,18 @@ public static class Models
         }
         return m;
     });
+
+    // Far stand-ins of the scenery: the same parts with fewer facets, drawn where the fog has
+    // taken most of their colour (Scenery.FarBeyond).
+    private static readonly Lazy<Mesh> LazyFarPine = new(() => PineTree(4, 5, "farPine"));
+
+    private static readonly Lazy<Mesh> LazyFarBroadleaf = new(() => BroadleafTree(4, 5, 3, 4, 3, "farBroadleaf"));
+
+    private static readonly Lazy<Mesh> LazyFarRock = new(() => Boulder(5, 3, "farRock"));
+
+    public static Mesh FarPine => LazyFarPine.Value;
+    public static Mesh FarBroadleaf => LazyFarBroadleaf.Value;
+    public static Mesh FarRock => LazyFarRock.Value;
 
     public static Mesh Pine => LazyPine.Value;
     public static Mesh Broadleaf => LazyBroadleaf.Value;

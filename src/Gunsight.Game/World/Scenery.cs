@@ -81,9 +81,9 @@ public static class Scenery
         var placer = new Placer();
         var rng = new System.Random(20261223);
         // One batch per terrain chunk, so a view only draws the scenery of the ground it can see.
-        var cells = new MeshBatch[Terrain.ChunksPerSide * Terrain.ChunksPerSide];
-        for (int i = 0; i < cells.Length; i++) cells[i] = new MeshBatch();
-        MeshBatch At(Vector2 p)
+        var cells = new Cell[Terrain.ChunksPerSide * Terrain.ChunksPerSide];
+        for (int i = 0; i < cells.Length; i++) cells[i] = new Cell();
+        Cell At(Vector2 p)
         {
             float cellSize = Terrain.Size / Terrain.ChunksPerSide;
             int cx = Math.Clamp((int)((p.X - Terrain.MinX) / cellSize), 0, Terrain.ChunksPerSide - 1);
@@ -107,7 +107,8 @@ public static class Scenery
             placer.Take(p, 2.5f);
             float s = Rand(0.8f, 1.35f), yaw = Rand(0, 360);
             var pos = new Vector3(p.X, h - 0.2f, p.Y);
-            At(p).Add(rng.NextDouble() < 0.6 ? Models.Pine : Models.Broadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
+            bool pine = rng.NextDouble() < 0.6;
+            At(p).Add(pine ? Models.Pine : Models.Broadleaf, pine ? Models.FarPine : Models.FarBroadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
             layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, 2f * s, 0), new Vector3(0.9f * s, 4f * s, 0.9f * s)));
             trees++;
         }
@@ -123,7 +124,7 @@ public static class Scenery
             float h = Terrain.HeightAt(p.X, p.Y), yaw = Rand(0, 360);
             var pos = new Vector3(p.X, h + 0.1f * s, p.Y);
             var scale = new Vector3(s * Rand(0.9f, 1.4f), s * Rand(0.6f, 1.0f), s * Rand(0.9f, 1.3f));
-            At(p).Add(Models.Rock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
+            At(p).Add(Models.Rock, Models.FarRock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
             layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, scale.Y * 0.3f, 0), new Vector3(scale.X * 1.4f, scale.Y * 1.3f, scale.Z * 1.4f)));
             rocks++;
         }
@@ -149,7 +150,7 @@ public static class Scenery
             {
                 var world = new Vector3(p.X, h0, p.Y) + Vector3.Transform(off, rot);
                 var centre = new Vector3(0, size.Y * 0.5f - 0.3f, 0);
-                At(p).Add(Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
+                At(p).Add(Models.Wall, Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
                 layout.Obstacles.Add(new Obstacle(world, yaw, centre, size));
             }
             ruins++;
@@ -170,10 +171,10 @@ public static class Scenery
             {
                 var q = mid + dir * ((i - 2.5f) * 2.8f);
                 q.Y = Terrain.HeightAt(q.X, q.Z);
-                At(p).Add(Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
+                At(p).Add(Models.FencePost, Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
             }
             foreach (float y in new[] { 0.6f, 1.2f })
-                At(p).Add(Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
+                At(p).Add(Models.Rail, Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
             layout.Obstacles.Add(new Obstacle(mid, yaw, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 14.2f)));
             fences++;
         }
@@ -212,8 +213,41 @@ public static class Scenery
         }
 
         for (int i = 0; i < cells.Length; i++)
-            if (!cells[i].IsEmpty) layout.Meshes.AddRange(cells[i].Build($"scenery{i}"));
+            if (!cells[i].Near.IsEmpty) layout.Meshes.AddRange(cells[i].Build($"scenery{i}"));
         return layout;
+    }
+
+    /// <summary>
+    /// World units from the camera (at the normal field of view) to the nearest point of a scenery
+    /// batch's bounding sphere beyond which its trees and rocks are drawn with fewer facets. There
+    /// the fog has taken nine tenths of their colour; tanks and towers are aimed at nearer.
+    /// </summary>
+    internal const float FarBeyond = 350f;
+
+    /// <summary>The scenery of one terrain chunk, gathered twice: as modelled, and with the far trees and rocks.</summary>
+    private sealed class Cell
+    {
+        public readonly MeshBatch Near = new(), Far = new();
+
+        public void Add(Mesh near, Mesh far, Vector3 position, Quaternion rotation, Vector3 scale, Color? tint = null) =>
+            Add(near, far, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
+
+        public void Add(Mesh near, Mesh far, Matrix4x4 transform, Color? tint = null)
+        {
+            Near.Add(near, transform, tint);
+            Far.Add(far, transform, tint);
+        }
+
+        public List<Mesh> Build(string name)
+        {
+            var near = Near.Build(name);
+            var far = Far.Build(name + "Far");
+            // Both split at the same vertex limit; the far batch holds fewer, so it pairs one to one
+            // only when it split as often.
+            if (far.Count == near.Count)
+                for (int i = 0; i < near.Count; i++) { near[i].Coarser = far[i]; near[i].CoarserBeyond = FarBeyond; }
+            return near;
+        }
     }
 
     private static Color TreeTint(System.Random rng)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gunsight.Platform;
 using Gunsight.Rendering;
 
@@ -37,5 +38,55 @@ public class LevelOfDetailTests
                 Assert.True(cmax.Y <= max.Y + 1e-3f);
             }
         }
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(Scenery.FarBeyond - 1, false)]
+    [InlineData(Scenery.FarBeyond + 1, true)]
+    [InlineData(1e6f, true)]
+    public void Far_scenery_is_drawn_from_its_stand_in_by_distance(float distance, bool far)
+    {
+        foreach (var batch in Scenery.StaticMeshes)
+        {
+            var picked = SceneRenderer.PickCoarser(batch, distance);
+            Assert.Equal(far ? batch.Name + "Far" : null, picked?.Name);
+        }
+    }
+
+    [Fact]
+    public void Every_scenery_batch_has_a_far_stand_in_over_the_same_things()
+    {
+        Assert.NotEmpty(Scenery.StaticMeshes);
+        foreach (var batch in Scenery.StaticMeshes)
+        {
+            var far = batch.Coarser!;
+            Assert.Null(far.Coarser);
+            Assert.InRange(far.TriangleCount, batch.TriangleCount / 4, batch.TriangleCount * 4 / 5);
+            // The same trees, rocks, walls and fences: the same box, give or take the facets a crown loses.
+            var (min, max) = batch.Bounds;
+            var (fmin, fmax) = far.Bounds;
+            Assert.True(Vector3.Distance(min, fmin) < 1.5f && Vector3.Distance(max, fmax) < 1.5f, $"{batch.Name}: {min}..{max} against {fmin}..{fmax}");
+        }
+    }
+
+    public static TheoryData<string> FarModels => new() { "pine", "broadleaf", "rock" };
+
+    [Theory]
+    [MemberData(nameof(FarModels))]
+    public void A_far_tree_or_rock_keeps_the_height_and_girth_of_the_one_it_stands_for(string name)
+    {
+        var (near, far) = name switch
+        {
+            "pine" => (Models.Pine, Models.FarPine),
+            "broadleaf" => (Models.Broadleaf, Models.FarBroadleaf),
+            _ => (Models.Rock, Models.FarRock),
+        };
+        Assert.True(far.TriangleCount * 3 < near.TriangleCount * 2, $"{far.TriangleCount} against {near.TriangleCount}");
+        var (min, max) = near.Bounds;
+        var (fmin, fmax) = far.Bounds;
+        Assert.Equal(max.Y - min.Y, fmax.Y - fmin.Y, 0.15f * (max.Y - min.Y));
+        Assert.Equal(max.X - min.X, fmax.X - fmin.X, 0.25f * (max.X - min.X));
+        Assert.Equal(max.Z - min.Z, fmax.Z - fmin.Z, 0.25f * (max.Z - min.Z));
     }
 }

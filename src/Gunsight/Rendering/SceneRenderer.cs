@@ -116,9 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// inset views (a camera with a smaller viewport, such as the radar) after the canvases that lie
     /// behind them, so the gun sight's dark surround does not hide the radar.
     /// </summary>
-    public void Draw(Engine engine, int renderWidth, int renderHeight, CameraViews views = CameraViews.All)
+    public void Draw(Engine engine, int renderWidth, int renderHeight, CameraViews views)
     {
-        if (views != CameraViews.Insets) DrawnMeshes = 0;
+        if (views == CameraViews.FullWindow) DrawnMeshes = 0;   // the insets' meshes count into the same frame
         var cams = engine.Rendering.Cameras;
         // PERF: insertion sort into a reused list, stable for equal depths.
         _cameraOrder.Clear();
@@ -126,7 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = cams[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (views != CameraViews.All && IsInset(c) != (views == CameraViews.Insets)) continue;
+            if (IsInset(c) != (views == CameraViews.Insets)) continue;
             int at = _cameraOrder.Count;
             while (at > 0 && _cameraOrder[at - 1].Depth > c.Depth) at--;
             _cameraOrder.Insert(at, c);
@@ -527,4 +527,4 @@ internal sealed unsafe class SceneRenderer : IDisposable
 }
 
 /// <summary>Which cameras a scene pass draws.</summary>
-internal enum CameraViews { All, FullWindow, Insets }
+internal enum CameraViews { FullWindow, Insets }

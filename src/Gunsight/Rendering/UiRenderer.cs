@@ -58,9 +58,8 @@ internal sealed class UiRenderer
             {
                 float layoutWidth = rt.Rect.Width;
                 float scale = layoutWidth > 0.01f ? w / layoutWidth : 1f;
-                var canvas = g.Canvas;
-                float size = canvas?.TextSize(text.FontSize) ?? text.FontSize;
-                float raster = size * (canvas?.ScaleFactor ?? 1f);
+                float size = text.DrawnSize;
+                float raster = size * (g.Canvas?.ScaleFactor ?? 1f);
                 var color = text.DrawColor;
                 if (text.Shadow && color.A > 0)
                 {

@@ -185,6 +185,8 @@ internal sealed class DesktopHost : IDisposable
             // about 20 ms once per scene change. Not before the very first frame: the start waits on it.
             if (_drawnLoadCount >= 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _drawnLoadCount = engine.Scenes.LoadCount;
+            _cache!.Prepare(engine, Gunsight.Game.GameAssets.SwappedInPictures);
+            _scene!.PrepareStates();
         }
         Raylib.BeginDrawing();
         _msaa!.Begin(RenderWidth, RenderHeight);

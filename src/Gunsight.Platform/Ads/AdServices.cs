@@ -157,6 +157,9 @@ public sealed partial class AdSettings
     public string? BannerId { get; set; }
     public string? RewardedId { get; set; }
 
+    /// <summary>Whether the file named an ad unit (interstitial, banner or rewarded), not only an app id.</summary>
+    public bool NamesAdUnits => !string.IsNullOrWhiteSpace(InterstitialId) || !string.IsNullOrWhiteSpace(BannerId) || !string.IsNullOrWhiteSpace(RewardedId);
+
     /// <summary>
     /// Reads the settings file of a folder. A missing file gives empty settings. A bad file (not a
     /// JSON object, an id that is not text of letters, digits and - _ . ~ / :, not a regular file,

@@ -12,7 +12,7 @@ public class OptionParserTests
         var o = r.Options!;
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.False(o.Headless || o.Fullscreen || o.Mute || o.Demo || o.Bench || o.Verbose);
-        Assert.True(o.Ads);
+        Assert.Null(o.Ads); // left to ads.json: no ads unless it names ad units
         Assert.Null(o.Level);
         Assert.Null(o.Frames);
         Assert.Null(o.FixedDt);
@@ -39,7 +39,7 @@ public class OptionParserTests
         Assert.Equal(120, o.Frames);
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Equal(shot, o.Screenshot);
-        Assert.False(o.Ads);
+        Assert.Equal(false, o.Ads);
         Assert.False(o.VSync);
         Assert.Equal(AntiAliasing.X2, o.AntiAliasing);
     }

@@ -81,6 +81,31 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Fail($"\"{path}\" never held \"{text}\"");
     }
 
+    /// <summary>Waits until the folder's files have stood unchanged for half a second (the boot's saves are over).</summary>
+    private static void WaitUntilStill(string folder)
+    {
+        string Snapshot()
+        {
+            try
+            {
+                return string.Join("\n", Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal)
+                    .Select(f => f + (Path.GetFileName(f) == KeyValueStore.FileName ? File.ReadAllText(f) : "")));
+            }
+            catch (IOException) { return ""; }
+        }
+        var clock = Stopwatch.StartNew();
+        string last = Snapshot();
+        var still = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(50);
+            string now = Snapshot();
+            if (now != last) { last = now; still.Restart(); }
+            else if (still.Elapsed > TimeSpan.FromMilliseconds(500)) return;
+        }
+        Assert.Fail($"\"{folder}\" never stopped changing");
+    }
+
     private string PlayerLog => File.ReadAllText(Path.Combine(_folder, "player.log"));
 
     [Fact]
@@ -128,6 +153,7 @@ public sealed class ProgramRunTests : IDisposable
         var first = Start(["--headless", "--frames", "2000000000", "--mute", "--data-dir", _folder]);
         WaitUntilHeld(_folder, first);
         WaitForFile(Path.Combine(_folder, KeyValueStore.FileName), PPs.PPMAX_LEVEL);
+        WaitUntilStill(_folder);
         string store = File.ReadAllText(Path.Combine(_folder, KeyValueStore.FileName));
         var before = Directory.GetFileSystemEntries(_folder).Order(StringComparer.Ordinal).ToArray();
 

@@ -163,6 +163,9 @@ public sealed partial class AdSettings
         "the authored ad ids are used",
         "");
 
+    /// <summary>Whether the file named an ad unit (interstitial, banner or rewarded), not only an app id.</summary>
+    public bool NamesAdUnits => !string.IsNullOrWhiteSpace(InterstitialId) || !string.IsNullOrWhiteSpace(BannerId) || !string.IsNullOrWhiteSpace(RewardedId);
+
     /// <summary>
     /// Reads the settings file of a folder, as <see cref="JsonDataFile"/> reads every data file. A
     /// missing file gives empty settings. A bad file (not UTF-8 JSON holding an object, an id that

@@ -16,7 +16,7 @@ public sealed class GameOptions
     public bool Fullscreen { get; set; }
     public int? Seed { get; set; }
 
-    /// <summary>Start a mission of this level directly (1 to 9), as level select would.</summary>
+    /// <summary>Start a mission of this level directly (1 to <see cref="OptionParser.MaxLevel"/>), locked or not: for practice and tests.</summary>
     public int? Level { get; set; }
 
     /// <summary>Stop after this many frames; null runs until the game or the player closes it.</summary>
@@ -26,7 +26,12 @@ public sealed class GameOptions
     public float? FixedDt { get; set; }
 
     public string? Screenshot { get; set; }
-    public bool Ads { get; set; } = true;
+
+    /// <summary>
+    /// Show the desktop ad stand-ins (<c>--ads on</c>) or not (<c>--ads off</c>); null when the command
+    /// line left it open: then ads show only if the data folder's ads.json names ad units.
+    /// </summary>
+    public bool? Ads { get; set; }
     public bool Mute { get; set; }
     public bool Headless { get; set; }
     /// <summary>Wait for the screen's refresh; null when the command line left it to the saved settings.</summary>
@@ -68,9 +73,10 @@ public sealed record ParseResult(GameOptions? Options, string? Error)
 public static class OptionParser
 {
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
-    public const int MaxLevel = Gunsight.Game.PPs.TOTAL_LEVEL;
+    /// <summary>The last level <c>--level</c> takes: the number of levels of the level table.</summary>
+    public static int MaxLevel => Gunsight.Game.PPs.TOTAL_LEVEL;
 
-    public const string Usage = """
+    public static string Usage { get; } = $"""
         Usage: Gunsight [options]
 
           --data-dir DIR       keep the saved progress, settings and log in DIR
@@ -78,11 +84,12 @@ public static class OptionParser
           --height N           window height in pixels (240 to 4320, default 720)
           --fullscreen         start in fullscreen (F11 toggles it)
           --seed N             seed the game's random numbers, for repeatable runs
-          --level N            start a mission of level N (1 to 9) directly, as level select would
+          --level N            start a mission of level N (1 to {MaxLevel}) directly, locked or not (for practice and tests)
           --frames N           stop after N frames
           --fixed-dt SECONDS   step the game by this many seconds per frame (0.001 to 0.1), for repeatable runs
           --screenshot FILE    save the last frame as a PNG file when stopping (window only)
           --ads on|off         show the desktop ad stand-ins, or make every ad report not ready
+                               (default off, unless the data folder's ads.json names ad units)
           --mute               no sound
           --vsync on|off       wait for the screen's refresh (default on)
           --anti-aliasing auto|off|2x|4x

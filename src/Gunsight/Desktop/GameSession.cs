@@ -28,7 +28,9 @@ internal sealed class GameSession
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
         MissionReport.For(engine).Output = resultLines ?? Console.Out;
         engine.Input.SetScreenSize(options.Width, options.Height);
-        engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
+        // Before the first scene asks for an ad. A desktop player sees none unless asked for, or unless
+        // the data folder names real ad units; without them every ad reports not ready.
+        engine.Ads.Enabled = options.Ads ?? engine.Ads.Settings.NamesAdUnits;
         // In a window the gunner is an attract mode and plays on from mission to mission.
         IGunner? gunner = !options.Autoplay ? null
             : options.AutoplayHuman ? new HumanGunner(engine, options.Seed ?? 0)

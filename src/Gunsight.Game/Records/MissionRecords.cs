@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Gunsight.Platform;
 
@@ -25,12 +24,13 @@ public readonly record struct RecordsBeaten(bool Stars, bool Time, bool Accuracy
 /// (<see cref="For"/>), read on first use.
 /// </summary>
 /// <remarks>
-/// Kept as safely as the settings: a save writes a fresh temporary file and renames it over the old
-/// one; a damaged file (not a JSON object, too large, a pipe or a device in its place) is moved
-/// aside with one error line and the records start empty; a file that may not be read, or a folder
-/// in its place, is left alone and never written this run. One bad entry costs only itself: it is
-/// skipped with a warning and written back as it was until a mission of that level and difficulty
-/// replaces it, and so are the entries of difficulties this version does not know.
+/// Loaded and saved as every data file is (<see cref="JsonDataFile"/>): a save writes a fresh
+/// temporary file and renames it over the old one; a damaged file (not UTF-8 JSON holding an
+/// object, too large, a pipe or a device in its place) is moved aside with one error line and the
+/// records start empty; a file that may not be read, or a folder in its place, is left alone and
+/// never written this run. One bad entry costs only itself: it is skipped (one warning names them
+/// all) and written back as it was until a mission of that level and difficulty replaces it, and so
+/// are the entries of difficulties this version does not know.
 /// <code>
 /// { "regular": { "1": { "stars": 2, "bestSeconds": 14.2, "bestAccuracy": 0.75, "wins": 1, "tries": 2 } } }
 /// </code>
@@ -39,20 +39,24 @@ public sealed class MissionRecords
 {
     public const string FileName = "records.json";
 
+    private static readonly DataFileWords Words = new(
+        "The records",
+        "the records start empty",
+        "this run's records are kept only until the game closes",
+        "They are kept until the game closes.");
+
     private readonly string? _folder;
-    private readonly GameLog _log;
-    private bool _keptThisRun;
-    private bool _writeFailureLogged;
+    private readonly JsonDataFile _file;
     private readonly Dictionary<(int Level, Difficulty Difficulty), LevelRecord> _records = new();
     // What the file held that this version does not use, as JSON text, written back unchanged:
     // whole difficulties it does not know, and entries it could not read.
     private readonly SortedDictionary<string, string> _unknownDifficulties = new(StringComparer.Ordinal);
     private readonly Dictionary<Difficulty, SortedDictionary<string, string>> _unreadEntries = new();
 
-    private MissionRecords(string? folder, GameLog log)
+    private MissionRecords(string? folder, GameLog log, JsonDataFile? file = null)
     {
         _folder = folder;
-        _log = log;
+        _file = file ?? new JsonDataFile(folder, FileName, Words, log);
     }
 
     /// <summary>The records of a running game, read from its data folder the first time they are asked for.</summary>
@@ -65,7 +69,7 @@ public sealed class MissionRecords
     public string? FilePath => _folder == null ? null : Path.Combine(_folder, FileName);
 
     /// <summary>True when the file found at start is left alone this run (saves do nothing).</summary>
-    public bool KeptThisRun => _keptThisRun;
+    public bool KeptThisRun => _file.LeftAloneThisRun;
 
     /// <summary>Raised after the records changed (a mission recorded, or a reset).</summary>
     public event Action? Changed;
@@ -133,37 +137,8 @@ public sealed class MissionRecords
     public static MissionRecords Load(string? folder, GameLog log)
     {
         var r = new MissionRecords(folder, log);
-        if (folder == null) return r;
-        var path = Path.Combine(folder, FileName);
-        var read = DataFile.Read(path);
-        string? problem = read.Problem;
-        switch (read.State)
-        {
-            case DataFileState.Missing:
-                return r;
-            case DataFileState.Read:
-                try
-                {
-                    r.Read(read.Bytes!, path);
-                    return r;
-                }
-                catch (JsonException e) { problem = DataFile.Reason(e); }
-                break;
-            case DataFileState.NotAFile or DataFileState.TooLarge:
-                break;
-            default: // denied, an input/output error, a folder
-                r._keptThisRun = true;
-                log.Error($"The records \"{path}\" cannot be read ({problem}); the file is left as it is, and this run's records are kept only until the game closes.");
-                return r;
-        }
-        r = new MissionRecords(folder, log);
-        var aside = DataFile.MoveAside(path, "records");
-        if (aside == null)
-        {
-            r._keptThisRun = true;
-            log.Error($"The records \"{path}\" could not be read ({problem}) and could not be moved aside; it is left as it is, and this run's records are kept only until the game closes.");
-        }
-        else log.Error($"The records \"{path}\" could not be read ({problem}); the file was moved aside to \"{aside}\" and the records start empty.");
+        if (r._file.Load(r.ReadEntry) is DataFileLoad.Damaged or DataFileLoad.LeftAlone)
+            return new MissionRecords(folder, log, r._file); // nothing of the damaged file is used
         return r;
     }
 
@@ -171,41 +146,38 @@ public sealed class MissionRecords
 
     private static string LevelKey(int level) => level.ToString(CultureInfo.InvariantCulture);
 
-    private void Read(byte[] bytes, string path)
+    private DataEntry ReadEntry(string name, JsonElement value)
     {
-        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-        foreach (var d in root.EnumerateObject())
+        if (!TryDifficulty(name, out var difficulty))
         {
-            if (!TryDifficulty(d.Name, out var difficulty))
+            _unknownDifficulties[name] = value.GetRawText(); // a difficulty of a later version: kept as it is
+            return DataEntry.Kept();
+        }
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            _unknownDifficulties[name] = value.GetRawText();
+            return DataEntry.Kept("holds no levels");
+        }
+        foreach (var entry in value.EnumerateObject())
+        {
+            string level;
+            // A level's name that is not text cannot be kept under its name: the file is damaged.
+            try { level = entry.Name; }
+            catch (InvalidOperationException) { return DataEntry.Damaged($"a level's name under \"{name}\" is not text"); }
+            try
             {
-                _unknownDifficulties[d.Name] = d.Value.GetRawText(); // a difficulty of a later version: kept as it is
-                continue;
+                _records[(ReadLevel(level), difficulty)] = ReadRecord(entry.Value);
             }
-            if (d.Value.ValueKind != JsonValueKind.Object)
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
             {
-                _log.Warning($"The records \"{path}\": \"{GameLog.Escape(d.Name)}\" holds no levels; it is kept in the file as it is.");
-                _unknownDifficulties[d.Name] = d.Value.GetRawText();
-                continue;
-            }
-            foreach (var entry in d.Value.EnumerateObject())
-            {
-                try
-                {
-                    int level = ReadLevel(entry.Name);
-                    _records[(level, difficulty)] = ReadRecord(entry.Value);
-                }
-                catch (JsonException e)
-                {
-                    // One bad entry costs that entry only, and it stays in the file for the player to see.
-                    _log.Warning($"The records \"{path}\": level \"{GameLog.Escape(entry.Name)}\" of {DifficultyKey(difficulty)} is skipped ({DataFile.Reason(e)}); it is kept in the file as it is.");
-                    if (!_unreadEntries.TryGetValue(difficulty, out var unread))
-                        _unreadEntries[difficulty] = unread = new SortedDictionary<string, string>(StringComparer.Ordinal);
-                    unread[entry.Name] = entry.Value.GetRawText();
-                }
+                // One bad entry costs that entry only, and it stays in the file for the player to see.
+                _file.NoteNested($"{name}/{level}", DataEntry.Kept(e is JsonException ? DataFile.Reason(e) : "not text"));
+                if (!_unreadEntries.TryGetValue(difficulty, out var unread))
+                    _unreadEntries[difficulty] = unread = new SortedDictionary<string, string>(StringComparer.Ordinal);
+                unread[level] = entry.Value.GetRawText();
             }
         }
+        return DataEntry.Used;
     }
 
     private static bool TryDifficulty(string name, out Difficulty d)
@@ -244,7 +216,7 @@ public sealed class MissionRecords
     }
 
     private static int Int(JsonProperty p, int min, int max) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v) && v >= min && v <= max
+        WholeNumber.TryInt32(p.Value, out int v) && v >= min && v <= max
             ? v
             : throw new JsonException($"\"{p.Name}\" is not a whole number from {min} to {max}");
 
@@ -261,58 +233,36 @@ public sealed class MissionRecords
     /// false (and logs once) when the folder cannot be written, and false without a word when the
     /// file found at start is left alone this run.
     /// </summary>
-    public bool Save()
+    public bool Save() => _file.Save(Write, indented: true);
+
+    private void Write(Utf8JsonWriter w)
     {
-        if (_folder == null) return true;
-        if (_keptThisRun) return false;
-        var path = Path.Combine(_folder, FileName);
-        try
+        w.WriteStartObject();
+        foreach (var d in Enum.GetValues<Difficulty>())
         {
-            DataFile.Replace(path, fs =>
+            _unreadEntries.TryGetValue(d, out var unread);
+            bool any = unread is { Count: > 0 };
+            foreach (var key in _records.Keys) any |= key.Difficulty == d;
+            if (!any) continue;
+            w.WriteStartObject(DifficultyKey(d));
+            for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var d in Enum.GetValues<Difficulty>())
-                    {
-                        _unreadEntries.TryGetValue(d, out var unread);
-                        bool any = unread is { Count: > 0 };
-                        foreach (var key in _records.Keys) any |= key.Difficulty == d;
-                        if (!any) continue;
-                        w.WriteStartObject(DifficultyKey(d));
-                        for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
-                        {
-                            if (_records.TryGetValue((level, d), out var r)) WriteRecord(w, LevelKey(level), r);
-                        }
-                        if (unread != null)
-                            foreach (var (name, json) in unread)
-                            {
-                                w.WritePropertyName(name);
-                                w.WriteRawValue(json);
-                            }
-                        w.WriteEndObject();
-                    }
-                    foreach (var (name, json) in _unknownDifficulties)
-                    {
-                        w.WritePropertyName(name);
-                        w.WriteRawValue(json);
-                    }
-                    w.WriteEndObject();
-                }
-                fs.Write(Encoding.UTF8.GetBytes("\n"));
-            });
-            _writeFailureLogged = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailureLogged)
-            {
-                _log.Error($"The records could not be saved in \"{_folder}\": {DataFile.Reason(e)}. They are kept until the game closes.");
-                _writeFailureLogged = true;
+                if (_records.TryGetValue((level, d), out var r)) WriteRecord(w, LevelKey(level), r);
             }
-            return false;
+            if (unread != null)
+                foreach (var (name, json) in unread)
+                {
+                    w.WritePropertyName(name);
+                    w.WriteRawValue(json);
+                }
+            w.WriteEndObject();
         }
+        foreach (var (name, json) in _unknownDifficulties)
+        {
+            w.WritePropertyName(name);
+            w.WriteRawValue(json);
+        }
+        w.WriteEndObject();
     }
 
     private static void WriteRecord(Utf8JsonWriter w, string name, LevelRecord r)

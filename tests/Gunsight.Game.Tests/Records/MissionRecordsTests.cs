@@ -100,7 +100,10 @@ public sealed class MissionRecordsTests : IDisposable
 
         Assert.Equal(new LevelRecord(2, 20.5f, 0.5f, 1, 3), records.Get(1, Difficulty.Regular));
         Assert.Equal(default, records.Get(2, Difficulty.Regular));
-        Assert.Equal(2, _log.Lines.Count(l => l.Level == LogLevel.Warning));   // level 2 and the level 12 that does not exist
+        var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);   // one line names level 2 and the level 12 that does not exist
+        Assert.Contains("2 entries are", warning.Text);
+        Assert.Contains("\"regular/2\"", warning.Text);
+        Assert.Contains("\"regular/12\"", warning.Text);
         Assert.Empty(Directory.GetFileSystemEntries(_folder, "records-unreadable-*"));
 
         // A mission elsewhere keeps the unread entry and the unknown difficulty as they were.

@@ -138,7 +138,7 @@ public static class OptionParser
                     else if (inline != null)
                     {
                         if (inline.Equals("human", StringComparison.OrdinalIgnoreCase)) o.AutoplayHuman = true;
-                        else error = $"--autoplay takes nothing, or human for the gunner with a person's limits, not \"{inline}\".";
+                        else error = $"--autoplay takes nothing, or human for the gunner with a person's limits, not \"{Shown(inline)}\".";
                     }
                     break;
                 case "--bench": o.Bench = true; break;
@@ -161,7 +161,7 @@ public static class OptionParser
                     if (Value(ref i, out var s, ref error))
                     {
                         if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sv)) o.Seed = sv;
-                        else error = $"--seed takes a whole number, not \"{s}\".";
+                        else error = $"--seed takes a whole number, not \"{Shown(s)}\".";
                     }
                     break;
                 case "--level":
@@ -174,7 +174,7 @@ public static class OptionParser
                     if (Value(ref i, out var d, ref error))
                     {
                         if (float.TryParse(d, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float dv) && float.IsFinite(dv) && dv >= 0.001f && dv <= 0.1f) o.FixedDt = dv;
-                        else error = $"--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"{d}\".";
+                        else error = $"--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"{Shown(d)}\".";
                     }
                     break;
                 case "--screenshot":
@@ -193,13 +193,13 @@ public static class OptionParser
                     if (Value(ref i, out var aa, ref error))
                     {
                         if (AntiAliasingNames.Parse(aa) is AntiAliasing choice) o.AntiAliasing = choice;
-                        else error = $"--anti-aliasing takes auto, off, 2x or 4x, not \"{aa}\".";
+                        else error = $"--anti-aliasing takes auto, off, 2x or 4x, not \"{Shown(aa)}\".";
                     }
                     break;
                 default:
                     error = arg.StartsWith('-')
-                        ? $"Unknown option \"{arg}\". Run with --help to see the options."
-                        : $"Unexpected argument \"{arg}\": options start with --. Run with --help to see them.";
+                        ? $"Unknown option \"{Shown(arg)}\". Run with --help to see the options."
+                        : $"Unexpected argument \"{Shown(arg)}\": options start with --. Run with --help to see them.";
                     break;
             }
             if (error != null) return new ParseResult(null, error);
@@ -228,13 +228,19 @@ public static class OptionParser
         return new ParseResult(o, null);
     }
 
+    /// <summary>The most of a bad value an error message repeats.</summary>
+    public const int ValueCharsShown = 80;
+
+    /// <summary>A value as an error message repeats it: at most <see cref="ValueCharsShown"/> characters, marked when cut.</summary>
+    internal static string Shown(string value) => value.Length <= ValueCharsShown ? value : string.Concat(value.AsSpan(0, ValueCharsShown), "…");
+
     private static bool Int(string text, int min, int max, string option, string what, ref string? error, out int value)
     {
         // Digits only, with an optional sign: "3\n" or " 3" is not a number a person typed.
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
         error = max == int.MaxValue
-            ? $"{option} takes {what}, a whole number of at least {min}, not \"{text}\"."
-            : $"{option} takes {what} from {min} to {max}, not \"{text}\".";
+            ? $"{option} takes {what}, a whole number of at least {min}, not \"{Shown(text)}\"."
+            : $"{option} takes {what} from {min} to {max}, not \"{Shown(text)}\".";
         return false;
     }
 
@@ -246,7 +252,7 @@ public static class OptionParser
             case "off" or "false" or "no" or "0": value = false; return true;
         }
         value = false;
-        error = $"{option} takes on or off, not \"{text}\".";
+        error = $"{option} takes on or off, not \"{Shown(text)}\".";
         return false;
     }
 
@@ -254,7 +260,7 @@ public static class OptionParser
     {
         bool png = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase), ico = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
         if (file.Trim().Length == 0 || !(png || ico))
-            return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{file}\".";
+            return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{Shown(file)}\".";
         string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder))
             return $"--write-icon: the folder \"{folder}\" does not exist.";
@@ -266,7 +272,7 @@ public static class OptionParser
     {
         if (file.Trim().Length == 0) return "--screenshot needs a file name ending in .png.";
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            return $"--screenshot saves a PNG: give a file name ending in .png, not \"{file}\".";
+            return $"--screenshot saves a PNG: give a file name ending in .png, not \"{Shown(file)}\".";
         string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder))
             return $"--screenshot: the folder \"{folder}\" does not exist.";

@@ -47,6 +47,7 @@ public sealed class DesktopSettings
     private int _uiScalePercent = 100;
     private CameraShakeStrength _cameraShake = CameraShakeStrength.Full;
     private AntiAliasing _antiAliasing = AntiAliasing.Auto;
+    private Difficulty _difficulty = Difficulty.Regular;
 
     private DesktopSettings(string? folder, GameLog log)
     {
@@ -128,6 +129,9 @@ public sealed class DesktopSettings
     /// drawing; a software rasteriser pays for every sample on the processor.
     /// </summary>
     public AntiAliasing AntiAliasing { get => _antiAliasing; set => Set(ref _antiAliasing, Enum.IsDefined(value) ? value : AntiAliasing.Auto); }
+
+    /// <summary>How hard the battlefield fights back, from the next mission on; Regular is the game as authored.</summary>
+    public Difficulty Difficulty { get => _difficulty; set => Set(ref _difficulty, Enum.IsDefined(value) ? value : Difficulty.Regular); }
 
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
@@ -217,6 +221,7 @@ public sealed class DesktopSettings
                     case "uiScalePercent": _uiScalePercent = ClampUiScale((int)MathF.Round(ReadFloat(p))); break;
                     case "cameraShake": _cameraShake = ReadShake(p); break;
                     case "antiAliasing": _antiAliasing = AntiAliasingNames.Parse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) ?? AntiAliasing.Auto; break;
+                    case "difficulty": _difficulty = DifficultyNames.Parse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) ?? throw new JsonException($"the setting \"{p.Name}\" is not one of recruit, regular, veteran"); break;
                     default: _unknown[p.Name] = p.Value.GetRawText(); break; // a setting of a later version: kept as it is
                 }
             }
@@ -278,6 +283,7 @@ public sealed class DesktopSettings
                     w.WriteNumber("uiScalePercent", _uiScalePercent);
                     w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
                     w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
+                    w.WriteString("difficulty", DifficultyNames.Name(_difficulty));
                     foreach (var (name, json) in _unknown)
                     {
                         w.WritePropertyName(name);

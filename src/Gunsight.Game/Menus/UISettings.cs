@@ -120,11 +120,11 @@ public class UISettings : Behaviour
         return toggle;
     }
 
-    /// <summary>A slider row bound to one setting: its place, 0 to 1, is saved half a second after it stops moving.</summary>
-    internal Slider BindRow(Slider slider, Func<DesktopSettings, float> read, Action<DesktopSettings, float> write)
+    /// <summary>A slider row bound to one setting, in round steps of its kind with its value shown; saved half a second after it stops moving.</summary>
+    internal Slider BindRow(Slider slider, SettingSliderKind kind, Func<DesktopSettings, float> read, Action<DesktopSettings, float> write)
     {
-        Bind(slider, write);
-        _showRows.Add(s => slider.Value = read(s));
+        Bind(slider, kind, write);
+        _showRows.Add(s => Stepped(slider)?.SetValueWithoutNotify(read(s)));
         return slider;
     }
 

@@ -28,6 +28,11 @@ public static partial class GamePlayWiring
         }
         cues.enemies = behaviours.ToArray();
 
+        // Veteran's rule that a shell gives the player away; idle at the other difficulties.
+        var alert = SceneLookup.Root(engine, "Player").AddComponent<ShellAlert>();
+        alert.enemies = cues.enemies;
+        alert.playerEye = SceneLookup.Path(engine, "Player/Main Camera").Transform;
+
         SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
 
         // The result panel: no empty row, the mission's effects end with it, and SHARE copies the result line.

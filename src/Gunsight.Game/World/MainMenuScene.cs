@@ -139,6 +139,7 @@ public static class MainMenuScene
             UiKit.Button(panel, rowB[i].Item1, rowB[i].Item2, Centre, new Vector2((i - 1) * 250f, -165), new Vector2(230, 66), fontSize: 26);
         }
         UiKit.Button(panel, "btnSound", "", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(96, 96), Art.SoundOn);
+        UiKit.SceneLabel(panel, "txtTotalStars", "", 26, Centre, new Vector2(0, 118), new Vector2(360, 36), color: UiKit.Gold, bold: true);
         UiKit.Label(panel, "txtVersion", GameVersion.Label, 18, new Vector2(0, 0), new Vector2(16, 10), new Vector2(120, 26), TextAnchor.MiddleLeft);
     }
 
@@ -146,15 +147,18 @@ public static class MainMenuScene
     {
         var canvas = UiKit.Canvas(engine, "CanvLevels", 1);
         var panel = UiKit.Stretch(canvas, "LevelPanel");
-        var size = new Vector2(760, 600);
+        var size = new Vector2(760, 660);
         Frame(panel, size, "SELECT LEVEL");
-        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 420));
+        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 480));
         for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
         {
             int col = i % 3, row = i / 3;
-            var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, new Vector2((col - 1) * 190f, (1 - row) * 140f), new Vector2(132, 132), Art.ButtonBackground, interactable: false);
-            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, Centre, new Vector2(0, 8), new Vector2(120, 80), bold: true);
+            var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, new Vector2((col - 1) * 190f, (1 - row) * 160f), new Vector2(132, 132), Art.ButtonBackground, interactable: false);
+            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, Centre, new Vector2(0, 4), new Vector2(120, 72), bold: true);
             UiKit.Label(b, "Caption", "LEVEL", 16, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(120, 22), color: UiKit.Gold, bold: true);
+            // The level's record at the chosen difficulty: its best stars on the button, its best time under it.
+            UiKit.Label(b, "Stars", "", 20, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(120, 24), color: UiKit.Gold, bold: true);
+            UiKit.Label(b, "Best", "", 16, new Vector2(0.5f, 0f), new Vector2(0, -13), new Vector2(150, 22), bold: true);
         }
         Back(panel, size);
         panel.SetActive(false);

@@ -49,7 +49,10 @@ public static partial class MainMenuWiring
                 }
             }
             w.Bind(levelPanel, "btnBack", levels.OnclickBack);
+            levelPanel.AddComponent<LevelRecordsView>();
         }
+        var totalStars = mainPanel?.Transform.Find("txtTotalStars")?.GameObject;
+        if (totalStars != null) totalStars.AddComponent<TotalStarsView>();
 
         // The panels the main panel opens; their back buttons return to it.
         foreach (var path in (string[])["CanvInstruction/InstructionPanel", "CanvMissionAchivements/AchievementsPanel", "CanvSetting/SettingPanel"])

@@ -3,10 +3,11 @@ using Gunsight.Platform;
 namespace Gunsight.Game;
 
 /// <summary>
-/// Counts what happens in one mission for its report: shells fired, hits, enemies destroyed, the
-/// armour it began with and the time to its first ending. It sits on "CanvasGameOver", which is
-/// active through the mission, and learns the level when the mission starts (a win moves the
-/// current level on before the panel reads it). It only listens; no rule reads it.
+/// Counts what happens in one mission for its report, from the battlefield's
+/// <see cref="MissionEvents"/>: shells fired, hits, enemies destroyed, the armour left after the
+/// last hit taken, and the time to the first ending. It sits on "CanvasGameOver", which is active
+/// through the mission, and learns the level and the armour given when the mission starts (a win
+/// moves the current level on before the panel reads it). It only listens; no rule reads it.
 /// </summary>
 public sealed class MissionTally : Behaviour
 {
@@ -15,6 +16,17 @@ public sealed class MissionTally : Behaviour
     private double? _endSeconds;
     private int _shots, _hits, _destroyed;
     private float _armourGiven = -1f;
+    private float? _armourLeft;
+
+    protected override void Awake()
+    {
+        var events = MissionEvents.For(Engine);
+        events.ShotFired.Add(_ => Shot(), this);
+        events.EnemyStruck.Add(_ => Struck(), this);
+        events.EnemyDestroyed.Add(_ => Destroyed(), this);
+        events.PlayerStruck.Add(e => _armourLeft = e.ArmourLeft, this);
+        events.MissionEnded.Add(_ => Ended(), this);
+    }
 
     protected override void Start()
     {
@@ -53,6 +65,6 @@ public sealed class MissionTally : Behaviour
         float seconds = (float)((_endSeconds ?? Time.Time) - _startSeconds);
         float given = _armourGiven < 0f ? GameOver.PlayerHealth_ : _armourGiven;
         return new MissionFigures(_level, difficulty, won, reason, MathF.Max(0f, seconds), _shots, _hits, _destroyed,
-            index < need.Length ? need[index] : 0, MathF.Max(0f, GameOver.PlayerHealth_), given);
+            index < need.Length ? need[index] : 0, MathF.Max(0f, _armourLeft ?? given), given);
     }
 }

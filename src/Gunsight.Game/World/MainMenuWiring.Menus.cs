@@ -99,6 +99,7 @@ public static partial class MainMenuWiring
                 var pause = pausePanel.AddComponent<UIPlayPauseExit>();
                 w.Bind(pausePanel, "btnResume", pause.OnClickPlay);
                 w.Bind(pausePanel, "btnExit", pause.OnClickExit);
+                pausePanel.AddComponent<PauseOverResult>();
             }
         }
 

@@ -130,3 +130,44 @@ public sealed class MissionReportPanelTests
         Assert.True(rolled, "the line never rolled");
     }
 }
+
+/// <summary>What is drawn over and under the result panel before it freezes the game.</summary>
+[Collection("game")]
+public sealed class ResultPanelLayersTests
+{
+    [Fact]
+    public void The_crosshair_goes_when_the_panel_shows_and_a_pause_over_the_panel_hides_it_behind_a_dark_backdrop()
+    {
+        using var game = new GameHarness(seed: 4);
+        game.StartLevel(1);
+        game.Runner.RunFrames(10);
+        var gui = game.Engine.Ui.Gui;
+        int Drawn() { gui.Begin(); game.Engine.RunGui(); return gui.Commands.Count; }
+        Assert.Equal(1, Drawn());                                                     // the crosshair in play
+
+        var pause = PlayPauseExit.Instance!;
+        var pausePanel = pause.Transform.GetChild(0).GameObject;
+        var backdrop = pausePanel.GetComponent<Image>()!;
+        Assert.True(pause.PauseMission());
+        game.Runner.Frame();
+        float plain = backdrop.Color.A;
+        pausePanel.GetComponent<UIPlayPauseExit>()!.OnClickPlay();
+        game.Runner.Frame();
+
+        ScoreCollectin.score = GameLoader.LevelFinishNeedShoot[0];
+        var panel = game.Path("CanvasGameOver/ResultPanel");
+        Assert.True(game.Runner.RunUntil(() => panel.ActiveSelf, 200));
+        game.Runner.Frame();
+        Assert.True(game.Engine.Time.TimeScale > 0, "the panel has not frozen the game yet");
+        Assert.Equal(0, Drawn());
+
+        // A won mission may be paused while its panel is up: the pause panel stands on a backdrop
+        // dark enough that the report does not show through its frame.
+        Assert.True(pause.PauseMission());
+        game.Runner.Frame();
+        Assert.True(pausePanel.ActiveSelf);
+        Assert.True(backdrop.Color.A >= 0.95f && plain < 0.5f, $"backdrop {backdrop.Color.A} over the panel, {plain} in play");
+        Assert.True(pause.GetComponent<Canvas>()!.SortOrder > game.Path("CanvasGameOver").GetComponent<Canvas>()!.SortOrder);
+        Assert.Equal(0, Drawn());
+    }
+}

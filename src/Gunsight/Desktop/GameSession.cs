@@ -23,7 +23,8 @@ internal sealed class GameSession
     public IGunner? Gunner { get; }
 
     /// <param name="resultLines">Where the mission result lines go; null for standard output.</param>
-    public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null)
+    /// <param name="scenes">Registers the build list; null for the game's own (tests give scenes of their own).</param>
+    public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null, Action<Engine>? scenes = null)
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
         MissionReport.For(engine).Output = resultLines ?? Console.Out;
@@ -42,7 +43,7 @@ internal sealed class GameSession
             return new GameSession(engine, gunner);
         }
 
-        GameScenes.Register(engine);
+        (scenes ?? GameScenes.Register)(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         // A main menu that could not be built has no level panel to start from: the host ends the run on it.
         if (options.Level is int level && engine.Scenes.BuildFailure == null) StartLevel(engine, level, bootStepSeconds);

@@ -17,8 +17,9 @@ public static class GamePlayScene
         GamePlayWiring.Combat(engine);
         GamePlayWiring.MissionFlow(engine);
         GamePlayWiring.MenusAndRadar(engine);
-        GamePlayWiring.Effects(engine);
+        GamePlayWiring.UiEffects(engine);
         GamePlayWiring.Cues(engine);
+        GamePlayWiring.Report(engine);
     }
 
     /// <summary>The battlefield's objects, without any game component.</summary>

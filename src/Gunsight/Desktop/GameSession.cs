@@ -70,8 +70,8 @@ internal sealed class GameSession
 
     /// <summary>
     /// True once a scene could not be built: the game cannot go on, and the host ends the run with
-    /// exit code 1. The first call that finds it says so on standard error, where the log's error
-    /// line with the exception already stands.
+    /// exit code 1. The first call that finds it says so in the log (and so on standard error),
+    /// after the error line with the exception.
     /// </summary>
     public bool SceneBroken()
     {
@@ -81,9 +81,8 @@ internal sealed class GameSession
         {
             _brokenSaid = true;
             string where = Engine.App.DataFolder is string folder ? $" The details are in \"{Path.Combine(folder, "player.log")}\"." : "";
-            Engine.Log.Error($"The game stops: {failure}.");
-            try { Console.Error.WriteLine(GameLog.Escape($"gunsight: {failure}; the game cannot go on.{where}")); }
-            catch (IOException) { }
+            // The log puts the line on standard error too, under the exception's own lines.
+            Engine.Log.Error($"The game stops: {failure}.{where}");
         }
         return true;
     }

@@ -29,6 +29,9 @@ internal static class SettingsControls
     // that room to stay on one line at every window size.
     private const float LabelWidth = 375f;
     private const float ControlWidth = 190f;
+    private const float ArrowWidth = 44f;
+    // A slider row: the bar, then its value ("1.00×", "100 %") at the right end of the row.
+    private const float SliderValueWidth = 64f, SliderGap = 18f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Names of the interface-size choices and the percentages they stand for.</summary>
@@ -144,15 +147,19 @@ internal static class SettingsControls
             return toggle;
         }
 
+        /// <summary>A "&lt;" button, the current choice, a "&gt;" button: "&lt;" goes down the list, "&gt;" up it.</summary>
         public ChoiceRow Choice(string name, string label, string[] choices)
         {
             float y = NextRow();
             Label("lbl" + name, label, y);
-            var button = UiKit.Button(rows, "choice" + name, "", Centre, new Vector2(ControlX, y), new Vector2(ControlWidth, 44f));
-            var text = UiKit.Stretch(button, "Text", 4);
-            var row = button.AddComponent<ChoiceRow>();
+            var box = UiKit.Element(rows, "choice" + name, Centre, new Vector2(ControlX, y), new Vector2(ControlWidth, 44f));
+            UiKit.AddImage(box, Art.BarBackground, null, raycast: false);
+            var value = UiKit.Element(box, "Text", Centre, Vector2.Zero, new Vector2(ControlWidth - 2 * ArrowWidth, 40f));
+            var row = box.AddComponent<ChoiceRow>();
             row.choices = choices;
-            row.valueText = UiKit.AddText(text, "", 20, TextAnchor.MiddleCenter, null, bold: true);
+            row.valueText = UiKit.AddText(value, "", 20, TextAnchor.MiddleCenter, null, bold: true);
+            row.lessButton = UiKit.Button(box, "btnLess", "<", new Vector2(0f, 0.5f), new Vector2(ArrowWidth * 0.5f, 0), new Vector2(ArrowWidth, 44f), fontSize: 24).GetComponent<Button>();
+            row.moreButton = UiKit.Button(box, "btnMore", ">", new Vector2(1f, 0.5f), new Vector2(-ArrowWidth * 0.5f, 0), new Vector2(ArrowWidth, 44f), fontSize: 24).GetComponent<Button>();
             return row;
         }
 
@@ -160,6 +167,9 @@ internal static class SettingsControls
         public Slider Slider(string sliderName, string labelName, string label, Color fill)
         {
             float y = NextRow();
+            // The slider spans the row's whole control (so a pad's focus steps down onto it from the
+            // controls above); its bar takes the left part, its value the right end.
+            float barShare = (ControlWidth - SliderValueWidth - SliderGap) / ControlWidth;
             var at = new Vector2(ControlX, y);
             var size = new Vector2(ControlWidth, 26f);
             var slider = panel.Transform.Find(sliderName)?.GameObject.GetComponent<Slider>();
@@ -178,6 +188,16 @@ internal static class SettingsControls
                 var text = existingLabel.GameObject.GetComponent<Text>();
                 if (text != null) text.FontSize = 20;
             }
+            foreach (var part in (string[])["Background", "Fill Area", "Handle Slide Area"])
+            {
+                var rect = slider.Transform.Find(part)?.GameObject.GetComponent<RectTransform>();
+                if (rect != null) rect.AnchorMax = new Vector2(barShare, rect.AnchorMax.Y);
+            }
+            var valueAt = new Vector2(ControlX + ControlWidth * 0.5f - SliderValueWidth * 0.5f, y);
+            var value = UiKit.Label(rows, "val" + sliderName, "", 20, Centre, valueAt, new Vector2(SliderValueWidth, RowHeight - 10f), TextAnchor.MiddleRight, bold: true);
+            var stepped = slider.GetComponent<SettingSlider>() ?? slider.GameObject.AddComponent<SettingSlider>();
+            stepped.slider = slider;
+            stepped.valueText = value.GetComponent<Text>();
             return slider;
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Gunsight.Platform;
 
@@ -25,35 +24,33 @@ public readonly record struct RecordsBeaten(bool Stars, bool Time, bool Accuracy
 /// (<see cref="For"/>), read on first use.
 /// </summary>
 /// <remarks>
-/// Kept as safely as the settings: a save writes a fresh temporary file and renames it over the old
-/// one; a damaged file (not a JSON object, too large, a pipe or a device in its place) is moved
-/// aside with one error line and the records start empty; a file that may not be read, or a folder
-/// in its place, is left alone and never written this run. One bad entry costs only itself: it is
-/// skipped with a warning and written back as it was until a mission of that level and difficulty
-/// replaces it, and so are the entries of difficulties this version does not know.
+/// Loaded and saved by the policy of every data file (<see cref="JsonDataFile"/>): a save writes a
+/// fresh temporary file and renames it over the old one; a damaged file is moved aside with one
+/// error line and the records start empty; a file that may not be read, or a folder in its place,
+/// is left alone and never written this run. One entry per level and difficulty, named
+/// "difficulty/level". A bad entry costs only itself: it is not used, named in the file's one
+/// warning and written back as it was until a mission of that level and difficulty replaces it;
+/// entries of a later version (a difficulty this one does not know) are kept the same way, silently.
 /// <code>
-/// { "regular": { "1": { "stars": 2, "bestSeconds": 14.2, "bestAccuracy": 0.75, "wins": 1, "tries": 2 } } }
+/// { "regular/1": { "stars": 2, "bestSeconds": 14.2, "bestAccuracy": 0.75, "wins": 1, "tries": 2 } }
 /// </code>
 /// </remarks>
 public sealed class MissionRecords
 {
     public const string FileName = "records.json";
 
-    private readonly string? _folder;
-    private readonly GameLog _log;
-    private bool _keptThisRun;
-    private bool _writeFailureLogged;
-    private readonly Dictionary<(int Level, Difficulty Difficulty), LevelRecord> _records = new();
-    // What the file held that this version does not use, as JSON text, written back unchanged:
-    // whole difficulties it does not know, and entries it could not read.
-    private readonly SortedDictionary<string, string> _unknownDifficulties = new(StringComparer.Ordinal);
-    private readonly Dictionary<Difficulty, SortedDictionary<string, string>> _unreadEntries = new();
+    private static readonly DataFileWords Words = new(
+        "The records",
+        "the records start empty",
+        "this run's records are kept until the game closes",
+        "They are kept until the game closes.");
 
-    private MissionRecords(string? folder, GameLog log)
-    {
-        _folder = folder;
-        _log = log;
-    }
+    private readonly JsonDataFile _file;
+    private readonly Dictionary<(int Level, Difficulty Difficulty), LevelRecord> _records = new();
+    // Entries this version does not use, as their JSON text, written back unchanged.
+    private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
+
+    private MissionRecords(JsonDataFile file) => _file = file;
 
     /// <summary>The records of a running game, read from its data folder the first time they are asked for.</summary>
     public static MissionRecords For(Engine engine)
@@ -62,10 +59,10 @@ public sealed class MissionRecords
         return engine.Services.Get(static e => Load(e.App.DataFolder, e.Log));
     }
 
-    public string? FilePath => _folder == null ? null : Path.Combine(_folder, FileName);
+    public string? FilePath => _file.FilePath;
 
-    /// <summary>True when the file found at start is left alone this run (saves do nothing).</summary>
-    public bool KeptThisRun => _keptThisRun;
+    /// <summary>True when the file found at start is left alone this run (saves write nothing).</summary>
+    public bool KeptThisRun => _file.LeftAloneThisRun;
 
     /// <summary>Raised after the records changed (a mission recorded, or a reset).</summary>
     public event Action? Changed;
@@ -90,7 +87,6 @@ public sealed class MissionRecords
     public RecordsBeaten Add(in MissionFigures mission, int stars)
     {
         if (mission.Level < 1 || mission.Level > PPs.TOTAL_LEVEL) return default;
-        var key = (mission.Level, mission.Difficulty);
         var old = Get(mission.Level, mission.Difficulty);
         var beaten = default(RecordsBeaten);
         var now = old with { Tries = old.Tries + 1 };
@@ -104,24 +100,23 @@ public sealed class MissionRecords
             now = now with
             {
                 Wins = old.Wins + 1,
-                Stars = Math.Max(old.Stars, Math.Clamp(stars, 0, StarRules.MaxStars)),
+                Stars = Math.Max(old.Stars, Math.Clamp(stars, 1, StarRules.MaxStars)),
                 BestSeconds = beaten.Time ? seconds : old.BestSeconds,
                 BestAccuracy = beaten.Accuracy ? accuracy : old.BestAccuracy,
             };
         }
-        _records[key] = now;
-        if (_unreadEntries.TryGetValue(mission.Difficulty, out var unread)) unread.Remove(LevelKey(mission.Level));
+        _records[(mission.Level, mission.Difficulty)] = now;
+        _kept.Remove(Key(mission.Difficulty, mission.Level));
         Save();
         Changed?.Invoke();
         return beaten;
     }
 
-    /// <summary>Forgets every record of every difficulty (entries this version could not read go too) and saves.</summary>
+    /// <summary>Forgets every record of every difficulty (entries this version does not use go too) and saves.</summary>
     public bool Reset()
     {
         _records.Clear();
-        _unreadEntries.Clear();
-        _unknownDifficulties.Clear();
+        _kept.Clear();
         bool saved = Save();
         Changed?.Invoke();
         return saved;
@@ -132,98 +127,54 @@ public sealed class MissionRecords
     /// <summary>Reads the records of <paramref name="folder"/> (null: none, kept in memory only).</summary>
     public static MissionRecords Load(string? folder, GameLog log)
     {
-        var r = new MissionRecords(folder, log);
-        if (folder == null) return r;
-        var path = Path.Combine(folder, FileName);
-        var read = DataFile.Read(path);
-        string? problem = read.Problem;
-        switch (read.State)
-        {
-            case DataFileState.Missing:
-                return r;
-            case DataFileState.Read:
-                try
-                {
-                    r.Read(read.Bytes!, path);
-                    return r;
-                }
-                catch (JsonException e) { problem = DataFile.Reason(e); }
-                break;
-            case DataFileState.NotAFile or DataFileState.TooLarge:
-                break;
-            default: // denied, an input/output error, a folder
-                r._keptThisRun = true;
-                log.Error($"The records \"{path}\" cannot be read ({problem}); the file is left as it is, and this run's records are kept only until the game closes.");
-                return r;
-        }
-        r = new MissionRecords(folder, log);
-        var aside = DataFile.MoveAside(path, "records");
-        if (aside == null)
-        {
-            r._keptThisRun = true;
-            log.Error($"The records \"{path}\" could not be read ({problem}) and could not be moved aside; it is left as it is, and this run's records are kept only until the game closes.");
-        }
-        else log.Error($"The records \"{path}\" could not be read ({problem}); the file was moved aside to \"{aside}\" and the records start empty.");
+        var file = new JsonDataFile(folder, FileName, Words, log);
+        var r = new MissionRecords(file);
+        if (file.Load(r.ReadEntry) is DataFileLoad.Damaged or DataFileLoad.LeftAlone)
+            return new MissionRecords(file); // what the entries gave before the damage was found is not used
         return r;
     }
 
-    private static string DifficultyKey(Difficulty d) => d.ToString().ToLowerInvariant();
+    private static string DifficultyName(Difficulty d) => d.ToString().ToLowerInvariant();
 
-    private static string LevelKey(int level) => level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The entry's name: "regular/3".</summary>
+    public static string Key(Difficulty d, int level) => DifficultyName(d) + "/" + level.ToString(CultureInfo.InvariantCulture);
 
-    private void Read(byte[] bytes, string path)
+    private DataEntry ReadEntry(string name, JsonElement value)
     {
-        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-        foreach (var d in root.EnumerateObject())
+        int slash = name.IndexOf('/');
+        Difficulty? difficulty = null;
+        if (slash > 0)
+            foreach (var d in Enum.GetValues<Difficulty>())
+                if (name.AsSpan(0, slash).SequenceEqual(DifficultyName(d))) difficulty = d;
+        if (difficulty == null)
         {
-            if (!TryDifficulty(d.Name, out var difficulty))
-            {
-                _unknownDifficulties[d.Name] = d.Value.GetRawText(); // a difficulty of a later version: kept as it is
-                continue;
-            }
-            if (d.Value.ValueKind != JsonValueKind.Object)
-            {
-                _log.Warning($"The records \"{path}\": \"{GameLog.Escape(d.Name)}\" holds no levels; it is kept in the file as it is.");
-                _unknownDifficulties[d.Name] = d.Value.GetRawText();
-                continue;
-            }
-            foreach (var entry in d.Value.EnumerateObject())
-            {
-                try
-                {
-                    int level = ReadLevel(entry.Name);
-                    _records[(level, difficulty)] = ReadRecord(entry.Value);
-                }
-                catch (JsonException e)
-                {
-                    // One bad entry costs that entry only, and it stays in the file for the player to see.
-                    _log.Warning($"The records \"{path}\": level \"{GameLog.Escape(entry.Name)}\" of {DifficultyKey(difficulty)} is skipped ({DataFile.Reason(e)}); it is kept in the file as it is.");
-                    if (!_unreadEntries.TryGetValue(difficulty, out var unread))
-                        _unreadEntries[difficulty] = unread = new SortedDictionary<string, string>(StringComparer.Ordinal);
-                    unread[entry.Name] = entry.Value.GetRawText();
-                }
-            }
+            // A difficulty of a later version, or a name of none: kept as it is.
+            _kept[name] = value.GetRawText();
+            return slash > 0 ? DataEntry.Kept() : DataEntry.Kept("not a difficulty and level");
         }
+        string? problem = null;
+        int level = 0;
+        if (!int.TryParse(name.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1 || level > PPs.TOTAL_LEVEL
+            || Key(difficulty.Value, level) != name)
+            problem = "no such level";
+        LevelRecord record = default;
+        if (problem == null)
+        {
+            try { record = ReadRecord(value); }
+            catch (JsonException e) { problem = DataFile.Reason(e); }
+        }
+        if (problem != null)
+        {
+            _kept[name] = value.GetRawText();
+            return DataEntry.Kept(problem);
+        }
+        _records[(level, difficulty.Value)] = record;
+        return DataEntry.Used;
     }
-
-    private static bool TryDifficulty(string name, out Difficulty d)
-    {
-        foreach (var v in Enum.GetValues<Difficulty>())
-            if (DifficultyKey(v) == name) { d = v; return true; }
-        d = default;
-        return false;
-    }
-
-    private static int ReadLevel(string name) =>
-        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1 && level <= PPs.TOTAL_LEVEL && LevelKey(level) == name
-            ? level
-            : throw new JsonException($"there is no level \"{name}\"");
 
     private static LevelRecord ReadRecord(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new JsonException("it is not an object");
+        if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
         int stars = 0, wins = 0, tries = 0;
         float? best = null, accuracy = null;
         foreach (var p in e.EnumerateObject())
@@ -237,9 +188,9 @@ public sealed class MissionRecords
                 case "bestAccuracy": accuracy = Number(p, 0f, 1f); break;
             }
         }
-        if (wins > tries) throw new JsonException($"it has {wins} wins in {tries} tries");
-        if (wins == 0 && (stars > 0 || best != null || accuracy != null)) throw new JsonException("it has bests without a win");
-        if (wins > 0 && (stars == 0 || best == null || accuracy == null)) throw new JsonException("it has wins without their bests");
+        if (wins > tries) throw new JsonException($"{wins} wins in {tries} tries");
+        if (wins == 0 && (stars > 0 || best != null || accuracy != null)) throw new JsonException("bests without a win");
+        if (wins > 0 && (stars == 0 || best == null || accuracy == null)) throw new JsonException("wins without their bests");
         return new LevelRecord(stars, best, accuracy, wins, tries);
     }
 
@@ -257,63 +208,22 @@ public sealed class MissionRecords
     }
 
     /// <summary>
-    /// Writes the records: a fresh temporary file, flushed, then renamed over the old one. Returns
-    /// false (and logs once) when the folder cannot be written, and false without a word when the
-    /// file found at start is left alone this run.
+    /// Writes the records (a fresh temporary file renamed over the old one). False, logged once,
+    /// when the folder cannot be written; false without a word when the file is left alone this run.
     /// </summary>
-    public bool Save()
+    public bool Save() => _file.Save(w =>
     {
-        if (_folder == null) return true;
-        if (_keptThisRun) return false;
-        var path = Path.Combine(_folder, FileName);
-        try
+        w.WriteStartObject();
+        foreach (var d in Enum.GetValues<Difficulty>())
+            for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
+                if (_records.TryGetValue((level, d), out var r)) WriteRecord(w, Key(d, level), r);
+        foreach (var (name, json) in _kept)
         {
-            DataFile.Replace(path, fs =>
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var d in Enum.GetValues<Difficulty>())
-                    {
-                        _unreadEntries.TryGetValue(d, out var unread);
-                        bool any = unread is { Count: > 0 };
-                        foreach (var key in _records.Keys) any |= key.Difficulty == d;
-                        if (!any) continue;
-                        w.WriteStartObject(DifficultyKey(d));
-                        for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
-                        {
-                            if (_records.TryGetValue((level, d), out var r)) WriteRecord(w, LevelKey(level), r);
-                        }
-                        if (unread != null)
-                            foreach (var (name, json) in unread)
-                            {
-                                w.WritePropertyName(name);
-                                w.WriteRawValue(json);
-                            }
-                        w.WriteEndObject();
-                    }
-                    foreach (var (name, json) in _unknownDifficulties)
-                    {
-                        w.WritePropertyName(name);
-                        w.WriteRawValue(json);
-                    }
-                    w.WriteEndObject();
-                }
-                fs.Write(Encoding.UTF8.GetBytes("\n"));
-            });
-            _writeFailureLogged = false;
-            return true;
+            w.WritePropertyName(name);
+            w.WriteRawValue(json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailureLogged)
-            {
-                _log.Error($"The records could not be saved in \"{_folder}\": {DataFile.Reason(e)}. They are kept until the game closes.");
-                _writeFailureLogged = true;
-            }
-            return false;
-        }
-    }
+        w.WriteEndObject();
+    }, indented: true);
 
     private static void WriteRecord(Utf8JsonWriter w, string name, LevelRecord r)
     {

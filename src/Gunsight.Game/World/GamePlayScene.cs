@@ -19,6 +19,7 @@ public static class GamePlayScene
         GamePlayWiring.MenusAndRadar(engine);
         GamePlayWiring.UiEffects(engine);
         GamePlayWiring.Cues(engine);
+        GamePlayWiring.Report(engine);
     }
 
     /// <summary>The battlefield's objects, without any game component.</summary>

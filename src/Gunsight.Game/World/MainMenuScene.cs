@@ -139,6 +139,7 @@ public static class MainMenuScene
             UiKit.Button(panel, rowB[i].Item1, rowB[i].Item2, Centre, new Vector2((i - 1) * 250f, -165), new Vector2(230, 66), fontSize: 26);
         }
         UiKit.Button(panel, "btnSound", "", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(96, 96), Art.SoundOn);
+        UiKit.SceneLabel(panel, "txtTotalStars", "", 26, Centre, new Vector2(0, 118), new Vector2(360, 36), color: UiKit.Gold, bold: true);
         UiKit.Label(panel, "txtVersion", GameVersion.Label, 18, new Vector2(0, 0), new Vector2(16, 10), new Vector2(120, 26), TextAnchor.MiddleLeft);
     }
 
@@ -146,15 +147,16 @@ public static class MainMenuScene
     {
         var canvas = UiKit.Canvas(engine, "CanvLevels", 1);
         var panel = UiKit.Stretch(canvas, "LevelPanel");
-        var size = new Vector2(760, 600);
+        var size = new Vector2(760, 660);
         Frame(panel, size, "SELECT LEVEL");
-        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 420));
-        // The nine levels stand 3 × 3 in a box of 512 × 412: buttons of 132, 190 apart across and
-        // 140 down. More levels take a nearly square grid of more columns and rows in the same
-        // box, with buttons shrunk as far as the grid needs and spaced no wider than the nine.
+        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 480));
+        // The nine levels stand 3 × 3 in a box of 512 × 452: buttons of 132, 190 apart across and
+        // 160 down (room for each best time under its button). More levels take a nearly square
+        // grid of more columns and rows in the same box, with buttons shrunk as far as the grid
+        // needs and spaced no wider than the nine.
         int count = PPs.TOTAL_LEVEL;
         int columns = (int)MathF.Ceiling(MathF.Sqrt(count)), rows = (count + columns - 1) / columns;
-        const float BoxWidth = 512f, BoxHeight = 412f, Side = 132f, Across = 190f, Down = 140f;
+        const float Side = 132f, Across = 190f, Down = 160f, BoxWidth = 2 * Across + Side, BoxHeight = 2 * Down + Side;
         float k = MathF.Min(1f, MathF.Min(BoxWidth / ((columns - 1) * Across + Side), BoxHeight / ((rows - 1) * Down + Side)));
         float across = columns > 1 ? MathF.Min(Across, (BoxWidth - Side * k) / (columns - 1)) : 0f;
         float down = rows > 1 ? MathF.Min(Down, (BoxHeight - Side * k) / (rows - 1)) : 0f;
@@ -163,8 +165,11 @@ public static class MainMenuScene
             int col = i % columns, row = i / columns;
             var at = new Vector2((col - (columns - 1) * 0.5f) * across, ((rows - 1) * 0.5f - row) * down);
             var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, at, new Vector2(Side, Side) * k, Art.ButtonBackground, interactable: false);
-            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Scaled(54, k), Centre, new Vector2(0, 8) * k, new Vector2(120, 80) * k, bold: true);
+            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Scaled(54, k), Centre, new Vector2(0, 4) * k, new Vector2(120, 72) * k, bold: true);
             UiKit.Label(b, "Caption", "LEVEL", Scaled(16, k), new Vector2(0.5f, 0f), new Vector2(0, 8) * k, new Vector2(120, 22) * k, color: UiKit.Gold, bold: true);
+            // The level's record at the chosen difficulty: its best stars on the button, its best time under it.
+            UiKit.Label(b, "Stars", "", Scaled(20, k), new Vector2(0.5f, 1f), new Vector2(0, -16) * k, new Vector2(120, 24) * k, color: UiKit.Gold, bold: true);
+            UiKit.Label(b, "Best", "", Scaled(16, k), new Vector2(0.5f, 0f), new Vector2(0, -13) * k, new Vector2(150, 22) * k, bold: true);
         }
         Back(panel, size);
         panel.SetActive(false);

@@ -12,10 +12,11 @@ namespace Gunsight.Desktop;
 internal static class HeadlessHost
 {
     /// <param name="resultLines">Where the mission result line goes; null for standard output.</param>
-    public static int Run(GameOptions options, StopSignal stop, TextWriter? resultLines = null)
+    /// <param name="scenes">Registers the build list; null for the game's own.</param>
+    public static int Run(GameOptions options, StopSignal stop, TextWriter? resultLines = null, Action<Engine>? scenes = null)
     {
         float step = options.FixedDt ?? 1f / 60f;
-        var session = GameSession.Start(options, step, resultLines);
+        var session = GameSession.Start(options, step, resultLines, scenes);
         var report = MissionReport.For(session.Engine);
         var silent = new SilentAudio();
         int frames = 0;

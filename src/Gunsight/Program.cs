@@ -4,6 +4,7 @@ using Gunsight.Game;
 using Gunsight.Platform;
 
 // Gunsight: read the command line, then run the game in a window (or headless) until it stops.
+GraphicsLibrary.Install();
 var parsed = OptionParser.Parse(args);
 if (!parsed.Ok)
 {

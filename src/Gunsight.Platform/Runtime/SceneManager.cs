@@ -40,6 +40,13 @@ public sealed class SceneManager
     /// <summary>How many scenes have been loaded since the engine started.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>
+    /// Set when a scene's builder threw: the scene's name and the exception's type and message (the
+    /// stack trace is in the log). The game cannot go on with half a scene; the program ends on it.
+    /// Null while every scene built.
+    /// </summary>
+    public string? BuildFailure { get; private set; }
+
     public void Register(string name, Action<Engine> build)
     {
         if (_buildList.Exists(s => s.Name == name)) throw new InvalidOperationException($"A scene named \"{name}\" is already in the build list.");
@@ -108,9 +115,16 @@ public sealed class SceneManager
         if (op != null) { op.Progress = 1; op.IsDone = true; }
     }
 
+    /// <summary>
+    /// Raised on the main thread right after the old scene's objects are destroyed and before the
+    /// new scene is built: the place for a per-engine service to let go of what the old scene held.
+    /// </summary>
+    public event Action? Unloaded;
+
     private void Switch(SceneEntry entry)
     {
         _engine.UnloadScene();
+        Unloaded?.Invoke();
         ActiveSceneName = entry.Name;
         ActiveSceneIndex = entry.Index;
         LoadCount++;
@@ -121,6 +135,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             _engine.Log.Exception(e, $"building scene \"{entry.Name}\"");
+            BuildFailure ??= $"the scene \"{entry.Name}\" could not be built ({e.GetType().Name}: {e.Message})";
         }
     }
 }

@@ -193,7 +193,12 @@ internal sealed class DesktopHost : IDisposable
             // Building a scene leaves tens of megabytes of garbage; handing it back before the new
             // scene's first draw uploads its meshes keeps the peak of a mission 12-16 MB lower, for
             // about 20 ms once per scene change. Not before the very first frame: the start waits on it.
-            if (_drawnLoadCount >= 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (_drawnLoadCount >= 0)
+            {
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // What a long run keeps from scene to scene, for the log file: it should not climb.
+                engine.Log.Info(FormattableString.Invariant($"Memory at scene load {engine.Scenes.LoadCount}: managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, process {Environment.WorkingSet / 1048576.0:F0} MB; on the graphics card {_cache!.MeshCount} meshes, {_cache.TextureCount} textures."));
+            }
             _drawnLoadCount = engine.Scenes.LoadCount;
         }
         Raylib.BeginDrawing();

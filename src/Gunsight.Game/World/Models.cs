@@ -345,14 +345,21 @@ public static class Models
         return b.BuildSingle("crate");
     });
     private static readonly Lazy<Mesh> LazyDrum = new(() => MeshBuilder.Cylinder(0.4f, 1.2f, 10, new Color(0.25f, 0.32f, 0.22f), name: "drum"));
+    /// <summary>
+    /// The camp's flag: 3.6 units high, below the gunner's eye (4.6 above the flattened ground), so
+    /// with the sight level it never stands in the view above the horizon.
+    /// </summary>
     private static readonly Lazy<Mesh> LazyFlag = new(() =>
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Cylinder(0.07f, 7f, 6, Steel), new Vector3(0, 3.5f, 0));
-        b.Add(MeshBuilder.Box(new Vector3(0.04f, 1.3f, 2.0f), new Color(0.7f, 0.12f, 0.1f)), new Vector3(0, 6.3f, 1.0f));
-        b.Add(MeshBuilder.Box(new Vector3(0.05f, 0.45f, 2.0f), new Color(0.92f, 0.9f, 0.85f)), new Vector3(0, 6.3f, 1.0f));
+        b.Add(MeshBuilder.Cylinder(0.07f, FlagHeight, 6, Steel), new Vector3(0, FlagHeight * 0.5f, 0));
+        b.Add(MeshBuilder.Box(new Vector3(0.04f, 1.1f, 1.7f), new Color(0.7f, 0.12f, 0.1f)), new Vector3(0, FlagHeight - 0.6f, 0.85f));
+        b.Add(MeshBuilder.Box(new Vector3(0.05f, 0.38f, 1.7f), new Color(0.92f, 0.9f, 0.85f)), new Vector3(0, FlagHeight - 0.6f, 0.85f));
         return b.BuildSingle("flag");
     });
+
+    /// <summary>The flag pole's height above its foot, in world units.</summary>
+    public const float FlagHeight = 3.6f;
     private static readonly Lazy<Mesh> LazyFencePost = new(() => MeshBuilder.Box(new Vector3(0.22f, 1.6f, 0.22f), WoodDark, "fencePost"));
     private static readonly Lazy<Mesh> LazyRail = new(() => MeshBuilder.Box(new Vector3(0.1f, 0.14f, 1f), Wood, "rail"));
     private static readonly Lazy<Mesh> LazyWall = new(() => MeshBuilder.Box(Vector3.One, new Color(0.58f, 0.53f, 0.46f), "wall"));

@@ -36,6 +36,8 @@ public class UISettings : Behaviour
 
     private DesktopSettings? _settings;
     private float _sinceChange;
+    // Rows bound where they are laid out (BindRow): each puts its setting on its control.
+    private readonly List<Action<DesktopSettings>> _showRows = new();
     private readonly List<SettingSlider> _sliders = new();
     private SettingSlider? _focus;
     private float _keyHeldSeconds, _sinceRepeat;
@@ -103,6 +105,35 @@ public class UISettings : Behaviour
         uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
         cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
         antiAliasingChoice?.SetIndexWithoutNotify(Array.IndexOf(AntiAliasingNames.All, s.AntiAliasing));
+        for (int i = 0; i < _showRows.Count; i++) _showRows[i](s);
+    }
+
+    /// <summary>
+    /// Binds a switch row to one setting where <see cref="SettingsControls.Layout"/> lays it out,
+    /// so a new setting needs no field here: the panel shows <paramref name="read"/> and a press
+    /// writes the setting and saves at once.
+    /// </summary>
+    internal Toggle BindRow(Toggle toggle, Func<DesktopSettings, bool> read, Action<DesktopSettings, bool> write)
+    {
+        Bind(toggle, write);
+        _showRows.Add(s => toggle.IsOn = read(s));
+        return toggle;
+    }
+
+    /// <summary>A slider row bound to one setting, in round steps of its kind with its value shown; saved half a second after it stops moving.</summary>
+    internal Slider BindRow(Slider slider, SettingSliderKind kind, Func<DesktopSettings, float> read, Action<DesktopSettings, float> write)
+    {
+        Bind(slider, kind, write);
+        _showRows.Add(s => Stepped(slider)?.SetValueWithoutNotify(read(s)));
+        return slider;
+    }
+
+    /// <summary>A choice row bound to one setting by the index of its choice, saved at once.</summary>
+    internal ChoiceRow BindRow(ChoiceRow choice, Func<DesktopSettings, int> read, Action<DesktopSettings, int> write)
+    {
+        Bind(choice, write);
+        _showRows.Add(s => choice.SetIndexWithoutNotify(read(s)));
+        return choice;
     }
 
     private void Bind(ChoiceRow? choice, Action<DesktopSettings, int> write)

@@ -28,14 +28,19 @@ public static partial class GamePlayWiring
         }
         cues.enemies = behaviours.ToArray();
 
+        // Veteran's rule that a shell gives the player away; idle at the other difficulties.
+        var alert = SceneLookup.Root(engine, "Player").AddComponent<ShellAlert>();
+        alert.enemies = cues.enemies;
+        alert.playerEye = SceneLookup.Path(engine, "Player/Main Camera").Transform;
+
         SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
 
-        // The result panel: no empty row, the mission's effects end with it, and SHARE copies the result line.
+        // The result panel: the mission's effects and the crosshair end with it, and SHARE copies the result line.
         var resultCanvas = SceneLookup.Root(engine, "CanvasGameOver");
         var panel = resultCanvas.Transform.GetChild(0).GameObject;
-        panel.AddComponent<ResultPanelLayout>();
         var tidy = resultCanvas.AddComponent<MissionEndTidy>();
         tidy.panel = panel;
+        tidy.crosshair = SceneLookup.Root(engine, "Crosshair").GetComponent<Crosshairs>();
         var lasers = new List<LineRenderer>();
         var gunLaser = cues.gun?.GetComponent<LineRenderer>();
         if (gunLaser != null) lasers.Add(gunLaser);

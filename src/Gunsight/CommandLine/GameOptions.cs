@@ -16,7 +16,7 @@ public sealed class GameOptions
     public bool Fullscreen { get; set; }
     public int? Seed { get; set; }
 
-    /// <summary>Start a mission of this level directly (1 to 9), locked or not: for practice and tests.</summary>
+    /// <summary>Start a mission of this level directly (1 to <see cref="OptionParser.MaxLevel"/>), locked or not: for practice and tests.</summary>
     public int? Level { get; set; }
 
     /// <summary>Stop after this many frames; null runs until the game or the player closes it.</summary>
@@ -45,8 +45,14 @@ public sealed class GameOptions
     /// <summary>The automatic gunner plays the battlefield through the player's input.</summary>
     public bool Autoplay { get; set; }
 
-    /// <summary>With <see cref="Autoplay"/>: the gunner with a person's limits (<c>--autoplay human</c>).</summary>
-    public bool AutoplayHuman { get; set; }
+    /// <summary>
+    /// With <see cref="Autoplay"/>: the person-like gunner (<c>--autoplay person</c>) with this
+    /// profile; null for the automatic gunner. <c>--autoplay human</c> is the quick profile.
+    /// </summary>
+    public PersonProfile? AutoplayPerson { get; set; }
+
+    /// <summary>The difficulty <c>--difficulty</c> chose; null leaves the saved setting.</summary>
+    public Difficulty? Difficulty { get; set; }
 
     /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
     public bool Bench { get; set; }
@@ -73,9 +79,10 @@ public sealed record ParseResult(GameOptions? Options, string? Error)
 public static class OptionParser
 {
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
-    public const int MaxLevel = Gunsight.Game.PPs.TOTAL_LEVEL;
+    /// <summary>The last level <c>--level</c> takes: the number of levels of the level table.</summary>
+    public static int MaxLevel => Gunsight.Game.PPs.TOTAL_LEVEL;
 
-    public const string Usage = """
+    public static string Usage { get; } = $"""
         Usage: Gunsight [options]
 
           --data-dir DIR       keep the saved progress, settings and log in DIR
@@ -83,7 +90,7 @@ public static class OptionParser
           --height N           window height in pixels (240 to 4320, default 720)
           --fullscreen         start in fullscreen (F11 toggles it)
           --seed N             seed the game's random numbers, for repeatable runs
-          --level N            start a mission of level N (1 to 9) directly, locked or not (for practice and tests)
+          --level N            start a mission of level N (1 to {MaxLevel}) directly, locked or not (for practice and tests)
           --frames N           stop after N frames
           --fixed-dt SECONDS   step the game by this many seconds per frame (0.001 to 0.1), for repeatable runs
           --screenshot FILE    save the last frame as a PNG file when stopping (window only)
@@ -95,7 +102,12 @@ public static class OptionParser
                                multisampling (default auto: only on a graphics card)
           --headless           no window: run the game with scripted or automatic input only
           --autoplay           let the automatic gunner play the battlefield
-          --autoplay human     let a gunner with a person's limits play it, by mouse-look (seeded by --seed)
+          --autoplay person    let a person-like gunner play it: it sees only what a player sees and aims
+                               by mouse-look (seeded by --seed); human is the same with --profile quick
+          --profile quick|typical|slow
+                               how quick the person-like gunner is (default typical)
+          --difficulty recruit|regular|veteran
+                               play at this difficulty, and keep it as the setting (default: the setting)
           --demo               show the program's own test scene instead of the game
           --bench              measure drawing speed, start-up time and memory, then stop
           --verbose            echo the whole log to the console (it is always in player.log)
@@ -111,6 +123,8 @@ public static class OptionParser
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new GameOptions();
+        bool personAsked = false, humanAsked = false;
+        PersonProfile? profile = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -133,12 +147,31 @@ public static class OptionParser
                 case "--headless": o.Headless = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--autoplay":
+                {
                     o.Autoplay = true;
-                    if (inline == null && i + 1 < args.Count && args[i + 1].Equals("human", StringComparison.OrdinalIgnoreCase)) { o.AutoplayHuman = true; i++; }
-                    else if (inline != null)
+                    string? kind = inline;
+                    if (kind == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) kind = args[++i];
+                    if (kind == null) break;
+                    switch (kind.ToLowerInvariant())
                     {
-                        if (inline.Equals("human", StringComparison.OrdinalIgnoreCase)) o.AutoplayHuman = true;
-                        else error = $"--autoplay takes nothing, or human for the gunner with a person's limits, not \"{Shown(inline)}\".";
+                        case "person": personAsked = true; break;
+                        case "human": humanAsked = true; break;
+                        default: error = $"--autoplay takes nothing, person, or human (a quick person), not \"{Shown(kind)}\"."; break;
+                    }
+                    break;
+                }
+                case "--profile":
+                    if (Value(ref i, out var pr, ref error))
+                    {
+                        if (PersonProfile.Parse(pr) is PersonProfile chosen) profile = chosen;
+                        else error = $"--profile takes quick, typical or slow, not \"{Shown(pr)}\".";
+                    }
+                    break;
+                case "--difficulty":
+                    if (Value(ref i, out var dl, ref error))
+                    {
+                        if (DifficultyNames.Parse(dl) is Difficulty level) o.Difficulty = level;
+                        else error = $"--difficulty takes recruit, regular or veteran, not \"{Shown(dl)}\".";
                     }
                     break;
                 case "--bench": o.Bench = true; break;
@@ -218,6 +251,12 @@ public static class OptionParser
             }
         }
 
+        if (profile != null && !personAsked)
+            return new ParseResult(null, humanAsked
+                ? "--autoplay human is the quick person; for another profile use --autoplay person --profile NAME."
+                : "--profile chooses how the person-like gunner plays; use it with --autoplay person.");
+        if (personAsked) o.AutoplayPerson = profile ?? PersonProfile.Typical;
+        else if (humanAsked) o.AutoplayPerson = PersonProfile.Quick;
         if (o.Headless && o.Screenshot != null)
             return new ParseResult(null, "--screenshot needs the window; it cannot be used with --headless.");
         if (o.Headless && o.Bench)

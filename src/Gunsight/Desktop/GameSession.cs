@@ -19,7 +19,7 @@ internal sealed class GameSession
 
     public Engine Engine { get; }
 
-    /// <summary>The automatic gunner when <c>--autoplay</c> asked for it (or the human-limited one for <c>--autoplay human</c>); it writes input before each frame.</summary>
+    /// <summary>The automatic gunner when <c>--autoplay</c> asked for it (or the person-like one for <c>--autoplay person</c>); it writes input before each frame.</summary>
     public IGunner? Gunner { get; }
 
     /// <param name="resultLines">Where the mission result lines go; null for standard output.</param>
@@ -31,9 +31,10 @@ internal sealed class GameSession
         // Before the first scene asks for an ad. A desktop player sees none unless asked for, or unless
         // the data folder names real ad units; without them every ad reports not ready.
         engine.Ads.Enabled = options.Ads ?? engine.Ads.Settings.NamesAdUnits;
+        if (options.Difficulty is Difficulty difficulty) DesktopSettings.For(engine).Difficulty = difficulty;
         // In a window the gunner is an attract mode and plays on from mission to mission.
         IGunner? gunner = !options.Autoplay ? null
-            : options.AutoplayHuman ? new HumanGunner(engine, options.Seed ?? 0)
+            : options.AutoplayPerson is PersonProfile profile ? new PersonGunner(engine, profile, options.Seed ?? 0)
             : new AutoGunner(engine) { PlaysOn = !options.Headless };
         if (options.Demo)
         {

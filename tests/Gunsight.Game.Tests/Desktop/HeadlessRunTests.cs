@@ -20,6 +20,8 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData("--autoplay", "4")]
     [InlineData("--autoplay human", "3")]
     [InlineData("--autoplay=human", "11")]
+    [InlineData("--autoplay person --profile typical", "4")]
+    [InlineData("--autoplay person --profile slow --difficulty recruit", "2")]
     public void Headless_autoplay_plays_one_mission_writes_its_result_line_stores_the_win_and_exits(string autoplay, string seed)
     {
         var parsed = OptionParser.Parse(["--headless", .. autoplay.Split(' '), "--level", "1", "--data-dir", _dir, "--seed", seed]);

@@ -31,9 +31,15 @@ public class OptionParserTests
         Assert.True(o.Verbose);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.True(o.Fullscreen && o.Mute && o.Autoplay);
-        Assert.False(o.AutoplayHuman);
-        Assert.True(OptionParser.Parse(["--autoplay", "human", "--level", "2"]).Options!.AutoplayHuman);
-        Assert.True(OptionParser.Parse(["--autoplay=HUMAN"]).Options!.AutoplayHuman);
+        Assert.Null(o.AutoplayPerson);
+        Assert.Null(o.Difficulty);
+        // "human" is the quick person; a person without a profile is the typical one.
+        Assert.Same(PersonProfile.Quick, OptionParser.Parse(["--autoplay", "human", "--level", "2"]).Options!.AutoplayPerson);
+        Assert.Same(PersonProfile.Quick, OptionParser.Parse(["--autoplay=HUMAN"]).Options!.AutoplayPerson);
+        Assert.Same(PersonProfile.Typical, OptionParser.Parse(["--autoplay", "person"]).Options!.AutoplayPerson);
+        Assert.Same(PersonProfile.Slow, OptionParser.Parse(["--profile", "slow", "--autoplay=person"]).Options!.AutoplayPerson);
+        Assert.Equal(Difficulty.Veteran, OptionParser.Parse(["--difficulty", "Veteran"]).Options!.Difficulty);
+        Assert.Equal(Difficulty.Recruit, OptionParser.Parse(["--difficulty=recruit"]).Options!.Difficulty);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(9, o.Level);
         Assert.Equal(120, o.Frames);
@@ -47,10 +53,6 @@ public class OptionParserTests
     [Theory]
     [InlineData(new[] { "--width", "100" }, "--width takes a window width in pixels from 320 to 7680, not \"100\".")]
     [InlineData(new[] { "--height", "tall" }, "--height takes a window height in pixels from 240 to 4320, not \"tall\".")]
-    [InlineData(new[] { "--level", "0" }, "--level takes a level number from 1 to 9, not \"0\".")]
-    [InlineData(new[] { "--level", "10" }, "--level takes a level number from 1 to 9, not \"10\".")]
-    [InlineData(new[] { "--level", "3\n" }, "--level takes a level number from 1 to 9, not \"3\n\".")]
-    [InlineData(new[] { "--level", " 3" }, "--level takes a level number from 1 to 9, not \" 3\".")]
     [InlineData(new[] { "--frames", "60 " }, "--frames takes a number of frames, a whole number of at least 1, not \"60 \".")]
     [InlineData(new[] { "--seed", "7\t" }, "--seed takes a whole number, not \"7\t\".")]
     [InlineData(new[] { "--fixed-dt", "0.02\n" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"0.02\n\".")]
@@ -63,7 +65,13 @@ public class OptionParserTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot saves a PNG: give a file name ending in .png, not \"shot.jpg\".")]
     [InlineData(new[] { "--level" }, "--level needs a value. Run with --help to see the options.")]
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value. Run with --help to see the options.")]
-    [InlineData(new[] { "--autoplay=robot" }, "--autoplay takes nothing, or human for the gunner with a person's limits, not \"robot\".")]
+    [InlineData(new[] { "--autoplay=robot" }, "--autoplay takes nothing, person, or human (a quick person), not \"robot\".")]
+    [InlineData(new[] { "--autoplay", "robot" }, "--autoplay takes nothing, person, or human (a quick person), not \"robot\".")]
+    [InlineData(new[] { "--autoplay", "person", "--profile", "fast" }, "--profile takes quick, typical or slow, not \"fast\".")]
+    [InlineData(new[] { "--autoplay", "--profile", "slow" }, "--profile chooses how the person-like gunner plays; use it with --autoplay person.")]
+    [InlineData(new[] { "--autoplay", "human", "--profile", "slow" }, "--autoplay human is the quick person; for another profile use --autoplay person --profile NAME.")]
+    [InlineData(new[] { "--difficulty", "hard" }, "--difficulty takes recruit, regular or veteran, not \"hard\".")]
+    [InlineData(new[] { "--difficulty" }, "--difficulty needs a value. Run with --help to see the options.")]
     [InlineData(new[] { "--windowed" }, "Unknown option \"--windowed\". Run with --help to see the options.")]
     [InlineData(new[] { "level1" }, "Unexpected argument \"level1\": options start with --. Run with --help to see them.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be used with --headless.")]
@@ -73,6 +81,25 @@ public class OptionParserTests
         var r = OptionParser.Parse(args);
         Assert.False(r.Ok);
         Assert.Equal(message, r.Error);
+    }
+
+    public static TheoryData<string> LevelsNotInTheTable() => new("0", (LevelTable.Levels.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "3\n", " 3");
+
+    [Theory]
+    [MemberData(nameof(LevelsNotInTheTable))]
+    public void A_level_that_is_not_in_the_table_is_refused_with_the_range_of_levels(string value)
+    {
+        var r = OptionParser.Parse(["--level", value]);
+        Assert.False(r.Ok);
+        Assert.Equal($"--level takes a level number from 1 to {LevelTable.Levels.Length}, not \"{value}\".", r.Error);
+    }
+
+    [Fact]
+    public void Every_level_of_the_table_is_taken_and_help_names_their_range()
+    {
+        for (int level = 1; level <= LevelTable.Levels.Length; level++)
+            Assert.Equal(level, OptionParser.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture)]).Options!.Level);
+        Assert.Contains($"level N (1 to {LevelTable.Levels.Length})", OptionParser.Usage);
     }
 
     [Fact]

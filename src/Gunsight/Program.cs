@@ -4,6 +4,19 @@ using Gunsight.Game;
 using Gunsight.Platform;
 
 // Gunsight: read the command line, then run the game in a window (or headless) until it stops.
+
+// The last resort: an error nothing else caught ends the program with its message and exit code 1, never an abort.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    try
+    {
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: the game stopped on an error it did not expect: {(e.ExceptionObject as Exception)?.GetType().Name}: {(e.ExceptionObject as Exception)?.Message}"));
+        foreach (var line in ((e.ExceptionObject as Exception)?.StackTrace ?? "").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            Console.Error.WriteLine("    " + GameLog.Escape(line.Trim()));
+    }
+    catch (IOException) { }
+    Environment.Exit(1);
+};
 var parsed = OptionParser.Parse(args);
 if (!parsed.Ok)
 {
@@ -42,10 +55,18 @@ if (options.BenchReference) return BenchReference.Run(options, stop);
 
 // One running copy per data folder: a second one would save its stale progress over the first's.
 string dataFolder = options.DataDir!;
-if (DataFolderLock.TryTake(dataFolder, out var folderLock, out _) == DataFolderLockState.InUse)
+switch (DataFolderLock.TryTake(dataFolder, out var folderLock, out var lockProblem))
 {
-    Console.Error.WriteLine(GameLog.Escape($"gunsight: the game is already running with the data folder \"{dataFolder}\". Close that copy first, or start this one with another --data-dir."));
-    return 1;
+    case DataFolderLockState.InUse:
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: the game is already running with the data folder \"{dataFolder}\". Close that copy first, or start this one with another --data-dir."));
+        return 1;
+    case DataFolderLockState.Blocked:
+        // Without the lock a second copy could run on the folder unseen: the file in the way must go first.
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: the data folder's lock cannot be taken: {lockProblem}. Remove it, or start the game with another --data-dir."));
+        return 1;
+    case DataFolderLockState.NotPossible:
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: the data folder \"{dataFolder}\" cannot hold the lock file ({lockProblem}); this copy runs without it, so start no second copy on that folder."));
+        break;
 }
 using var heldFolder = folderLock;
 

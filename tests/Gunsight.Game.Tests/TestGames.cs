@@ -29,6 +29,20 @@ internal static class TestGames
         GameLoader.LevelPlayerHealth = (int[])LevelDesign.Healthlimit.Clone();
     }
 
+    /// <summary>
+    /// Every level of <see cref="LevelTable"/>, as theory cases (<c>[MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]</c>):
+    /// a level added to the table is checked by every test that takes its cases from here.
+    /// </summary>
+    public static TheoryData<int> Levels()
+    {
+        var levels = new TheoryData<int>();
+        foreach (var row in LevelTable.Levels) levels.Add(row.Number);
+        return levels;
+    }
+
+    /// <summary>The number of the last level of <see cref="LevelTable"/>.</summary>
+    public static int LastLevel => LevelTable.Levels.Length;
+
     /// <summary>A fresh folder name under the system's temporary folder (not created yet).</summary>
     public static string NewDataFolder(string purpose) =>
         Path.Combine(Path.GetTempPath(), $"gunsight-{purpose}-{Guid.NewGuid():N}");

@@ -83,6 +83,7 @@ public class RewardedVid : Behaviour
     private void rewardTheGamer()
     {
         GameLoader.LevelGivenBullet[GameLoader.CurretnLevel - 1] += RevardValue;
+        MissionEvents.For(Engine).ShellsAdded.Raise(new ShellsAdded(RevardValue));
         hasOfferedRewarede = true;
         onClickCancel();
     }

@@ -47,6 +47,9 @@ public class PlayerTendency : Behaviour
     private Animation? _clips;
     private AudioSource? _audio;
     private int _shownShellsLeft = int.MinValue;
+    private MissionEvents? _events;
+
+    private MissionEvents Events => _events ??= MissionEvents.For(Engine);
 
     /// <summary>Seconds the crosshair has rested on enemies of the current name.</summary>
     public float CrosshairFocusTime => crosshairFocusTime;
@@ -132,8 +135,22 @@ public class PlayerTendency : Behaviour
         var muzzle = Transform.Find("missileSpawner");
         Spawn(Prtcl_PlayerBarrel, muzzle != null ? muzzle.Position : Transform.Position, Quaternion.Identity);
         playerBulletCount++;
-        if (Physics.Raycast(Transform.Position, direction, out hit)) EnemyTar(hit.Collider);
+        var origin = Transform.Position;
+        bool met = Physics.Raycast(origin, direction, out hit);
+        Events.ShotFired.Raise(met
+            ? new ShotFired(origin, direction, TargetOf(hit.Collider.GameObject.Tag), hit.Point, hit.Collider.GameObject)
+            : new ShotFired(origin, direction, ShotTarget.Nothing, default, null));
+        if (met) EnemyTar(hit.Collider);
     }
+
+    private static ShotTarget TargetOf(string tag) => tag switch
+    {
+        Tags.EnemyBody => ShotTarget.Enemy,
+        Tags.StoneMate => ShotTarget.Stone,
+        Tags.WarTent => ShotTarget.Tent,
+        Tags.FloorMate1 => ShotTarget.Ground,
+        _ => ShotTarget.Other,
+    };
 
     /// <summary>Resolves the shell's hit on <paramref name="c"/> by the tag of its object.</summary>
     private void EnemyTar(Collider c)
@@ -187,6 +204,7 @@ public class PlayerTendency : Behaviour
             return;
         }
         health.EnemyMaxHealth -= 1;
+        Events.EnemyStruck.Raise(new EnemyStruck(enemy, health.EnemyMaxHealth));
         enemyHealthBar.Value = health.EnemyMaxHealth;
         var a = EffectsAnchor(enemy).Position;
 
@@ -203,6 +221,7 @@ public class PlayerTendency : Behaviour
         anim = enemy.GetComponent<Animator>();
         anim?.SetBool("isDead", true);
         ScoreCollectin.score += 1;
+        Events.EnemyDestroyed.Raise(new EnemyDestroyed(enemy, enemy.Name == "EnemyTp1" ? EnemyKind.Tank : EnemyKind.Post));
         if (enemy.Name == "EnemyTp1")
         {
             Spawn(Prtcl_TankDestroy, a + new Vector3(0, 2, 0), Quaternion.Identity);

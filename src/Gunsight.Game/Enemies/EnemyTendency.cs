@@ -47,6 +47,12 @@ public class EnemyTendency : Behaviour
     private int _disengageHead;
     private int _disengageCount;
     private Coroutine? _disengagePump;
+    private MissionEvents? _events;
+
+    private MissionEvents Events => _events ??= MissionEvents.For(Engine);
+
+    /// <summary>Where the enemy's shots leave its gun (its turret's "EnemyStartBullPos"), once it has started.</summary>
+    public Transform? Muzzle => _muzzle;
 
     /// <summary>Checks still waiting to call <see cref="LeavAimToShootPlayer"/>.</summary>
     public int PendingDisengageChecks => _disengagePump != null && _disengagePump.IsRunning ? _disengageCount : 0;
@@ -65,6 +71,7 @@ public class EnemyTendency : Behaviour
         else Log.Error("The aim marker \"bulletRoundFig\" is missing.");
         Log.Info("Enable..");
         if (Name == MobileTankName) TakeAimToPlayer();
+        Events.EnemyAlerted.Raise(new EnemyAlerted(GameObject));
     }
 
     protected override void Start()
@@ -102,6 +109,7 @@ public class EnemyTendency : Behaviour
             ShakeCamera_?.Transform.Find("ShakeCamera")?.GameObject.SetActive(true);
             CanDemage = false;
             GameOver.PlayerHealth_ -= 1;
+            Events.PlayerStruck.Raise(new PlayerStruck(GameObject, GameOver.PlayerHealth_, _muzzle.Position, hit.Point));
             Log.Info("PLAYER HEALTHHHHHHHHHHHHHHH ", GameOver.PlayerHealth_);
             // The cool-down is filed before the laser's timer, as the hit has always done it.
             CallAfter(DamageCooldownSeconds, CooldownOver);

@@ -25,10 +25,7 @@ public sealed class DesktopSettings
     private static readonly ConditionalWeakTable<Engine, DesktopSettings> PerEngine = new();
 
     private readonly string? _folder;
-    private readonly GameLog _log;
-    private bool _writeFailureLogged;
-    // The file found at start may not be replaced (unreadable, or not a file): nothing is written this run.
-    private bool _keptThisRun;
+    private readonly JsonDataFile _file;
     // Entries of a later version, as their JSON text, written back unchanged.
     private readonly SortedDictionary<string, string> _unknown = new(StringComparer.Ordinal);
 
@@ -49,10 +46,10 @@ public sealed class DesktopSettings
     private AntiAliasing _antiAliasing = AntiAliasing.Auto;
     private Difficulty _difficulty = Difficulty.Regular;
 
-    private DesktopSettings(string? folder, GameLog log)
+    private DesktopSettings(string? folder, GameLog log, JsonDataFile? file = null)
     {
         _folder = folder;
-        _log = log;
+        _file = file ?? new JsonDataFile(folder, FileName, Words, log);
     }
 
     /// <summary>
@@ -152,103 +149,101 @@ public sealed class DesktopSettings
 
     // ---------- file ----------
 
+    private static readonly DataFileWords Words = new(
+        "The settings",
+        "the default settings are used",
+        "changes apply until the game closes",
+        "They apply until the game closes.");
+
     /// <summary>
-    /// Reads the settings from <paramref name="folder"/> (null: defaults, kept in memory). A missing
-    /// file gives the defaults. A setting with a bad value keeps its default and gets a warning;
-    /// entries this version does not know are kept and written back as they were. A damaged file
-    /// (not a JSON object, too large, a pipe or device in its place) is moved aside with one error
+    /// Reads the settings from <paramref name="folder"/> (null: defaults, kept in memory), as
+    /// <see cref="JsonDataFile"/> reads every data file. A missing file gives the defaults. A setting
+    /// with a bad value keeps its default (one warning names them all); entries this version does
+    /// not know are kept and written back as they were. A damaged file is moved aside with one error
     /// line and the defaults are used; a file that may not be read, or a folder in its place, is
     /// left alone and never written over in this run.
     /// </summary>
     public static DesktopSettings Load(string? folder, GameLog log)
     {
         var s = new DesktopSettings(folder, log);
-        if (folder == null) return s;
-        var path = Path.Combine(folder, FileName);
-        var read = DataFile.Read(path);
-        string? problem = read.Problem;
-        switch (read.State)
+        if (s._file.Load(s.ReadEntry) is DataFileLoad.Damaged or DataFileLoad.LeftAlone)
         {
-            case DataFileState.Missing:
-                return s;
-            case DataFileState.Read:
-                try
-                {
-                    s.Read(read.Bytes!, path);
-                    return s;
-                }
-                catch (JsonException e) { problem = DataFile.Reason(e); }
-                break;
-            case DataFileState.NotAFile or DataFileState.TooLarge:
-                break;
-            default: // denied, an input/output error, a folder
-                s._keptThisRun = true;
-                log.Error($"The settings \"{path}\" cannot be read ({problem}); the file is left as it is, and the default settings apply until the game closes.");
-                return s;
+            // What the entries gave before the damage was found is not used; the file stays as the policy left it.
+            var fresh = new DesktopSettings(folder, log, s._file);
+            return fresh;
         }
-        s = new DesktopSettings(folder, log);
-        var aside = DataFile.MoveAside(path, "settings");
-        if (aside == null)
-        {
-            s._keptThisRun = true;
-            log.Error($"The settings \"{path}\" could not be read ({problem}) and could not be moved aside; it is left as it is, and the default settings apply until the game closes.");
-        }
-        else log.Error($"The settings \"{path}\" could not be read ({problem}); the file was moved aside to \"{aside}\" and the default settings are used.");
         return s;
     }
 
-    private void Read(byte[] bytes, string path)
+    private DataEntry ReadEntry(string name, JsonElement value)
     {
-        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-        foreach (var p in root.EnumerateObject())
+        switch (name)
         {
-            try
-            {
-                switch (p.Name)
+            case "fullscreen": return Bool(value, ref _fullscreen);
+            case "vsync": return Bool(value, ref _vsync);
+            case "showFps": return Bool(value, ref _showFps);
+            case "pauseOnFocusLoss": return Bool(value, ref _pauseOnFocusLoss);
+            case "colourBlindRadar": return Bool(value, ref _colourBlindRadar);
+            case "musicVolume": return Float(value, ref _musicVolume, ClampVolume);
+            case "effectsVolume": return Float(value, ref _effectsVolume, ClampVolume);
+            case "aimSensitivity": return Float(value, ref _aimSensitivity, ClampSensitivity);
+            case "invertTilt": return Bool(value, ref _invertTilt);
+            case "mouseAimAlways": return Bool(value, ref _mouseAimAlways);
+            case "uiScalePercent":
+                if (!TryFloat(value, out float percent)) return DataEntry.Ignored("not a number");
+                _uiScalePercent = ClampUiScale((int)MathF.Round(percent));
+                return DataEntry.Used;
+            case "cameraShake":
+                if (value.ValueKind == JsonValueKind.String && Enum.TryParse<CameraShakeStrength>(value.GetString(), ignoreCase: true, out var shake) && Enum.IsDefined(shake))
                 {
-                    case "fullscreen": _fullscreen = ReadBool(p); break;
-                    case "vsync": _vsync = ReadBool(p); break;
-                    case "showFps": _showFps = ReadBool(p); break;
-                    case "pauseOnFocusLoss": _pauseOnFocusLoss = ReadBool(p); break;
-                    case "colourBlindRadar": _colourBlindRadar = ReadBool(p); break;
-                    case "musicVolume": _musicVolume = ClampVolume(ReadFloat(p)); break;
-                    case "effectsVolume": _effectsVolume = ClampVolume(ReadFloat(p)); break;
-                    case "aimSensitivity": _aimSensitivity = ClampSensitivity(ReadFloat(p)); break;
-                    case "invertTilt": _invertTilt = ReadBool(p); break;
-                    case "mouseAimAlways": _mouseAimAlways = ReadBool(p); break;
-                    case "uiScalePercent": _uiScalePercent = ClampUiScale((int)MathF.Round(ReadFloat(p))); break;
-                    case "cameraShake": _cameraShake = ReadShake(p); break;
-                    case "antiAliasing": _antiAliasing = AntiAliasingNames.Parse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) ?? AntiAliasing.Auto; break;
-                    case "difficulty": _difficulty = DifficultyNames.Parse(p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null) ?? throw new JsonException($"the setting \"{p.Name}\" is not one of recruit, regular, veteran"); break;
-                    default: _unknown[p.Name] = p.Value.GetRawText(); break; // a setting of a later version: kept as it is
+                    _cameraShake = shake;
+                    return DataEntry.Used;
                 }
-            }
-            catch (JsonException e)
-            {
-                // One bad value costs that setting only; the next save writes its default in its place.
-                _log.Warning($"The settings \"{path}\": {DataFile.Reason(e)}; its default is used.");
-            }
+                return DataEntry.Ignored("not one of off, half, full");
+            case "antiAliasing":
+                // A choice this version does not know (a later one's) means the automatic choice, without a word.
+                _antiAliasing = AntiAliasingNames.Parse(value.ValueKind == JsonValueKind.String ? value.GetString() : null) ?? AntiAliasing.Auto;
+                return DataEntry.Used;
+            case "difficulty":
+                if (DifficultyNames.Parse(value.ValueKind == JsonValueKind.String ? value.GetString() : null) is Difficulty difficulty)
+                {
+                    _difficulty = difficulty;
+                    return DataEntry.Used;
+                }
+                return DataEntry.Ignored("not one of recruit, regular, veteran");
+            default:
+                // A setting of a later version: kept as it is and written back.
+                _unknown[name] = value.GetRawText();
+                return DataEntry.Kept();
         }
     }
 
-    private static bool ReadBool(JsonProperty p) => p.Value.ValueKind switch
+    private static DataEntry Bool(JsonElement value, ref bool field)
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new JsonException($"the setting \"{p.Name}\" is not true or false"),
-    };
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.True: field = true; return DataEntry.Used;
+            case JsonValueKind.False: field = false; return DataEntry.Used;
+            default: return DataEntry.Ignored("not true or false");
+        }
+    }
 
-    private static CameraShakeStrength ReadShake(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<CameraShakeStrength>(p.Value.GetString(), ignoreCase: true, out var v) && Enum.IsDefined(v)
-            ? v
-            : throw new JsonException($"the setting \"{p.Name}\" is not one of off, half, full");
+    private static DataEntry Float(JsonElement value, ref float field, Func<float, float> clamp)
+    {
+        if (!TryFloat(value, out float f)) return DataEntry.Ignored("not a number");
+        field = clamp(f);
+        return DataEntry.Used;
+    }
 
-    private static float ReadFloat(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f)
-            ? f
-            : throw new JsonException($"the setting \"{p.Name}\" is not a number");
+    // A number, or text holding one as a number is written ("0.5"): both as a person may type them.
+    private static bool TryFloat(JsonElement value, out float f)
+    {
+        f = 0;
+        if (value.ValueKind == JsonValueKind.Number) return value.TryGetSingle(out f) && float.IsFinite(f);
+        return value.ValueKind == JsonValueKind.String
+            && float.TryParse(value.GetString(), System.Globalization.NumberStyles.AllowLeadingSign | System.Globalization.NumberStyles.AllowDecimalPoint | System.Globalization.NumberStyles.AllowExponent, System.Globalization.CultureInfo.InvariantCulture, out f)
+            && float.IsFinite(f);
+    }
 
     /// <summary>Writes the settings if anything changed since the last save.</summary>
     public bool SaveIfChanged() => !HasUnsavedChanges || Save();
@@ -260,51 +255,33 @@ public sealed class DesktopSettings
     /// </summary>
     public bool Save()
     {
-        if (_folder == null) { HasUnsavedChanges = false; return true; }
-        if (_keptThisRun) return false;
-        var path = Path.Combine(_folder, FileName);
-        try
+        if (!_file.Save(Write, indented: true)) return false;
+        HasUnsavedChanges = false;
+        return true;
+    }
+
+    private void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteBoolean("fullscreen", _fullscreen);
+        w.WriteBoolean("vsync", _vsync);
+        w.WriteBoolean("showFps", _showFps);
+        w.WriteBoolean("pauseOnFocusLoss", _pauseOnFocusLoss);
+        w.WriteBoolean("colourBlindRadar", _colourBlindRadar);
+        w.WriteNumber("musicVolume", _musicVolume);
+        w.WriteNumber("effectsVolume", _effectsVolume);
+        w.WriteNumber("aimSensitivity", _aimSensitivity);
+        w.WriteBoolean("invertTilt", _invertTilt);
+        w.WriteBoolean("mouseAimAlways", _mouseAimAlways);
+        w.WriteNumber("uiScalePercent", _uiScalePercent);
+        w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
+        w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
+        w.WriteString("difficulty", DifficultyNames.Name(_difficulty));
+        foreach (var (name, json) in _unknown)
         {
-            DataFile.Replace(path, fs =>
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteBoolean("fullscreen", _fullscreen);
-                    w.WriteBoolean("vsync", _vsync);
-                    w.WriteBoolean("showFps", _showFps);
-                    w.WriteBoolean("pauseOnFocusLoss", _pauseOnFocusLoss);
-                    w.WriteBoolean("colourBlindRadar", _colourBlindRadar);
-                    w.WriteNumber("musicVolume", _musicVolume);
-                    w.WriteNumber("effectsVolume", _effectsVolume);
-                    w.WriteNumber("aimSensitivity", _aimSensitivity);
-                    w.WriteBoolean("invertTilt", _invertTilt);
-                    w.WriteBoolean("mouseAimAlways", _mouseAimAlways);
-                    w.WriteNumber("uiScalePercent", _uiScalePercent);
-                    w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
-                    w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
-                    w.WriteString("difficulty", DifficultyNames.Name(_difficulty));
-                    foreach (var (name, json) in _unknown)
-                    {
-                        w.WritePropertyName(name);
-                        w.WriteRawValue(json);
-                    }
-                    w.WriteEndObject();
-                }
-                fs.Write(Encoding.UTF8.GetBytes("\n"));
-            });
-            HasUnsavedChanges = false;
-            _writeFailureLogged = false;
-            return true;
+            w.WritePropertyName(name);
+            w.WriteRawValue(json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailureLogged)
-            {
-                _log.Error($"The settings could not be saved in \"{_folder}\": {DataFile.Reason(e)}. They apply until the game closes.");
-                _writeFailureLogged = true;
-            }
-            return false;
-        }
+        w.WriteEndObject();
     }
 }

@@ -15,7 +15,7 @@ public sealed class LockedLevelNotice : Behaviour
 
     private AudioSource? _audio;
 
-    /// <summary>The level last refused (1 to 9), 0 before any.</summary>
+    /// <summary>The level last refused (from 1), 0 before any.</summary>
     public int LastRefused { get; private set; }
 
     protected override void Start()

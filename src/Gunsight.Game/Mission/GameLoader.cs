@@ -86,7 +86,7 @@ public class GameLoader : Behaviour
         }
     }
 
-    // A stored level outside 1..9 (a hand-edited or damaged store) would index the level tables
+    // A stored level outside 1 to TOTAL_LEVEL (a hand-edited or damaged store) would index the level tables
     // out of range; play the nearest real level instead. The stored entry stays as it is until
     // the game next writes it.
     private int LevelInRange(int stored, string what)
@@ -108,7 +108,7 @@ public class GameLoader : Behaviour
         }
     }
 
-    // The arrays are authored with nine entries; a short one leaves its missing levels at 0
+    // The arrays are authored with an entry per level; a short one leaves its missing levels at 0
     // with an error line rather than stopping the boot.
     private int Authored(int[]? values, int i, string name)
     {

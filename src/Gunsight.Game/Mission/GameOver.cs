@@ -34,6 +34,9 @@ public class GameOver : Behaviour
     private static readonly WaitForSeconds ResultPanelDelay = new(1f);
 
     private AudioSource? _audio;
+    private MissionEvents? _events;
+
+    private MissionEvents Events => _events ??= MissionEvents.For(Engine);
 
     protected override void Awake() => _audio = GetComponent<AudioSource>();
 
@@ -76,8 +79,10 @@ public class GameOver : Behaviour
         if (tmr >= 19f && tmr <= 20f && timeupsound != null && !timeupsound.IsPlaying) timeupsound.Play();
         if (tmr <= 0f)
         {
+            var before = Ending;
             isGameOver = true;
             strReason4GameOver = "Time UP";
+            Ended(before);
             PrepareGameOver();
             if (timeupsound != null && timeupsound.IsPlaying) timeupsound.Stop();
         }
@@ -88,7 +93,9 @@ public class GameOver : Behaviour
         if (ScoreCollectin.score >= GameLoader.LevelFinishNeedShoot[GameLoader.CurretnLevel - 1])
         {
             _audio?.PlayOneShot(levelfinish_sound);
+            var before = Ending;
             isLevelFinish = true;
+            Ended(before);
             PrepareGameOver();
         }
     }
@@ -108,8 +115,10 @@ public class GameOver : Behaviour
         if (healthSlider != null) healthSlider.Value = PlayerHealth_;
         if (!isLevelFinish && PlayerHealth_ <= 0f)
         {
+            var before = Ending;
             isGameOver = true;
             strReason4GameOver = "Player HealthOver";
+            Ended(before);
             PrepareGameOver();
         }
     }
@@ -118,8 +127,10 @@ public class GameOver : Behaviour
     {
         yield return ShellsOutWait;
         if (isLevelFinish) yield break;
+        var before = Ending;
         isGameOver = true;
         strReason4GameOver = "Missile Finished";
+        Ended(before);
         PrepareGameOver();
     }
 
@@ -136,10 +147,12 @@ public class GameOver : Behaviour
         try
         {
             ShakeCam!.Transform.Find("ShakeCamera")!.GameObject.SetActive(true);
+            var before = Ending;
             isGameOver = true;
             _audio!.PlayOneShot(playerDead_sound);
             _audio.PlayOneShot(playerTank_blast_sound);
             strReason4GameOver = "Enemy Crushed..";
+            Ended(before);
             Transform.Parent!.Find("bloodPick")!.GameObject.SetActive(true);
             PrepareGameOver();
         }
@@ -156,6 +169,19 @@ public class GameOver : Behaviour
         if (timeupsound == null || !timeupsound.IsPlaying) return;
         timeupsound.Stop();
         ControlsPanel().Find("btnOffAlarm")!.GameObject.SetActive(false);
+    }
+
+    // The outcome as the result panel states it: a loss (with its reason) outranks a win; none before an ending.
+    private static (bool ended, bool won, string? reason) Ending =>
+        (isGameOver || isLevelFinish, !isGameOver && isLevelFinish, isGameOver ? strReason4GameOver : null);
+
+    // Raises the end of the mission when the rule just run changed the outcome. A rule that repeats an
+    // ending, or a win behind a loss set in the same frame, changes nothing the panel shows and raises nothing.
+    private void Ended((bool ended, bool won, string? reason) before)
+    {
+        var now = Ending;
+        if (now == before) return;
+        Events.MissionEnded.Raise(new MissionEnded(now.won, now.reason));
     }
 
     private void PrepareGameOver()

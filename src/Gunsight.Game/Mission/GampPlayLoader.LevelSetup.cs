@@ -2,8 +2,8 @@ using Gunsight.Platform;
 
 namespace Gunsight.Game;
 
-// Level setup: which enemy groups, scenery, start position, sky, fog and difficulty each of the
-// nine levels uses on the shared battlefield.
+// Level setup: which enemy groups, scenery, start position, sky, fog and difficulty each level
+// uses on the shared battlefield (the rows of LevelTable).
 public partial class GampPlayLoader
 {
     /// <summary>Parent of every enemy group; its direct children are "Enemy_Env1".."Enemy_Env18" and "Enemy_Post1".."Enemy_Post9".</summary>
@@ -34,19 +34,11 @@ public partial class GampPlayLoader
         if (child != null) child.GameObject.SetActive(true);
         else if (currLevel >= 1 && currLevel <= PPs.TOTAL_LEVEL) Log.Error($"The scenery \"Level{currLevel}/L{currLevel}\" is missing.");
 
-        switch (currLevel)
-        {
-            case 1: AssigneLevel1(); break;
-            case 2: AssigneLevel2(); break;
-            case 3: AssigneLevel3(); break;
-            case 4: AssigneLevel4(); break;
-            case 5: AssigneLevel5(); break;
-            case 6: AssigneLevel6(); break;
-            case 7: AssigneLevel7(); break;
-            case 8: AssigneLevel8(); break;
-            case 9: AssigneLevel9(); break;
-            default: Log.Info("Default Executed in switch - case...."); break;
-        }
+        // AssigneLevel1 … AssigneLevel9 each assign their level's row of LevelTable, so the
+        // dispatch assigns the row of any level the table holds: a level added to the table
+        // needs no case (and no entry point) of its own.
+        if (currLevel >= 1 && currLevel <= PPs.TOTAL_LEVEL) Assign(LevelTable.Level(currLevel));
+        else Log.Info("Default Executed in switch - case....");
     }
 
     /// <summary>Deactivates the direct children of <paramref name="prnt"/>; deeper objects keep their own state.</summary>
@@ -56,7 +48,7 @@ public partial class GampPlayLoader
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetActive(false);
     }
 
-    // Each level's values are its row of LevelTable; these are the setup's own entry points.
+    // The setup's entry points for the nine levels; each level's values are its row of LevelTable.
     public void AssigneLevel1() => Assign(LevelTable.Level(1));
     public void AssigneLevel2() => Assign(LevelTable.Level(2));
     public void AssigneLevel3() => Assign(LevelTable.Level(3));

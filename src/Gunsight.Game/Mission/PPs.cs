@@ -18,7 +18,13 @@ public static class PPs
     public static string PPCAMERA_TOG { get; private set; } = "";
     public static string PPINTALLCOUNT { get; private set; } = "";
     public static string PPADSTATUS { get; private set; } = "";
-    public const int TOTAL_LEVEL = 9;
+
+    /// <summary>
+    /// The number of levels (nine): the rows of <see cref="LevelTable.Levels"/>, so a level added
+    /// to the table is counted by the boot's tables, the level buttons, the mission board, the
+    /// scenery holders, the result panel's progress and the command line's <c>--level</c> range.
+    /// </summary>
+    public static int TOTAL_LEVEL => LevelTable.Levels.Length;
 
     static PPs() => Init(DefaultIdentifier);
 

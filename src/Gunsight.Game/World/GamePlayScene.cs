@@ -17,8 +17,9 @@ public static class GamePlayScene
         GamePlayWiring.Combat(engine);
         GamePlayWiring.MissionFlow(engine);
         GamePlayWiring.MenusAndRadar(engine);
-        GamePlayWiring.Effects(engine);
+        GamePlayWiring.UiEffects(engine);
         GamePlayWiring.Cues(engine);
+        GamePlayWiring.Report(engine);
     }
 
     /// <summary>The battlefield's objects, without any game component.</summary>
@@ -121,7 +122,7 @@ public static class GamePlayScene
         }
     }
 
-    /// <summary>"Level1" … "Level9", each holding its inactive props "L1" … "L9" round that level's start.</summary>
+    /// <summary>"Level1" … "Level9" (one per level), each holding its inactive props "L1" … "L9" round that level's start.</summary>
     private static void BuildLevels(Engine engine)
     {
         for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)

@@ -33,12 +33,12 @@ public static partial class GamePlayWiring
 
         SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
 
-        // The result panel: no empty row, the mission's effects end with it, and SHARE copies the result line.
+        // The result panel: the mission's effects and the crosshair end with it, and SHARE copies the result line.
         var resultCanvas = SceneLookup.Root(engine, "CanvasGameOver");
         var panel = resultCanvas.Transform.GetChild(0).GameObject;
-        panel.AddComponent<ResultPanelLayout>();
         var tidy = resultCanvas.AddComponent<MissionEndTidy>();
         tidy.panel = panel;
+        tidy.crosshair = SceneLookup.Root(engine, "Crosshair").GetComponent<Crosshairs>();
         var lasers = new List<LineRenderer>();
         var gunLaser = cues.gun?.GetComponent<LineRenderer>();
         if (gunLaser != null) lasers.Add(gunLaser);

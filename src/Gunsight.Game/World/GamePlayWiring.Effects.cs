@@ -23,7 +23,7 @@ public static partial class GamePlayWiring
     /// Attaches this part's components to the built "GamePlay" tree: the result panel pops up, its
     /// greeting pops, its result line types in and a score line rolls in; the video offer slides up.
     /// </summary>
-    public static void Effects(Engine engine)
+    public static void UiEffects(Engine engine)
     {
         var resultCanvas = SceneLookup.Root(engine, "CanvasGameOver");
         var panel = resultCanvas.Transform.GetChild(0).GameObject;
@@ -38,7 +38,7 @@ public static partial class GamePlayWiring
         type.time = ResultTypeSeconds;
 
         // The enemies destroyed, between the result line and the buttons.
-        var scoreLine = UiKit.Label(panel, "txtdestroyed", "", 28, new Vector2(0.5f, 0.5f), new Vector2(0, -13), new Vector2(600, 36), color: UiKit.Gold, bold: true);
+        var scoreLine = UiKit.Label(panel, "txtdestroyed", "", 26, new Vector2(0.5f, 0.5f), new Vector2(0, MissionReportPanel.LossDestroyedY), new Vector2(600, 36), color: UiKit.Gold, bold: true);
         scoreLine.AddComponent<RollOnShow>().time = ScoreRollSeconds;
         resultCanvas.AddComponent<ResultScoreLine>().line = scoreLine.GetComponent<Text>();
 

@@ -132,23 +132,52 @@ internal static class Hud
         canvas.SetActive(false);
     }
 
-    /// <summary>"CanvasGameOver": child 0 the result panel, inactive until a mission ends.</summary>
+    /// <summary>Size of the result panel's frame, in reference pixels.</summary>
+    internal static readonly Vector2 ResultFrameSize = new(720, 600);
+
+    /// <summary>
+    /// "CanvasGameOver": child 0 the result panel, inactive until a mission ends: the game's outcome
+    /// lines, the mission report under them (a loss in plain words, the figures in two columns, the
+    /// stars and their rules) and the buttons.
+    /// </summary>
     public static void BuildResult(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "CanvasGameOver", 10);
         var panel = UiKit.Stretch(canvas, "ResultPanel");
         UiKit.AddImage(panel, Art.White, new Color(0, 0, 0, 0.55f));
-        var frame = UiKit.Element(panel, "Frame", Centre, Vector2.Zero, new Vector2(660, 430));
+        var frame = UiKit.Element(panel, "Frame", Centre, Vector2.Zero, ResultFrameSize);
         UiKit.AddImage(frame, Art.PanelBackground, null, raycast: false);
-        UiKit.Label(panel, "txtTitle", "MISSION REPORT", 30, Centre, new Vector2(0, 165), new Vector2(600, 44), color: UiKit.Gold, bold: true);
-        UiKit.Label(panel, "txtgreeting", "", 48, Centre, new Vector2(0, 95), new Vector2(600, 64), color: UiKit.Gold, bold: true);
-        UiKit.Label(panel, "txtresult", "", 36, Centre, new Vector2(0, 30), new Vector2(600, 56), bold: true);
-        UiKit.Button(panel, "btnreplay", "REPLAY", Centre, new Vector2(-150, -80), new Vector2(250, 74), fontSize: 30);
-        UiKit.Button(panel, "btnnextLevel", "NEXT LEVEL", Centre, new Vector2(-150, -80), new Vector2(250, 74), fontSize: 30);
-        UiKit.Button(panel, "btnmainmenu", "MAIN MENU", Centre, new Vector2(150, -80), new Vector2(250, 74), fontSize: 30);
-        UiKit.Button(panel, "btnshare", "SHARE", Centre, new Vector2(0, -168), new Vector2(200, 54), fontSize: 24);
-        UiKit.Label(panel, "txtShareNote", "", 20, Centre, new Vector2(0, -232), new Vector2(620, 30), color: UiKit.Gold, bold: true);
+        float top = ResultFrameSize.Y * 0.5f, inner = ResultFrameSize.X - 60f;
+        UiKit.Label(panel, "txtTitle", "MISSION REPORT", 28, Centre, new Vector2(0, top - 34), new Vector2(inner, 40), color: UiKit.Gold, bold: true);
+        UiKit.Label(panel, "txtgreeting", "", 44, Centre, new Vector2(0, 222), new Vector2(inner, 56), color: UiKit.Gold, bold: true);
+        UiKit.Label(panel, "txtresult", "", 34, Centre, new Vector2(0, MissionReportPanel.LossResultY), new Vector2(inner, 48), bold: true);
+        UiKit.Label(panel, "txtplain", "", 22, Centre, new Vector2(0, 134), new Vector2(inner, 32));
+
+        var figures = UiKit.Element(panel, "Figures", Centre, Vector2.Zero, Vector2.Zero);
+        Figure(figures, "Time", "TIME", -170, 50, withBest: true);
+        Figure(figures, "Accuracy", "ACCURACY", 170, 50, withBest: true);
+        Figure(figures, "Shells", "SHELLS FIRED", -170, 14, withBest: false);
+        Figure(figures, "Hits", "HITS", 170, 14, withBest: false);
+        Figure(figures, "Armour", "ARMOUR LEFT", -170, -22, withBest: false);
+        Figure(figures, "BestTime", "BEST TIME", 170, -22, withBest: false);
+        UiKit.Label(figures, "txtStars", "", 44, Centre, new Vector2(0, -70), new Vector2(200, 52), color: UiKit.Gold, bold: true);
+        UiKit.Label(figures, "txtStarsBest", "", 14, Centre, new Vector2(150, -70), new Vector2(90, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(figures, "txtStarRules", "", 15, Centre, new Vector2(0, -114), new Vector2(inner, 40), color: new Color(0.85f, 0.83f, 0.75f));
+
+        UiKit.Button(panel, "btnreplay", "REPLAY", Centre, new Vector2(-150, -172), new Vector2(250, 64), fontSize: 28);
+        UiKit.Button(panel, "btnnextLevel", "NEXT LEVEL", Centre, new Vector2(-150, -172), new Vector2(250, 64), fontSize: 28);
+        UiKit.Button(panel, "btnmainmenu", "MAIN MENU", Centre, new Vector2(150, -172), new Vector2(250, 64), fontSize: 28);
+        UiKit.Button(panel, "btnshare", "SHARE", Centre, new Vector2(0, -240), new Vector2(200, 46), fontSize: 22);
+        UiKit.Label(panel, "txtShareNote", "", 18, Centre, new Vector2(0, -278), new Vector2(inner, 26), color: UiKit.Gold, bold: true);
         panel.SetActive(false);
+    }
+
+    /// <summary>One figure of the report: its name on the left of a 320-wide cell, the value to its right, room for "NEW BEST".</summary>
+    private static void Figure(GameObject holder, string name, string label, float centreX, float y, bool withBest)
+    {
+        UiKit.Label(holder, "lbl" + name, label, 18, Centre, new Vector2(centreX - 85, y), new Vector2(150, 30), TextAnchor.MiddleLeft, new Color(0.85f, 0.83f, 0.75f), bold: true);
+        UiKit.Label(holder, "txt" + name, "", 22, Centre, new Vector2(centreX + 30, y), new Vector2(100, 30), TextAnchor.MiddleRight, bold: true);
+        if (withBest) UiKit.Label(holder, "txt" + name + "Best", "", 14, Centre, new Vector2(centreX + 125, y), new Vector2(80, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
     }
 
     /// <summary>"CanvasReward": child 0 the rewarded-video offer, inactive until the "+ SHELLS" button opens it.</summary>

@@ -1,7 +1,7 @@
 namespace Gunsight.Game;
 
 /// <summary>
-/// The nine levels' authored values as the boot takes them, index level − 1. The main-menu scene
+/// The levels' authored values as the boot takes them, index level − 1. The main-menu scene
 /// copies the four arrays into its <see cref="GameLoader"/>; the boot fills the level tables from
 /// them. They are columns of <see cref="LevelTable"/>: change the values there.
 /// </summary>
@@ -35,7 +35,7 @@ public static class LevelDesign
         throw new ArgumentException($"\"{groupName}\" is not an enemy group; groups are Enemy_Env1–18 and Enemy_Post1–9.", nameof(groupName));
     }
 
-    /// <summary>The names of the groups the level activates (1 to 9).</summary>
+    /// <summary>The names of the groups the level (1 to <see cref="PPs.TOTAL_LEVEL"/>) activates.</summary>
     public static string[] Groups(int level) => LevelTable.Level(level).Groups;
 
     // A column of the group table (WorldLayout.Groups), in group order.

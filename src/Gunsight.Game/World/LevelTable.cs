@@ -13,7 +13,7 @@ public enum LevelSky
 }
 
 /// <summary>Everything authored about one level. Rows live in <see cref="LevelTable.Levels"/>.</summary>
-/// <param name="Number">The level, 1 to 9.</param>
+/// <param name="Number">The level, from 1: its row's place in <see cref="LevelTable.Levels"/>.</param>
 /// <param name="Start">Where the level setup places the player's root.</param>
 /// <param name="Groups">The enemy groups the level setup activates, in that order.</param>
 /// <param name="Sky">The sky material the sky camera shows.</param>
@@ -37,11 +37,11 @@ public sealed record LevelData(
     int Kills, int Seconds, int Shells, int Armour, int ParSeconds);
 
 /// <summary>
-/// The one table of the nine levels: the level setup, the boot's level values, the world's
+/// The one table of the levels (nine, as authored): the level setup, the boot's level values, the world's
 /// layout (starts, scenery round them), the level descriptions and the tests all read it. To
 /// change a level, change its row here and nowhere else; every other list of level values
 /// (<see cref="LevelDesign"/>, <see cref="WorldLayout.StartPositions"/>, <see cref="WorldLayout.LevelGroups"/>)
-/// is made from these rows.
+/// is made from these rows, and the number of levels (<see cref="PPs.TOTAL_LEVEL"/>) is their count.
 /// </summary>
 /// <remarks>Where the enemy groups themselves stand, and how tough each is, is <see cref="WorldLayout.Groups"/>.</remarks>
 public static class LevelTable
@@ -61,7 +61,7 @@ public static class LevelTable
         new(9, new(-100f, 4f, -80f), Names("Env 1 3 6 8 10 12 13 16 17 18; Post 1 2 3 4 6 7 9"),       LevelSky.Overcast, (58, 70, 80),    1.0f,  2f,   -7f,  7f,  15,   450,  76,    5,   60),
     ];
 
-    /// <summary>The row of a level, 1 to 9.</summary>
+    /// <summary>The row of a level, 1 to <see cref="PPs.TOTAL_LEVEL"/>.</summary>
     public static LevelData Level(int number)
     {
         if (number < 1 || number > Levels.Length)

@@ -15,7 +15,7 @@ public static class MainMenuScene
         MainMenuWiring.Mission(engine);
         MainMenuWiring.Menus(engine);
         MainMenuWiring.Ads(engine);
-        MainMenuWiring.Effects(engine);
+        MainMenuWiring.UiEffects(engine);
         MainMenuWiring.DesktopHabits(engine);
     }
 
@@ -139,6 +139,7 @@ public static class MainMenuScene
             UiKit.Button(panel, rowB[i].Item1, rowB[i].Item2, Centre, new Vector2((i - 1) * 250f, -165), new Vector2(230, 66), fontSize: 26);
         }
         UiKit.Button(panel, "btnSound", "", new Vector2(1f, 1f), new Vector2(-28, -28), new Vector2(96, 96), Art.SoundOn);
+        UiKit.SceneLabel(panel, "txtTotalStars", "", 26, Centre, new Vector2(0, 118), new Vector2(360, 36), color: UiKit.Gold, bold: true);
         UiKit.Label(panel, "txtVersion", GameVersion.Label, 18, new Vector2(0, 0), new Vector2(16, 10), new Vector2(120, 26), TextAnchor.MiddleLeft);
     }
 
@@ -146,19 +147,32 @@ public static class MainMenuScene
     {
         var canvas = UiKit.Canvas(engine, "CanvLevels", 1);
         var panel = UiKit.Stretch(canvas, "LevelPanel");
-        var size = new Vector2(760, 600);
+        var size = new Vector2(760, 660);
         Frame(panel, size, "SELECT LEVEL");
-        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 420));
-        for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
+        var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 480));
+        // The nine levels stand 3 × 3, 190 apart across and 160 down (room for each best time under
+        // its button). More levels take a nearly square grid of more columns and rows, shrunk to
+        // stay in the square the nine fill.
+        int count = PPs.TOTAL_LEVEL;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count)), rows = (count + columns - 1) / columns;
+        const float Across = 190f, Down = 160f, Side = 132f;
+        float k = MathF.Min(1f, MathF.Min((2 * Across + Side) / ((columns - 1) * Across + Side), (2 * Down + Side) / ((rows - 1) * Down + Side)));
+        for (int i = 0; i < count; i++)
         {
-            int col = i % 3, row = i / 3;
-            var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, new Vector2((col - 1) * 190f, (1 - row) * 140f), new Vector2(132, 132), Art.ButtonBackground, interactable: false);
-            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, Centre, new Vector2(0, 8), new Vector2(120, 80), bold: true);
-            UiKit.Label(b, "Caption", "LEVEL", 16, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(120, 22), color: UiKit.Gold, bold: true);
+            int col = i % columns, row = i / columns;
+            var at = new Vector2((col - (columns - 1) * 0.5f) * Across, ((rows - 1) * 0.5f - row) * Down) * k;
+            var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, at, new Vector2(Side, Side) * k, Art.ButtonBackground, interactable: false);
+            UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Scaled(54, k), Centre, new Vector2(0, 4) * k, new Vector2(120, 72) * k, bold: true);
+            UiKit.Label(b, "Caption", "LEVEL", Scaled(16, k), new Vector2(0.5f, 0f), new Vector2(0, 8) * k, new Vector2(120, 22) * k, color: UiKit.Gold, bold: true);
+            // The level's record at the chosen difficulty: its best stars on the button, its best time under it.
+            UiKit.Label(b, "Stars", "", Scaled(20, k), new Vector2(0.5f, 1f), new Vector2(0, -16) * k, new Vector2(120, 24) * k, color: UiKit.Gold, bold: true);
+            UiKit.Label(b, "Best", "", Scaled(16, k), new Vector2(0.5f, 0f), new Vector2(0, -13) * k, new Vector2(150, 22) * k, bold: true);
         }
         Back(panel, size);
         panel.SetActive(false);
     }
+
+    private static int Scaled(int fontSize, float k) => (int)MathF.Round(fontSize * k);
 
     internal const string HowToPlay =
         "Aim: hold the right mouse button and move the mouse, or drag with the left button outside the controls. " +
@@ -190,8 +204,10 @@ public static class MainMenuScene
         var size = new Vector2(1000, 620);
         Frame(panel, size, "MISSIONS");
         var rows = UiKit.Element(panel, "Rows", Centre, new Vector2(0, 10), new Vector2(920, 420));
+        // One row per level, 46 apart for the nine; more levels close the rows up to stay in the frame.
+        float k = MathF.Min(1f, 420f / (46f * PPs.TOTAL_LEVEL));
         for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
-            UiKit.Label(rows, $"txtLevelRow{i + 1}", AchievementsBoard.RowText(i + 1), 22, new Vector2(0, 1), new Vector2(10, -i * 46f), new Vector2(900, 42), TextAnchor.MiddleLeft);
+            UiKit.Label(rows, $"txtLevelRow{i + 1}", AchievementsBoard.RowText(i + 1), Scaled(22, k), new Vector2(0, 1), new Vector2(10, -i * 46f * k), new Vector2(900, 42 * k), TextAnchor.MiddleLeft);
         Back(panel, size);
         panel.AddComponent<AchievementsBoard>();
         panel.SetActive(false);

@@ -49,7 +49,10 @@ public static partial class MainMenuWiring
                 }
             }
             w.Bind(levelPanel, "btnBack", levels.OnclickBack);
+            levelPanel.AddComponent<LevelRecordsView>();
         }
+        var totalStars = mainPanel?.Transform.Find("txtTotalStars")?.GameObject;
+        if (totalStars != null) totalStars.AddComponent<TotalStarsView>();
 
         // The panels the main panel opens; their back buttons return to it.
         foreach (var path in (string[])["CanvInstruction/InstructionPanel", "CanvMissionAchivements/AchievementsPanel", "CanvSetting/SettingPanel"])
@@ -96,6 +99,7 @@ public static partial class MainMenuWiring
                 var pause = pausePanel.AddComponent<UIPlayPauseExit>();
                 w.Bind(pausePanel, "btnResume", pause.OnClickPlay);
                 w.Bind(pausePanel, "btnExit", pause.OnClickExit);
+                pausePanel.AddComponent<PauseOverResult>();
             }
         }
 

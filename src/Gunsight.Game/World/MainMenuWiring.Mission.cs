@@ -4,7 +4,7 @@ namespace Gunsight.Game;
 
 public static partial class MainMenuWiring
 {
-    /// <summary>The boot: <see cref="GameLoader"/> on "GameLoader" with the nine levels' authored values.</summary>
+    /// <summary>The boot: <see cref="GameLoader"/> on "GameLoader" with the levels' authored values.</summary>
     public static void Mission(Engine engine)
     {
         var holder = SceneLookup.Root(engine, "GameLoader");

@@ -65,7 +65,7 @@ public sealed class HealthBarBillboard : Behaviour
 
 /// <summary>
 /// The mission achievements panel: when shown, writes each level's requirements and whether it
-/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9".
+/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9" (one per level).
 /// </summary>
 public sealed class AchievementsBoard : Behaviour
 {

@@ -157,60 +157,52 @@ public sealed partial class AdSettings
     public string? BannerId { get; set; }
     public string? RewardedId { get; set; }
 
+    private static readonly DataFileWords Words = new(
+        "The ad settings",
+        "the authored ad ids are used",
+        "the authored ad ids are used",
+        "");
+
+    /// <summary>Whether the file named an ad unit (interstitial, banner or rewarded), not only an app id.</summary>
+    public bool NamesAdUnits => !string.IsNullOrWhiteSpace(InterstitialId) || !string.IsNullOrWhiteSpace(BannerId) || !string.IsNullOrWhiteSpace(RewardedId);
+
     /// <summary>
-    /// Reads the settings file of a folder. A missing file gives empty settings. A bad file (not a
-    /// JSON object, an id that is not text of letters, digits and - _ . ~ / :, not a regular file,
-    /// larger than a game file may be) gives one error line and empty settings, so every authored
-    /// id is used; an entry of another name gets a warning and is ignored. The file is never moved
-    /// or written: it is the player's.
+    /// Reads the settings file of a folder, as <see cref="JsonDataFile"/> reads every data file. A
+    /// missing file gives empty settings. A bad file (not UTF-8 JSON holding an object, an id that
+    /// is not text of letters, digits and - _ . ~ / :, not a regular file, larger than a game file
+    /// may be) gives one error line and empty settings, so every authored id is used; entries of
+    /// other names get one warning with their count and are ignored. The file is never moved or
+    /// written: it is the player's.
     /// </summary>
     public static AdSettings Load(string? folder, GameLog log)
     {
-        if (folder == null) return new AdSettings();
-        var path = Path.Combine(folder, FileName);
-        var read = DataFile.Read(path);
-        if (read.State == DataFileState.Missing) return new AdSettings();
-        try
-        {
-            if (read.State != DataFileState.Read) throw new JsonException(read.Problem);
-            return Parse(read.Bytes!, path, log);
-        }
-        catch (JsonException e)
-        {
-            log.Error($"The ad settings \"{path}\" could not be read ({DataFile.Reason(e)}); the authored ad ids are used.");
-            return new AdSettings();
-        }
-    }
-
-    private static AdSettings Parse(byte[] bytes, string path, GameLog log)
-    {
-        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
         var s = new AdSettings();
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            switch (p.Name.ToLowerInvariant())
-            {
-                case "appid": s.AppId = Id(p); break;
-                case "interstitialid": s.InterstitialId = Id(p); break;
-                case "bannerid": s.BannerId = Id(p); break;
-                case "rewardedid": s.RewardedId = Id(p); break;
-                default:
-                    log.Warning($"The ad settings \"{path}\" have an entry \"{p.Name}\" the game does not know (it takes appId, interstitialId, bannerId and rewardedId); it is ignored.");
-                    break;
-            }
-        }
-        return s;
+        var file = new JsonDataFile(folder, FileName, Words, log, playersOwn: true);
+        return file.Load(s.ReadEntry) == DataFileLoad.Read ? s : new AdSettings();
     }
 
-    private static string? Id(JsonProperty p)
+    private DataEntry ReadEntry(string name, JsonElement value)
     {
-        if (p.Value.ValueKind == JsonValueKind.Null) return null;
-        if (p.Value.ValueKind != JsonValueKind.String) throw new JsonException($"\"{p.Name}\" is not text");
-        string id = p.Value.GetString()!;
-        if (!IsValidId(id))
-            throw new JsonException($"\"{p.Name}\" is not an ad id: it takes 1 to {MaxIdLength} letters, digits and - _ . ~ / :");
-        return id;
+        switch (name.ToLowerInvariant())
+        {
+            case "appid": return Id(name, value, v => AppId = v);
+            case "interstitialid": return Id(name, value, v => InterstitialId = v);
+            case "bannerid": return Id(name, value, v => BannerId = v);
+            case "rewardedid": return Id(name, value, v => RewardedId = v);
+            default: return DataEntry.Ignored("names the game does not know; it takes appId, interstitialId, bannerId and rewardedId");
+        }
+    }
+
+    private static DataEntry Id(string name, JsonElement value, Action<string?> set)
+    {
+        if (value.ValueKind == JsonValueKind.Null) { set(null); return DataEntry.Used; }
+        if (value.ValueKind != JsonValueKind.String) return DataEntry.Damaged($"\"{name}\" is not text");
+        string? id;
+        try { id = value.GetString(); }
+        catch (InvalidOperationException) { id = null; } // an escape that is half a character
+        if (!IsValidId(id)) return DataEntry.Damaged($"\"{name}\" is not an ad id: it takes 1 to {MaxIdLength} letters, digits and - _ . ~ / :");
+        set(id);
+        return DataEntry.Used;
     }
 
     [GeneratedRegex(@"^[A-Za-z0-9_\-.~/:]+$")]

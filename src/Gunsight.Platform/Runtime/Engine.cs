@@ -22,7 +22,7 @@ public sealed class Engine
         App = new Application(this, Options.ApplicationId, Options.DataFolder);
         // The log file first, so what loading the store says is in it.
         if (Options.LogFile && App.DataFolder != null) Log.OpenFile(App.DataFolder);
-        Store = new KeyValueStore(App.DataFolder, Log);
+        Store = new KeyValueStore(App.DataFolder, Log, ownKeyPrefix: App.Identifier + ".");
         Random = new GameRandom(Options.Seed);
         Time = new GameTime();
         Input = new InputState();

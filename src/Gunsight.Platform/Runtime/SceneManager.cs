@@ -40,6 +40,13 @@ public sealed class SceneManager
     /// <summary>How many scenes have been loaded since the engine started.</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>
+    /// Set when a scene's builder threw: the scene's name and the exception's type and message (the
+    /// stack trace is in the log). The game cannot go on with half a scene; the program ends on it.
+    /// Null while every scene built.
+    /// </summary>
+    public string? BuildFailure { get; private set; }
+
     public void Register(string name, Action<Engine> build)
     {
         if (_buildList.Exists(s => s.Name == name)) throw new InvalidOperationException($"A scene named \"{name}\" is already in the build list.");
@@ -121,6 +128,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             _engine.Log.Exception(e, $"building scene \"{entry.Name}\"");
+            BuildFailure ??= $"the scene \"{entry.Name}\" could not be built ({e.GetType().Name}: {e.Message})";
         }
     }
 }

@@ -86,7 +86,7 @@ public static class DataFile
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant()}.tmp");
+        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(TemporaryRandomBytes)).ToLowerInvariant()}.tmp");
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -125,6 +125,25 @@ public static class DataFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
         return null;
+    }
+
+    private const int TemporaryRandomBytes = 6;
+
+    /// <summary>True for a name <see cref="Replace"/> gives its temporary file: "NAME.<i>12 lowercase hex digits</i>.tmp".</summary>
+    public static bool IsTemporaryName(string name, string fileName)
+    {
+        int digits = TemporaryRandomBytes * 2;
+        if (name.Length != fileName.Length + 1 + digits + 4 || !name.StartsWith(fileName + ".", StringComparison.Ordinal) || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        foreach (char c in name.AsSpan(fileName.Length + 1, digits))
+            if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>True when <paramref name="path"/> itself is a regular file: not a link (whatever it leads to), a folder, a pipe or a device.</summary>
+    public static bool IsRegularFileNotLink(string path)
+    {
+        if (IsLink(path)) return false;
+        return Kind(path, out _, out _) == EntryKind.Regular && !IsLink(path);
     }
 
     private static bool IsLink(string path)

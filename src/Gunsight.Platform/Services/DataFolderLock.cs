@@ -7,8 +7,10 @@ public enum DataFolderLockState
     Taken,
     /// <summary>Another running copy of the game holds the folder.</summary>
     InUse,
-    /// <summary>The folder cannot hold a lock file (it cannot be created or written); the game runs without one.</summary>
+    /// <summary>The folder cannot hold a lock file (it cannot be made or written there, and none stands there).</summary>
     NotPossible,
+    /// <summary>Something stands at the lock file's name that cannot be the lock: a folder, a pipe, a device, a file that may not be opened.</summary>
+    Blocked,
 }
 
 /// <summary>
@@ -44,11 +46,11 @@ public sealed class DataFolderLock : IDisposable
             return DataFolderLockState.NotPossible;
         }
         // Opening a pipe or device planted at the name could wait or misbehave: only a file is opened.
-        var kind = DataFile.Examine(path, out _, out _);
+        var kind = DataFile.Examine(path, out _, out string? why);
         if (kind is not (DataFileState.Missing or DataFileState.Read or DataFileState.Denied))
         {
-            problem = $"\"{path}\" is not a file";
-            return DataFolderLockState.NotPossible;
+            problem = $"\"{path}\" is in the way: {why ?? "it is not a file"}";
+            return DataFolderLockState.Blocked;
         }
         foreach (var access in new[] { FileAccess.ReadWrite, FileAccess.Read })
         {
@@ -70,6 +72,12 @@ public sealed class DataFolderLock : IDisposable
                 return DataFolderLockState.InUse;
             }
             catch (IOException e) { problem = DataFile.Reason(e); }
+        }
+        // A file of that name that cannot be opened is in the way; with none there, the folder cannot hold one.
+        if (DataFile.Examine(path, out _, out _) != DataFileState.Missing)
+        {
+            problem = $"\"{path}\" is in the way: it cannot be opened ({problem})";
+            return DataFolderLockState.Blocked;
         }
         return DataFolderLockState.NotPossible;
     }

@@ -10,7 +10,8 @@ public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
 /// The game's log. Every line goes to memory (for tests) and to "player.log" in the data folder
-/// with its time since the log began (the previous run kept as "player-prev.log"). The console
+/// with its time since the log began (the previous run kept as "player-prev.log"), up to
+/// <see cref="FileLimitBytes"/> a run. The console
 /// gets warnings and errors only (on standard error), or every line when <see cref="Verbose"/> is set.
 /// </summary>
 /// <remarks>
@@ -30,6 +31,12 @@ public sealed class GameLog : IDisposable
     private readonly DateTime _startedUtc = DateTime.UtcNow;
 
     public GameLog(bool console = true) => _console = console;
+
+    /// <summary>The largest "player.log" a run writes: past it, one line says the rest was cut.</summary>
+    public const long DefaultFileLimitBytes = 1 << 20;
+
+    /// <summary>The cap on "player.log" for this log, <see cref="DefaultFileLimitBytes"/> unless a test sets it.</summary>
+    public long FileLimitBytes { get; set; } = DefaultFileLimitBytes;
 
     /// <summary>Echo every line to the console, not only warnings and errors (the command line's <c>--verbose</c>).</summary>
     public bool Verbose { get; set; }
@@ -116,6 +123,17 @@ public sealed class GameLog : IDisposable
                 // line for scripts. A closed terminal must not stop the game or its final save.
                 try { WriteTo(level == LogLevel.Info ? Console.Out : Console.Error, level, chars, shown); }
                 catch (Exception e) when (e is IOException or ObjectDisposedException) { _consoleBroken = true; }
+            }
+            if (_file != null && _file.BaseStream.Position >= FileLimitBytes)
+            {
+                // PERF: the stream's position is a field read; a line past the cap costs no formatting.
+                try
+                {
+                    _file.WriteLine($"[Warning] The log file has reached {FileLimitBytes} bytes; the rest of this run's log is cut (warnings and errors still go to the console).");
+                    _file.Dispose();
+                }
+                catch (IOException) { }
+                _file = null;
             }
             if (_file != null)
             {

@@ -8,33 +8,42 @@ namespace Gunsight.Platform.Services;
 /// crash never leaves a half-written store.
 /// </summary>
 /// <remarks>
-/// Reading is lenient where nothing is damaged: a byte-order mark is skipped, and entries that are
-/// not 32-bit integers are kept as they are, ignored, and written back unchanged. A file that is
-/// damaged (not a JSON object, too large, a pipe or device in its place) is moved aside and the
-/// game starts from defaults. A file the game may not read, a folder in its place, or damage that
-/// cannot be moved aside is left alone: progress is kept in memory for that run and never written
-/// over it.
+/// Loading and saving follow <see cref="JsonDataFile"/>. Entries under the game's own prefix (its
+/// application identifier and a dot) must be whole numbers: 5, 5.0, 5e0, 50e-1 and "5" are all read
+/// as 5 and written as 5 from then on; anything else there is damage, and the file is moved aside
+/// rather than overwritten unseen. Other entries that are not 32-bit integers are kept as they are,
+/// not used, and written back unchanged.
 /// </remarks>
 public sealed class KeyValueStore
 {
     public const string FileName = "store.json";
 
+    private static readonly DataFileWords Words = new(
+        "The store",
+        "the game starts from defaults",
+        "progress is kept in memory for this run",
+        "Progress is kept in memory until it can be saved.");
+
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     // Entries that are not 32-bit integers, as their JSON text.
     private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
-    private readonly GameLog _log;
-    private readonly string? _folder;
-    private bool _writeFailureLogged;
+    private readonly JsonDataFile _file;
+    private readonly string? _ownPrefix;
 
     /// <summary>Opens the store in <paramref name="folder"/>; null keeps it in memory only.</summary>
-    public KeyValueStore(string? folder, GameLog log)
+    /// <param name="ownKeyPrefix">Keys that begin with it are the game's own (whole numbers or damage); null: none are.</param>
+    public KeyValueStore(string? folder, GameLog log, string? ownKeyPrefix = null)
     {
-        _folder = folder;
-        _log = log;
-        Load();
+        _ownPrefix = string.IsNullOrEmpty(ownKeyPrefix) ? null : ownKeyPrefix;
+        _file = new JsonDataFile(folder, FileName, Words, log);
+        if (_file.Load(ReadEntry) is DataFileLoad.Damaged or DataFileLoad.LeftAlone)
+        {
+            _values.Clear();
+            _kept.Clear();
+        }
     }
 
-    public string? FilePath => _folder == null ? null : Path.Combine(_folder, FileName);
+    public string? FilePath => _file.FilePath;
 
     public IReadOnlyDictionary<string, int> Entries => _values;
 
@@ -42,7 +51,7 @@ public sealed class KeyValueStore
     /// True when the file found at start may not be replaced (it could not be read, or something
     /// that is not a file stands in its place): saves keep progress in memory only, for this run.
     /// </summary>
-    public bool KeptInMemoryThisRun { get; private set; }
+    public bool KeptInMemoryThisRun => _file.LeftAloneThisRun;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -74,30 +83,10 @@ public sealed class KeyValueStore
     /// Writes the store to disk. Returns false when it could not be written (logged once) or when
     /// progress is kept in memory for this run (<see cref="KeptInMemoryThisRun"/>, said at start).
     /// </summary>
-    public bool Save()
-    {
-        if (_folder == null) return true;
-        if (KeptInMemoryThisRun) return false;
-        try
-        {
-            DataFile.Replace(Path.Combine(_folder, FileName), Write);
-            _writeFailureLogged = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailureLogged)
-            {
-                _log.Error($"The store could not be saved in \"{_folder}\": {DataFile.Reason(e)}. Progress is kept in memory until it can be saved.");
-                _writeFailureLogged = true;
-            }
-            return false;
-        }
-    }
+    public bool Save() => _file.Save(Write);
 
-    private void Write(Stream stream)
+    private void Write(Utf8JsonWriter w)
     {
-        using var w = new Utf8JsonWriter(stream);
         w.WriteStartObject();
         // Both maps are sorted and hold different keys: merge them in key order.
         using var ints = _values.GetEnumerator();
@@ -120,72 +109,27 @@ public sealed class KeyValueStore
         w.WriteEndObject();
     }
 
-    private void Load()
+    private DataEntry ReadEntry(string key, JsonElement value)
     {
-        if (_folder == null) return;
-        var path = Path.Combine(_folder, FileName);
-        var read = DataFile.Read(path);
-        switch (read.State)
+        if (_ownPrefix != null && key.StartsWith(_ownPrefix, StringComparison.Ordinal))
         {
-            case DataFileState.Missing:
-                return;
-            case DataFileState.Read:
-                try
-                {
-                    Parse(read.Bytes!, path);
-                    return;
-                }
-                catch (JsonException e)
-                {
-                    _values.Clear();
-                    _kept.Clear();
-                    SetAside(path, DataFile.Reason(e));
-                    return;
-                }
-            case DataFileState.NotAFile or DataFileState.TooLarge:
-                SetAside(path, read.Problem!);
-                return;
-            default: // denied, an input/output error, a folder
-                KeptInMemoryThisRun = true;
-                _log.Error($"The store \"{path}\" cannot be read ({read.Problem}); it is left as it is, and progress is kept in memory for this run.");
-                return;
+            bool whole;
+            int n;
+            try { whole = WholeNumber.TryInt32(value, out n); }
+            catch (InvalidOperationException) { whole = false; n = 0; } // text with half a character in it
+            if (!whole) return DataEntry.Damaged($"the game's entry \"{JsonDataFile.Shorten(key)}\" is {JsonDataFile.Shorten(value.GetRawText())}, not a whole number");
+            _values[key] = n;
+            _kept.Remove(key);
+            return DataEntry.Used;
         }
-    }
-
-    private void SetAside(string path, string problem)
-    {
-        var aside = DataFile.MoveAside(path, "store");
-        if (aside != null)
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i))
         {
-            _log.Error($"The store \"{path}\" could not be read ({problem}); it was moved aside to \"{aside}\" and the game starts from defaults.");
-            return;
+            _values[key] = i;
+            _kept.Remove(key);
+            return DataEntry.Used;
         }
-        KeptInMemoryThisRun = true;
-        _log.Error($"The store \"{path}\" could not be read ({problem}) and could not be moved aside; it is left as it is, the game starts from defaults and progress is kept in memory for this run.");
-    }
-
-    private void Parse(byte[] bytes, string path)
-    {
-        using var doc = JsonDocument.Parse(DataFile.WithoutBom(bytes));
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds no object");
-        foreach (var p in doc.RootElement.EnumerateObject())
-        {
-            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n))
-            {
-                _values[p.Name] = n;
-                _kept.Remove(p.Name);
-            }
-            else
-            {
-                _kept[p.Name] = p.Value.GetRawText();
-                _values.Remove(p.Name);
-            }
-        }
-        if (_kept.Count > 0)
-        {
-            var names = string.Join(", ", _kept.Keys.Take(5).Select(k => $"\"{k}\""));
-            if (_kept.Count > 5) names += $" and {_kept.Count - 5} more";
-            _log.Warning($"The store \"{path}\" has {_kept.Count} {(_kept.Count == 1 ? "entry" : "entries")} that {(_kept.Count == 1 ? "is" : "are")} not a 32-bit integer ({names}); kept as written and not used.");
-        }
+        _kept[key] = value.GetRawText();
+        _values.Remove(key);
+        return DataEntry.Kept("not a 32-bit integer");
     }
 }

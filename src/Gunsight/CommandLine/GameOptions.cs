@@ -16,7 +16,7 @@ public sealed class GameOptions
     public bool Fullscreen { get; set; }
     public int? Seed { get; set; }
 
-    /// <summary>Start a mission of this level directly (1 to 9), as level select would.</summary>
+    /// <summary>Start a mission of this level directly (1 to <see cref="OptionParser.MaxLevel"/>), locked or not: for practice and tests.</summary>
     public int? Level { get; set; }
 
     /// <summary>Stop after this many frames; null runs until the game or the player closes it.</summary>
@@ -26,7 +26,12 @@ public sealed class GameOptions
     public float? FixedDt { get; set; }
 
     public string? Screenshot { get; set; }
-    public bool Ads { get; set; } = true;
+
+    /// <summary>
+    /// Show the desktop ad stand-ins (<c>--ads on</c>) or not (<c>--ads off</c>); null when the command
+    /// line left it open: then ads show only if the data folder's ads.json names ad units.
+    /// </summary>
+    public bool? Ads { get; set; }
     public bool Mute { get; set; }
     public bool Headless { get; set; }
     /// <summary>Wait for the screen's refresh; null when the command line left it to the saved settings.</summary>
@@ -74,9 +79,10 @@ public sealed record ParseResult(GameOptions? Options, string? Error)
 public static class OptionParser
 {
     public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 240, MaxHeight = 4320;
-    public const int MaxLevel = Gunsight.Game.PPs.TOTAL_LEVEL;
+    /// <summary>The last level <c>--level</c> takes: the number of levels of the level table.</summary>
+    public static int MaxLevel => Gunsight.Game.PPs.TOTAL_LEVEL;
 
-    public const string Usage = """
+    public static string Usage { get; } = $"""
         Usage: Gunsight [options]
 
           --data-dir DIR       keep the saved progress, settings and log in DIR
@@ -84,11 +90,12 @@ public static class OptionParser
           --height N           window height in pixels (240 to 4320, default 720)
           --fullscreen         start in fullscreen (F11 toggles it)
           --seed N             seed the game's random numbers, for repeatable runs
-          --level N            start a mission of level N (1 to 9) directly, as level select would
+          --level N            start a mission of level N (1 to {MaxLevel}) directly, locked or not (for practice and tests)
           --frames N           stop after N frames
           --fixed-dt SECONDS   step the game by this many seconds per frame (0.001 to 0.1), for repeatable runs
           --screenshot FILE    save the last frame as a PNG file when stopping (window only)
           --ads on|off         show the desktop ad stand-ins, or make every ad report not ready
+                               (default off, unless the data folder's ads.json names ad units)
           --mute               no sound
           --vsync on|off       wait for the screen's refresh (default on)
           --anti-aliasing auto|off|2x|4x
@@ -149,7 +156,7 @@ public static class OptionParser
                     {
                         case "person": personAsked = true; break;
                         case "human": humanAsked = true; break;
-                        default: error = $"--autoplay takes nothing, person, or human (a quick person), not \"{kind}\"."; break;
+                        default: error = $"--autoplay takes nothing, person, or human (a quick person), not \"{Shown(kind)}\"."; break;
                     }
                     break;
                 }
@@ -157,14 +164,14 @@ public static class OptionParser
                     if (Value(ref i, out var pr, ref error))
                     {
                         if (PersonProfile.Parse(pr) is PersonProfile chosen) profile = chosen;
-                        else error = $"--profile takes quick, typical or slow, not \"{pr}\".";
+                        else error = $"--profile takes quick, typical or slow, not \"{Shown(pr)}\".";
                     }
                     break;
                 case "--difficulty":
                     if (Value(ref i, out var dl, ref error))
                     {
                         if (DifficultyNames.Parse(dl) is Difficulty level) o.Difficulty = level;
-                        else error = $"--difficulty takes recruit, regular or veteran, not \"{dl}\".";
+                        else error = $"--difficulty takes recruit, regular or veteran, not \"{Shown(dl)}\".";
                     }
                     break;
                 case "--bench": o.Bench = true; break;
@@ -187,7 +194,7 @@ public static class OptionParser
                     if (Value(ref i, out var s, ref error))
                     {
                         if (int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sv)) o.Seed = sv;
-                        else error = $"--seed takes a whole number, not \"{s}\".";
+                        else error = $"--seed takes a whole number, not \"{Shown(s)}\".";
                     }
                     break;
                 case "--level":
@@ -200,7 +207,7 @@ public static class OptionParser
                     if (Value(ref i, out var d, ref error))
                     {
                         if (float.TryParse(d, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out float dv) && float.IsFinite(dv) && dv >= 0.001f && dv <= 0.1f) o.FixedDt = dv;
-                        else error = $"--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"{d}\".";
+                        else error = $"--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"{Shown(d)}\".";
                     }
                     break;
                 case "--screenshot":
@@ -219,13 +226,13 @@ public static class OptionParser
                     if (Value(ref i, out var aa, ref error))
                     {
                         if (AntiAliasingNames.Parse(aa) is AntiAliasing choice) o.AntiAliasing = choice;
-                        else error = $"--anti-aliasing takes auto, off, 2x or 4x, not \"{aa}\".";
+                        else error = $"--anti-aliasing takes auto, off, 2x or 4x, not \"{Shown(aa)}\".";
                     }
                     break;
                 default:
                     error = arg.StartsWith('-')
-                        ? $"Unknown option \"{arg}\". Run with --help to see the options."
-                        : $"Unexpected argument \"{arg}\": options start with --. Run with --help to see them.";
+                        ? $"Unknown option \"{Shown(arg)}\". Run with --help to see the options."
+                        : $"Unexpected argument \"{Shown(arg)}\": options start with --. Run with --help to see them.";
                     break;
             }
             if (error != null) return new ParseResult(null, error);
@@ -260,13 +267,19 @@ public static class OptionParser
         return new ParseResult(o, null);
     }
 
+    /// <summary>The most of a bad value an error message repeats.</summary>
+    public const int ValueCharsShown = 80;
+
+    /// <summary>A value as an error message repeats it: at most <see cref="ValueCharsShown"/> characters, marked when cut.</summary>
+    internal static string Shown(string value) => value.Length <= ValueCharsShown ? value : string.Concat(value.AsSpan(0, ValueCharsShown), "…");
+
     private static bool Int(string text, int min, int max, string option, string what, ref string? error, out int value)
     {
         // Digits only, with an optional sign: "3\n" or " 3" is not a number a person typed.
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
         error = max == int.MaxValue
-            ? $"{option} takes {what}, a whole number of at least {min}, not \"{text}\"."
-            : $"{option} takes {what} from {min} to {max}, not \"{text}\".";
+            ? $"{option} takes {what}, a whole number of at least {min}, not \"{Shown(text)}\"."
+            : $"{option} takes {what} from {min} to {max}, not \"{Shown(text)}\".";
         return false;
     }
 
@@ -278,7 +291,7 @@ public static class OptionParser
             case "off" or "false" or "no" or "0": value = false; return true;
         }
         value = false;
-        error = $"{option} takes on or off, not \"{text}\".";
+        error = $"{option} takes on or off, not \"{Shown(text)}\".";
         return false;
     }
 
@@ -286,7 +299,7 @@ public static class OptionParser
     {
         bool png = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase), ico = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
         if (file.Trim().Length == 0 || !(png || ico))
-            return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{file}\".";
+            return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{Shown(file)}\".";
         string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder))
             return $"--write-icon: the folder \"{folder}\" does not exist.";
@@ -298,7 +311,7 @@ public static class OptionParser
     {
         if (file.Trim().Length == 0) return "--screenshot needs a file name ending in .png.";
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-            return $"--screenshot saves a PNG: give a file name ending in .png, not \"{file}\".";
+            return $"--screenshot saves a PNG: give a file name ending in .png, not \"{Shown(file)}\".";
         string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
         if (folder != null && !Directory.Exists(folder))
             return $"--screenshot: the folder \"{folder}\" does not exist.";

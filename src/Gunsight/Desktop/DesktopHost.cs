@@ -99,6 +99,8 @@ internal sealed class DesktopHost : IDisposable
         {
             while (true)
             {
+                // A scene that could not be built (at start or on a load) ends the run.
+                if (session.SceneBroken()) { exit = 1; break; }
                 bool closing = Raylib.WindowShouldClose() || stop.Requested;
                 if (closing)
                 {

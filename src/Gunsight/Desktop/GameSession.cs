@@ -28,7 +28,9 @@ internal sealed class GameSession
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
         MissionReport.For(engine).Output = resultLines ?? Console.Out;
         engine.Input.SetScreenSize(options.Width, options.Height);
-        engine.Ads.Enabled = options.Ads; // before the first scene asks for an ad
+        // Before the first scene asks for an ad. A desktop player sees none unless asked for, or unless
+        // the data folder names real ad units; without them every ad reports not ready.
+        engine.Ads.Enabled = options.Ads ?? engine.Ads.Settings.NamesAdUnits;
         if (options.Difficulty is Difficulty difficulty) DesktopSettings.For(engine).Difficulty = difficulty;
         // In a window the gunner is an attract mode and plays on from mission to mission.
         IGunner? gunner = !options.Autoplay ? null
@@ -43,7 +45,8 @@ internal sealed class GameSession
 
         GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
-        if (options.Level is int level) StartLevel(engine, level, bootStepSeconds);
+        // A main menu that could not be built has no level panel to start from: the host ends the run on it.
+        if (options.Level is int level && engine.Scenes.BuildFailure == null) StartLevel(engine, level, bootStepSeconds);
         return new GameSession(engine, gunner);
     }
 
@@ -60,6 +63,28 @@ internal sealed class GameSession
             ?? throw new InvalidOperationException("The main menu's level panel \"CanvLevels/LevelPanel\" has no UILevels to choose the level.");
         levelSelect.OnClickLevelSelection(level);
         engine.Scenes.FinishPendingLoad();
+    }
+
+    private bool _brokenSaid;
+
+    /// <summary>
+    /// True once a scene could not be built: the game cannot go on, and the host ends the run with
+    /// exit code 1. The first call that finds it says so on standard error, where the log's error
+    /// line with the exception already stands.
+    /// </summary>
+    public bool SceneBroken()
+    {
+        string? failure = Engine.Scenes.BuildFailure;
+        if (failure == null) return false;
+        if (!_brokenSaid)
+        {
+            _brokenSaid = true;
+            string where = Engine.App.DataFolder is string folder ? $" The details are in \"{Path.Combine(folder, "player.log")}\"." : "";
+            Engine.Log.Error($"The game stops: {failure}.");
+            try { Console.Error.WriteLine(GameLog.Escape($"gunsight: {failure}; the game cannot go on.{where}")); }
+            catch (IOException) { }
+        }
+        return true;
     }
 
     /// <summary>Runs one frame: the automatic gunner's input (if any), then the engine.</summary>

@@ -21,9 +21,11 @@ internal static class HeadlessHost
         int frames = 0;
         try
         {
+            if (session.SceneBroken()) return 1;
             while (!stop.Requested && !session.Engine.QuitRequested && (options.Frames is not int max || frames < max))
             {
                 session.Frame(step);
+                if (session.SceneBroken()) return 1;
                 if (!options.Mute) silent.Advance(session.Engine, step);
                 frames++;
                 // A mission has ended and its result line is out: a headless run is done.

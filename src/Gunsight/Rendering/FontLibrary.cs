@@ -13,7 +13,8 @@ namespace Gunsight.Rendering;
 internal sealed unsafe class FontLibrary : IDisposable
 {
     private const int MaxCachedSizes = 32;
-    private const int LookupSize = 0x2200;
+    // Every codepoint the faces load sits below it: the stars (U+2605, U+2606) are the highest.
+    private const int LookupSize = 0x2700;
 
     private readonly string? _regularPath, _boldPath;
     private readonly Dictionary<int, FontFace> _faces = new();

@@ -46,10 +46,10 @@ public sealed class SceneWiringTests
     [Fact]
     public void Every_enemy_is_wired_quiet_with_its_health_and_tanks_patrol_their_own_route()
     {
-        GameLoader.CurretnLevel = 9;
+        GameLoader.CurretnLevel = TestGames.LastLevel;
         Load(GameScenes.GamePlay);
         var enemies = _engine.FindIncludingInactive("Enemies")!;
-        Assert.Equal(27, enemies.Transform.ChildCount);
+        Assert.Equal(WorldLayout.Groups.Length, enemies.Transform.ChildCount);
         for (int i = 0; i < enemies.Transform.ChildCount; i++)
         {
             var group = enemies.Transform.GetChild(i).GameObject;
@@ -73,16 +73,27 @@ public sealed class SceneWiringTests
         for (int i = 0; i < enemies.Transform.ChildCount; i++)
             healths.Add(enemies.Transform.GetChild(i).GetChild(0).GameObject.GetComponent<EnemyHealth>()!.EnemyMaxHealth);
         Assert.True(healths.Count > 1, "health varies by enemy");
+    }
 
-        // The loader's references reach the real tree: level 9's groups, start, sky.
-        _engine.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
+    [Theory]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
+    public void The_loaders_references_reach_the_real_tree_for_the_levels_groups_start_sky_and_scenery(int level)
+    {
+        var row = LevelTable.Level(level);
+        GameLoader.CurretnLevel = level;
+        Load(GameScenes.GamePlay);
+        _engine.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(level);
+        var enemies = _engine.FindIncludingInactive("Enemies")!;
         var active = new List<string>();
         for (int i = 0; i < enemies.Transform.ChildCount; i++)
             if (enemies.Transform.GetChild(i).GameObject.ActiveSelf) active.Add(enemies.Transform.GetChild(i).GameObject.Name);
-        Assert.Equal(LevelDesign.Groups(9).OrderBy(n => n), active.OrderBy(n => n));
-        Assert.Equal(new Vector3(-100, 4, -80), _engine.Find("Player")!.Transform.Position);
-        Assert.Same(GameAssets.SkyOvercast, _engine.Find("Player")!.Transform.Find("Main Camera")!.GameObject.GetComponent<Skybox>()!.Material);
-        Assert.True(_engine.Find("Level9")!.Transform.Find("L9")!.GameObject.ActiveSelf);
+        Assert.Equal(row.Groups.OrderBy(n => n), active.OrderBy(n => n));
+        Assert.Equal(row.Start, _engine.Find("Player")!.Transform.Position);
+        var sky = _engine.Find("Player")!.Transform.Find("Main Camera")!.GameObject.GetComponent<Skybox>()!.Material;
+        Assert.Equal("sky" + row.Sky, sky?.Name);
+        for (int l = 1; l <= LevelTable.Levels.Length; l++)
+            Assert.Equal(l == level, _engine.FindIncludingInactive($"Level{l}")!.Transform.Find($"L{l}")!.GameObject.ActiveSelf);
+        Assert.False(_engine.Log.Lines.Any(l => l.Text.Contains("is missing")), "every group and scenery holder the level names exists");
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class DataFolderFileTests : IDisposable
     // case, content,                                                        show fps, vsync, music, errors, warnings, moved aside, saved
     [InlineData("bom", "{ \"showFps\": true, \"musicVolume\": 0.4 }", true, true, 0.4f, 0, 0, false, true)]
     [InlineData("text", "{ \"showFps\": true, \"vsync\": \"yes\", \"musicVolume\": 0.4 }", true, true, 0.4f, 0, 1, false, true)]
-    [InlineData("text", "{ \"showFps\": 1, \"vsync\": false, \"musicVolume\": \"loud\" }", false, false, 1f, 0, 2, false, true)]
+    [InlineData("text", "{ \"showFps\": 1, \"vsync\": false, \"musicVolume\": \"loud\" }", false, false, 1f, 0, 1, false, true)] // one line names both
     [InlineData("named pipe", null, false, true, 1f, 1, 0, true, true)]
     [InlineData("link to /dev/zero", null, false, true, 1f, 1, 0, true, true)]
     [InlineData("folder", null, false, true, 1f, 1, 0, false, false)]

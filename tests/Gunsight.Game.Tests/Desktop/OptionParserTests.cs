@@ -12,7 +12,7 @@ public class OptionParserTests
         var o = r.Options!;
         Assert.Equal((1280, 720), (o.Width, o.Height));
         Assert.False(o.Headless || o.Fullscreen || o.Mute || o.Demo || o.Bench || o.Verbose);
-        Assert.True(o.Ads);
+        Assert.Null(o.Ads); // left to ads.json: no ads unless it names ad units
         Assert.Null(o.Level);
         Assert.Null(o.Frames);
         Assert.Null(o.FixedDt);
@@ -45,7 +45,7 @@ public class OptionParserTests
         Assert.Equal(120, o.Frames);
         Assert.Equal(0.02f, o.FixedDt);
         Assert.Equal(shot, o.Screenshot);
-        Assert.False(o.Ads);
+        Assert.Equal(false, o.Ads);
         Assert.False(o.VSync);
         Assert.Equal(AntiAliasing.X2, o.AntiAliasing);
     }
@@ -53,10 +53,6 @@ public class OptionParserTests
     [Theory]
     [InlineData(new[] { "--width", "100" }, "--width takes a window width in pixels from 320 to 7680, not \"100\".")]
     [InlineData(new[] { "--height", "tall" }, "--height takes a window height in pixels from 240 to 4320, not \"tall\".")]
-    [InlineData(new[] { "--level", "0" }, "--level takes a level number from 1 to 9, not \"0\".")]
-    [InlineData(new[] { "--level", "10" }, "--level takes a level number from 1 to 9, not \"10\".")]
-    [InlineData(new[] { "--level", "3\n" }, "--level takes a level number from 1 to 9, not \"3\n\".")]
-    [InlineData(new[] { "--level", " 3" }, "--level takes a level number from 1 to 9, not \" 3\".")]
     [InlineData(new[] { "--frames", "60 " }, "--frames takes a number of frames, a whole number of at least 1, not \"60 \".")]
     [InlineData(new[] { "--seed", "7\t" }, "--seed takes a whole number, not \"7\t\".")]
     [InlineData(new[] { "--fixed-dt", "0.02\n" }, "--fixed-dt takes seconds per frame from 0.001 to 0.1, such as 0.016667, not \"0.02\n\".")]
@@ -85,6 +81,25 @@ public class OptionParserTests
         var r = OptionParser.Parse(args);
         Assert.False(r.Ok);
         Assert.Equal(message, r.Error);
+    }
+
+    public static TheoryData<string> LevelsNotInTheTable() => new("0", (LevelTable.Levels.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "3\n", " 3");
+
+    [Theory]
+    [MemberData(nameof(LevelsNotInTheTable))]
+    public void A_level_that_is_not_in_the_table_is_refused_with_the_range_of_levels(string value)
+    {
+        var r = OptionParser.Parse(["--level", value]);
+        Assert.False(r.Ok);
+        Assert.Equal($"--level takes a level number from 1 to {LevelTable.Levels.Length}, not \"{value}\".", r.Error);
+    }
+
+    [Fact]
+    public void Every_level_of_the_table_is_taken_and_help_names_their_range()
+    {
+        for (int level = 1; level <= LevelTable.Levels.Length; level++)
+            Assert.Equal(level, OptionParser.Parse(["--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture)]).Options!.Level);
+        Assert.Contains($"level N (1 to {LevelTable.Levels.Length})", OptionParser.Usage);
     }
 
     [Fact]

@@ -84,5 +84,61 @@ public class GameSessionTests
         }
     }
 
+    /// <summary>
+    /// Three mission starts in a row (the cadence shows a card or a video on some of them) with the
+    /// shells nearly gone (the "+ SHELLS" offer's moment), watching for any ad the player would see.
+    /// </summary>
+    [Theory]
+    [InlineData(null, null, false)]                                      // a fresh data folder: no ads
+    [InlineData(null, "{ \"appId\": \"ca-app-pub-1~2\" }", false)]       // an app id alone names no ad unit
+    [InlineData(null, "{ \"interstitialId\": \"ca-app-pub-1/2\" }", true)]
+    [InlineData("on", null, true)]
+    [InlineData("off", "{ \"rewardedId\": \"ca-app-pub-1/3\" }", false)]
+    public void The_desktop_shows_ads_only_when_asked_for_or_when_ads_json_names_ad_units(string? ads, string? adsJson, bool expectAds)
+    {
+        SharedState.ResetAll();
+        var dir = TestGames.NewDataFolder("session-ads");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            if (adsJson != null) File.WriteAllText(Path.Combine(dir, "ads.json"), adsJson);
+            var args = new List<string> { "--level", "1", "--data-dir", dir, "--seed", "5" };
+            if (ads != null) args.AddRange(["--ads", ads]);
+            var session = GameSession.Start(OptionParserFor([.. args]), 1f / 60f);
+            Assert.Equal(expectAds, session.Engine.Ads.Enabled);
+            bool cardSeen = false, offerSeen = false, videoSeen = false;
+            for (int mission = 0; mission < 3; mission++)
+            {
+                if (mission > 0) GameSession.StartLevel(session.Engine, 1, 1f / 60f);
+                var offer = SceneLookup.Path(session.Engine, "CanvasInput/ControlsPanel").GetComponent<ShellsOffer>()!;
+                for (int frame = 0; frame < 6 * 60; frame++)
+                {
+                    // Nearly out of shells from the second second on: the offer's condition but for a ready video.
+                    if (frame == 120) PlayerTendency.playerBulletCount = GameLoader.LevelGivenBullet[0] - 1;
+                    session.Frame(1f / 60f);
+                    var card = session.Engine.Ads.Screen.Card;
+                    cardSeen |= card != null;
+                    videoSeen |= card?.Kind == Gunsight.Platform.Ads.AdCardKind.Video;
+                    offerSeen |= offer.button!.ActiveSelf;
+                    session.Engine.Ads.Screen.PressClose();
+                    session.Engine.Ads.Screen.PressSkip();
+                }
+            }
+            Assert.Equal(expectAds, cardSeen || videoSeen);
+            if (!expectAds)
+            {
+                Assert.False(offerSeen, "the + SHELLS offer showed with no video that could be delivered");
+                Assert.Null(session.Engine.Ads.Screen.Banner);
+            }
+            else Assert.True(offerSeen, "with ads on the + SHELLS offer shows as before");
+            session.Close();
+        }
+        finally
+        {
+            SharedState.ResetAll();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     private static Gunsight.CommandLine.GameOptions OptionParserFor(params string[] args) => Gunsight.CommandLine.OptionParser.Parse(args).Options!;
 }

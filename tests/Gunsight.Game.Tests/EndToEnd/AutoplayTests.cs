@@ -5,15 +5,7 @@ namespace Gunsight.Game.Tests.EndToEnd;
 public class AutoplayTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void The_automatic_gunner_wins_the_level(int level)
     {
         using var game = new GameHarness(seed: 11);

@@ -5,11 +5,11 @@ namespace Gunsight.Game.Tests.Menus;
 [Collection("game")]
 public class MainMenuTests
 {
+    // the highest level reached; 0 is a damaged store, where the first level stays playable
+    public static TheoryData<int> HighestLevels() => new(1, 4, TestGames.LastLevel, 0);
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(9)]
-    [InlineData(0)] // a damaged store: the first level stays playable
+    [MemberData(nameof(HighestLevels))]
     public void Level_buttons_unlock_up_to_the_highest_level_and_the_rest_show_the_lock(int maxLevel)
     {
         using var f = new MenuFixture();
@@ -80,7 +80,7 @@ public class MainMenuTests
     public void Choosing_a_level_stores_it_before_the_load_and_shows_the_loading_panel()
     {
         using var f = new MenuFixture();
-        GameLoader.MaxLevel = 9;
+        GameLoader.MaxLevel = TestGames.LastLevel;
         f.Menu.OnClickLevels();
         f.Frames(1);
 

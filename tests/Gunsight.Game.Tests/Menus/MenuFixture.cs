@@ -3,8 +3,8 @@ using Gunsight.Platform;
 namespace Gunsight.Game.Tests.Menus;
 
 /// <summary>
-/// A small main menu and battlefield for menu tests: the named panels, the sound button, nine
-/// locked level buttons and the persistent pause object, in a throw-away data folder.
+/// A small main menu and battlefield for menu tests: the named panels, the sound button, a
+/// locked button per level and the persistent pause object, in a throw-away data folder.
 /// </summary>
 internal sealed class MenuFixture : IDisposable
 {

@@ -122,12 +122,12 @@ public class MenuSceneTests : IDisposable
         Assert.Equal(GameScenes.GamePlay, _engine.Scenes.ActiveSceneName);
 
         var radar = At("Player/Radar").GetComponent<Gunsight.Game.Radar>()!;
-        Assert.Equal(27, radar.trackedObjects.Length);
+        Assert.Equal(WorldLayout.Groups.Length, radar.trackedObjects.Length);
         Frames(110); // past the two-second wait
         int levelEnemies = 0;
         foreach (var body in radar.trackedObjects)
             if (body!.Transform.Parent!.GameObject.ActiveSelf) levelEnemies++;
-        Assert.InRange(levelEnemies, 1, 27); // the level setup leaves only its own groups on
+        Assert.Equal(LevelDesign.Groups(1).Length, levelEnemies); // the level setup leaves only its own groups on
         Assert.Equal(levelEnemies, radar.RadarBlips.Count);
 
         _engine.Input.SetKey(Key.Escape, true);

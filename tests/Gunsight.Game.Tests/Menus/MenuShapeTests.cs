@@ -70,6 +70,40 @@ public sealed class MenuShapeTests
         }
     }
 
+    [Theory]
+    [InlineData("CanvLevels", "btnb")]
+    [InlineData("CanvMissionAchivements", "Rows")]
+    public void Every_level_has_its_place_in_the_level_grid_and_on_the_mission_board_inside_the_frame(string holder, string cells)
+    {
+        SharedState.ResetAll();
+        var engine = TestGames.NewEngine();
+        engine.Input.SetScreenSize(1280, 720);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
+        engine.Frame(0.02f);
+        var panel = engine.FindIncludingInactive(holder)!.Transform.GetChild(0).GameObject;
+        panel.SetActive(true);
+        for (int f = 0; f < 60; f++) engine.Frame(0.02f);   // pops and resizes have arrived
+
+        LayoutRect RectOf(Transform t) => t.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        var frame = RectOf(panel.Transform.Find("Frame")!);
+        var fixedParts = new[] { RectOf(panel.Transform.Find("txtTitle")!), RectOf(panel.Transform.Find("btnBack")!) };
+        var grid = panel.Transform.Find(cells)!;
+        Assert.Equal(LevelTable.Levels.Length, grid.ChildCount);
+        var placed = new List<LayoutRect>();
+        for (int i = 0; i < grid.ChildCount; i++)
+        {
+            var r = RectOf(grid.GetChild(i));
+            Assert.True(r.XMin >= frame.XMin && r.YMin >= frame.YMin && r.XMax <= frame.XMax && r.YMax <= frame.YMax, $"level {i + 1}: {r} leaves the frame {frame}");
+            Assert.DoesNotContain(fixedParts, p => Overlap(p, r));
+            Assert.DoesNotContain(placed, p => Overlap(p, r));
+            placed.Add(r);
+        }
+    }
+
+    private static bool Overlap(LayoutRect a, LayoutRect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+
     [Fact]
     public void The_zoomed_sight_leaves_its_centre_to_the_one_crosshair()
     {

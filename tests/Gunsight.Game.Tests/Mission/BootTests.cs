@@ -60,10 +60,11 @@ public sealed class BootTests : IDisposable
     public void The_tables_are_rebuilt_from_the_scene_arrays_on_every_boot()
     {
         Boot(NewEngine());
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9], GameLoader.LevelFinishNeedShoot);
-        Assert.Equal(90, GameLoader.LevelFinishTime[8]);
-        Assert.Equal(900, GameLoader.LevelGivenBullet[8]);
-        Assert.Equal(9000, GameLoader.LevelPlayerHealth[8]);
+        int levels = TestGames.LastLevel, last = levels - 1;
+        Assert.Equal(Enumerable.Range(1, levels), GameLoader.LevelFinishNeedShoot);
+        Assert.Equal(levels * 10, GameLoader.LevelFinishTime[last]);
+        Assert.Equal(levels * 100, GameLoader.LevelGivenBullet[last]);
+        Assert.Equal(levels * 1000, GameLoader.LevelPlayerHealth[last]);
 
         // A reward raised a level's shells in memory; the next boot restores the scene value.
         GameLoader.LevelGivenBullet[2] += 5;
@@ -73,10 +74,16 @@ public sealed class BootTests : IDisposable
         Assert.NotSame(before, GameLoader.LevelGivenBullet);
     }
 
+    // sound, current, max, then the volume and the levels the boot takes
+    public static TheoryData<int, int, int, float, int, int> StoredInRange() => new()
+    {
+        { 0, 2, 5, 0f, 2, 5 },
+        { 1, 2, 5, 1f, 2, 5 },
+        { 1, TestGames.LastLevel, 1, 1f, TestGames.LastLevel, 1 },
+    };
+
     [Theory]
-    [InlineData(0, 2, 5, 0f, 2, 5)]
-    [InlineData(1, 2, 5, 1f, 2, 5)]
-    [InlineData(1, 9, 1, 1f, 9, 1)]
+    [MemberData(nameof(StoredInRange))]
     public void Stored_values_are_taken_as_found_and_nothing_is_written(int sound, int current, int max, float volume, int expectCurrent, int expectMax)
     {
         var engine = NewEngine();
@@ -94,12 +101,22 @@ public sealed class BootTests : IDisposable
         Assert.False(File.Exists(engine.Store.FilePath), "reading entries must not save the store");
     }
 
+    // stored current and max, then the levels the boot plays: the nearest level of the table
+    public static TheoryData<int, int, int, int> StoredOutOfRange()
+    {
+        int last = TestGames.LastLevel;
+        return new()
+        {
+            { 0, 3, 1, 3 },
+            { -7, last + 3, 1, last },
+            { last + 1, last, last, last },
+            { int.MaxValue, int.MinValue, last, 1 },
+        };
+    }
+
     [Theory]
-    [InlineData(0, 3, 1, 3)]
-    [InlineData(-7, 12, 1, 9)]
-    [InlineData(10, 9, 9, 9)]
-    [InlineData(int.MaxValue, int.MinValue, 9, 1)]
-    public void A_stored_level_outside_1_to_9_plays_the_nearest_level_and_keeps_the_stored_entry(int current, int max, int expectCurrent, int expectMax)
+    [MemberData(nameof(StoredOutOfRange))]
+    public void A_stored_level_outside_the_levels_plays_the_nearest_level_and_keeps_the_stored_entry(int current, int max, int expectCurrent, int expectMax)
     {
         var engine = NewEngine();
         engine.Store.SetInt(PPs.PPCURR_LEVEL, current);
@@ -110,8 +127,9 @@ public sealed class BootTests : IDisposable
         Assert.Equal(expectMax, GameLoader.MaxLevel);
         Assert.Equal(current, engine.Store.GetInt(PPs.PPCURR_LEVEL));
         Assert.Equal(max, engine.Store.GetInt(PPs.PPMAX_LEVEL));
-        int outside = (current is < 1 or > 9 ? 1 : 0) + (max is < 1 or > 9 ? 1 : 0);
-        Assert.Equal(outside, engine.Log.Lines.Count(l => l.Text.Contains("is outside 1 to 9")));
+        int last = TestGames.LastLevel;
+        int outside = (current < 1 || current > last ? 1 : 0) + (max < 1 || max > last ? 1 : 0);
+        Assert.Equal(outside, engine.Log.Lines.Count(l => l.Text.Contains($"is outside 1 to {last};")));
     }
 
     [Fact]

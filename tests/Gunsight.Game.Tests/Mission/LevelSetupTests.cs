@@ -18,15 +18,15 @@ public sealed class LevelSetupTests
         public required Transform Player;
     }
 
-    // The battlefield's level objects: 27 groups (authored active, so the setup must hide them),
-    // nine scenery objects with their hidden "L" children, the sky camera and the player.
+    // The battlefield's level objects: every group of the group table (authored active, so the
+    // setup must hide them), a scenery object per level with its hidden "L" child, the sky camera
+    // and the player.
     private static Battlefield Build(int level)
     {
         var engine = TestGames.NewEngine();
         var enemies = new GameObject(engine, "Enemies");
-        for (int i = 1; i <= 18; i++) enemies.AddChild("Enemy_Env" + i).AddChild("EnemyTp1");
-        for (int i = 1; i <= 9; i++) enemies.AddChild("Enemy_Post" + i).AddChild("Post");
-        for (int i = 1; i <= 9; i++) new GameObject(engine, "Level" + i).AddChild("L" + i).SetActive(false);
+        foreach (var g in WorldLayout.Groups) enemies.AddChild(g.Name).AddChild(g.IsTank ? "EnemyTp1" : "Post");
+        for (int i = 1; i <= LevelTable.Levels.Length; i++) new GameObject(engine, "Level" + i).AddChild("L" + i).SetActive(false);
         var cam = new GameObject(engine, "Main Camera");
         var sky = cam.AddComponent<Skybox>();
         var player = new GameObject(engine, "Player");
@@ -46,10 +46,8 @@ public sealed class LevelSetupTests
         return new Battlefield { Engine = engine, Loader = loader, EnemyParent = enemies, Sky = sky, Player = player.Transform };
     }
 
-    public static TheoryData<int> Levels() => new(Enumerable.Range(1, PPs.TOTAL_LEVEL));
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void Each_level_sets_its_start_groups_scenery_sky_fog_and_difficulty_from_its_row(int level)
     {
         var row = LevelTable.Level(level);
@@ -66,7 +64,7 @@ public sealed class LevelSetupTests
         }
         Assert.Equal(row.Groups.ToHashSet(), active);
 
-        for (int i = 1; i <= 9; i++)
+        for (int i = 1; i <= LevelTable.Levels.Length; i++)
             Assert.Equal(i == level, field.Engine.Find("Level" + i)!.Transform.Find("L" + i)!.GameObject.ActiveSelf);
 
         Assert.Equal("sky" + row.Sky, field.Sky.Material?.Name);
@@ -75,13 +73,14 @@ public sealed class LevelSetupTests
         Assert.Equal(row.FireSeconds, EnemyTendency.Time_EnemeStartShoot);
         Assert.Equal(row.AimMin, EnemyTendency.bulletRoundFifMin);
         Assert.Equal(row.AimMax, EnemyTendency.bulletRoundFifMax);
+        Assert.DoesNotContain(field.Engine.Log.Lines, l => l.Text.Contains("is missing") || l.Text.StartsWith("Default Executed", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Every_view_of_the_level_values_is_made_from_the_level_table()
     {
-        Assert.Equal(PPs.TOTAL_LEVEL, LevelTable.Levels.Length);
-        for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
+        Assert.Equal(LevelTable.Levels.Length, PPs.TOTAL_LEVEL);
+        for (int level = 1; level <= LevelTable.Levels.Length; level++)
         {
             var row = LevelTable.Level(level);
             int i = level - 1;
@@ -94,13 +93,14 @@ public sealed class LevelSetupTests
             Assert.All(row.Groups, g => Assert.Equal(WorldLayout.Group(g).Health, LevelDesign.HealthOf(g)));
         }
         Assert.Throws<ArgumentOutOfRangeException>(() => LevelTable.Level(0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => LevelTable.Level(PPs.TOTAL_LEVEL + 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelTable.Level(LevelTable.Levels.Length + 1));
     }
 
+    public static TheoryData<int> LevelsOutsideTheTable() => new(0, -1, LevelTable.Levels.Length + 1);
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(10)]
-    public void A_level_outside_1_to_9_hides_the_groups_assigns_nothing_and_logs_the_default_line(int level)
+    [MemberData(nameof(LevelsOutsideTheTable))]
+    public void A_level_outside_the_table_hides_the_groups_assigns_nothing_and_logs_the_default_line(int level)
     {
         var field = Build(level);
 

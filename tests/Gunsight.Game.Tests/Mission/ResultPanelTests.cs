@@ -17,12 +17,21 @@ public sealed class ResultPanelTests
         f.ResultPanel.SetActive(true);
     }
 
-    [Theory]
     // level, max, expected current, expected max, second log line written
-    [InlineData(3, 3, 4, 4, true)]  // the highest unlocked level: unlock the next
-    [InlineData(2, 5, 3, 5, false)] // an earlier level: only the current level moves on
-    [InlineData(8, 8, 9, 9, true)]
-    public void A_win_below_level_nine_moves_the_current_level_on_and_unlocks_only_from_the_highest(int level, int max, int current, int newMax, bool secondLine)
+    public static TheoryData<int, int, int, int, bool> WinsBelowTheLastLevel()
+    {
+        int last = TestGames.LastLevel;
+        return new()
+        {
+            { 3, 3, 4, 4, true },   // the highest unlocked level: unlock the next
+            { 2, 5, 3, 5, false },  // an earlier level: only the current level moves on
+            { last - 1, last - 1, last, last, true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(WinsBelowTheLastLevel))]
+    public void A_win_below_the_last_level_moves_the_current_level_on_and_unlocks_only_from_the_highest(int level, int max, int current, int newMax, bool secondLine)
     {
         using var f = new MissionFlowFixture(level: level);
         GameLoader.MaxLevel = max;
@@ -32,7 +41,7 @@ public sealed class ResultPanelTests
         Assert.Equal((current, newMax), (GameLoader.CurretnLevel, GameLoader.MaxLevel));
         Assert.Equal((current, newMax), (f.Engine.Store.GetInt(PPs.PPCURR_LEVEL), f.Engine.Store.GetInt(PPs.PPMAX_LEVEL)));
         Assert.True(f.Engine.Log.Contains($"{level} == {max}"));
-        Assert.Equal(secondLine, f.Engine.Log.Contains($"{level} < 9"));
+        Assert.Equal(secondLine, f.Engine.Log.Contains($"{level} < {TestGames.LastLevel}"));
         Assert.True(f.Active("btnnextLevel"));
         Assert.False(f.Active("btnreplay"));
         // Saved to disk at once, before any button.
@@ -40,12 +49,18 @@ public sealed class ResultPanelTests
         Assert.Equal(current, reopened.Store.GetInt(PPs.PPCURR_LEVEL));
     }
 
+    // lost, won, level, result line, greeting, the one button shown
+    public static TheoryData<bool, bool, int, string, string, string?> OutcomesWithoutProgress() => new()
+    {
+        { false, true, TestGames.LastLevel, "Mission Completed", "", "btnreplay" },  // won the last level: no progress
+        { true, false, 4, "Player HealthOver", "TRY AGAIN", "btnreplay" },
+        { true, true, 4, "Player HealthOver", "TRY AGAIN", "btnreplay" },            // a loss wins over a win
+        { false, false, 4, "", "", null },                                            // neither flag
+    };
+
     [Theory]
-    [InlineData(false, true, 9, "Mission Completed", "", "btnreplay")]        // won level 9: no progress
-    [InlineData(true, false, 4, "Player HealthOver", "TRY AGAIN", "btnreplay")]
-    [InlineData(true, true, 4, "Player HealthOver", "TRY AGAIN", "btnreplay")] // a loss wins over a win
-    [InlineData(false, false, 4, "", "", null)]                                 // neither flag
-    public void The_panel_states_the_outcome_and_leaves_progress_alone_unless_a_level_below_nine_was_won(bool lost, bool won, int level, string result, string greeting, string? button)
+    [MemberData(nameof(OutcomesWithoutProgress))]
+    public void The_panel_states_the_outcome_and_leaves_progress_alone_unless_a_level_below_the_last_was_won(bool lost, bool won, int level, string result, string greeting, string? button)
     {
         using var f = new MissionFlowFixture(level: level);
         ShowPanel(f, lost, won, "Player HealthOver");

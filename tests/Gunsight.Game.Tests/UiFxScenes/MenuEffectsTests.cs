@@ -162,7 +162,7 @@ public class MenuEffectsTests
     }
 
     [Theory]
-    [InlineData("btnLevels", "CanvLevels/LevelPanel/Frame", 760, 600)]
+    [InlineData("btnLevels", "CanvLevels/LevelPanel/Frame", 760, 660)]
     [InlineData("btnAchivements", "CanvMissionAchivements/AchievementsPanel/Frame", 1000, 620)]
     public void A_panel_frame_grows_to_its_size_about_its_centre(string button, string framePath, int width, int height)
     {

@@ -29,8 +29,7 @@ public sealed class BattlefieldAimTests
         MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * MathUtil.Rad2Deg;
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(9)]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void Every_alerted_enemy_of_the_level_turns_its_barrel_and_its_laser_onto_the_player(int level)
     {
         LoadLevel(level);

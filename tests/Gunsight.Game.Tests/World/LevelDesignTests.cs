@@ -4,13 +4,11 @@ using Xunit;
 
 namespace Gunsight.Game.Tests.World;
 
-/// <summary>The nine levels are winnable as authored, and their enemies stand where the player can find them.</summary>
+/// <summary>Every level of the table is winnable as authored, and its enemies stand where the player can find them.</summary>
 public class LevelDesignTests
 {
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 9).Select(l => new object[] { l });
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void RequirementsFitTheEnemiesAndTheShells(int level)
     {
         int i = level - 1;
@@ -25,19 +23,20 @@ public class LevelDesignTests
     }
 
     [Fact]
-    public void DifficultyRisesFromLevelOneToNine()
+    public void DifficultyRisesFromTheFirstLevelToTheLast()
     {
-        Assert.Equal(9, LevelDesign.shootlimit.Length);
-        Assert.Equal(9, LevelDesign.timelimit.Length);
-        Assert.Equal(9, LevelDesign.Buletlimit.Length);
-        Assert.Equal(9, LevelDesign.Healthlimit.Length);
+        int levels = LevelTable.Levels.Length, last = levels - 1;
+        Assert.Equal(levels, LevelDesign.shootlimit.Length);
+        Assert.Equal(levels, LevelDesign.timelimit.Length);
+        Assert.Equal(levels, LevelDesign.Buletlimit.Length);
+        Assert.Equal(levels, LevelDesign.Healthlimit.Length);
         float SecondsPerKill(int i) => LevelDesign.timelimit[i] / (float)LevelDesign.shootlimit[i];
-        Assert.True(SecondsPerKill(0) > 2 * SecondsPerKill(8));
-        Assert.True(LevelDesign.Healthlimit[0] > 2 * LevelDesign.Healthlimit[8]);
+        Assert.True(SecondsPerKill(0) > 2 * SecondsPerKill(last));
+        Assert.True(LevelDesign.Healthlimit[0] > 2 * LevelDesign.Healthlimit[last]);
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void GroupsStandWithinFogRangeOfTheStart(int level)
     {
         var s = WorldLayout.StartPositions[level - 1];
@@ -70,7 +69,7 @@ public class LevelDesignTests
     }
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void NoEnemyWaitsOnTheLineTheViewStartsOn(int level)
     {
         // A level's view starts looking along world +z; an enemy crossing that line would be

@@ -158,7 +158,7 @@ public class SceneTreeTests
     {
         var engine = Load(GameScenes.GamePlay);
         var parent = Path(engine, "Enemies")!.Transform;
-        Assert.Equal(27, parent.ChildCount);
+        Assert.Equal(WorldLayout.Groups.Length, parent.ChildCount);
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var group = parent.GetChild(i);
@@ -195,12 +195,13 @@ public class SceneTreeTests
     public void LevelObjectsAndScenery()
     {
         var engine = Load(GameScenes.GamePlay);
-        for (int l = 1; l <= 9; l++)
+        for (int l = 1; l <= LevelTable.Levels.Length; l++)
         {
             var holder = engine.Find($"Level{l}");
             Assert.NotNull(holder);
             Assert.False(holder!.Transform.Find($"L{l}")!.GameObject.ActiveSelf);
         }
+        Assert.Null(engine.Find($"Level{LevelTable.Levels.Length + 1}"));
         var stones = engine.FindGameObjectsWithTag("StoneMate");
         Assert.NotEmpty(stones);
         Assert.All(stones, s => Assert.NotNull(s.GetComponent<Collider>()));
@@ -216,8 +217,8 @@ public class SceneTreeTests
     {
         var engine = Load(GameScenes.MainMenu);
         var btnb = Path(engine, "CanvLevels/LevelPanel/btnb")!.Transform;
-        Assert.Equal(9, btnb.ChildCount);
-        for (int i = 0; i < 9; i++)
+        Assert.Equal(LevelTable.Levels.Length, btnb.ChildCount);
+        for (int i = 0; i < btnb.ChildCount; i++)
         {
             Assert.NotNull(btnb.GetChild(i).GameObject.GetComponent<Image>());
             Assert.False(btnb.GetChild(i).GameObject.GetComponent<Button>()!.Interactable);

@@ -170,11 +170,11 @@ public sealed class DataFileTests : IDisposable
     [InlineData("named pipe")]
     [InlineData("link to /dev/zero")]
     [InlineData("folder")]
-    public void A_lock_name_that_is_not_a_file_is_reported_and_never_opened(string kind)
+    public void A_lock_name_that_is_not_a_file_blocks_the_lock_and_is_never_opened(string kind)
     {
         PlantedFile.At(Path.Combine(_dir, DataFolderLock.FileName), kind);
         var state = PlantedFile.WithoutHanging(Path.Combine(_dir, DataFolderLock.FileName), () => DataFolderLock.TryTake(_dir, out _, out _));
-        Assert.Equal(DataFolderLockState.NotPossible, state);
+        Assert.Equal(DataFolderLockState.Blocked, state);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public static partial class GamePlayWiring
         cues.enemies = behaviours.ToArray();
 
         // Veteran's rule that a wounded enemy fights back; idle at the other difficulties.
-        SceneLookup.Root(engine, "Player").AddComponent<ShellAlert>().enemies = cues.enemies;
+        SceneLookup.Root(engine, "Player").AddComponent<WoundAlert>();
 
         SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
 

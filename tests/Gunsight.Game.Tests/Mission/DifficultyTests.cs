@@ -62,13 +62,13 @@ public sealed class DifficultyTests
     [InlineData(Difficulty.Regular, false)]
     [InlineData(Difficulty.Recruit, false)]
     [InlineData(Difficulty.Veteran, true)]
-    public void Only_at_Veteran_does_a_shell_that_wounds_an_enemy_alert_it(Difficulty difficulty, bool alerted)
+    public void Only_at_Veteran_does_a_shell_that_wounds_an_enemy_without_destroying_it_alert_it(Difficulty difficulty, bool alerted)
     {
         using var game = new GameHarness(seed: 3);
         DesktopSettings.For(game.Engine).Difficulty = difficulty;
         game.StartLevel(1);
         game.Runner.Frame();
-        // An enemy that survives one hit, struck as the gun strikes it: a shell fired, one point of its health gone.
+        // An enemy that survives one hit, struck as the gun strikes it: a point of its health gone, and the gun says so.
         EnemyHealth? tough = null;
         foreach (var go in game.Engine.FindGameObjectsWithTag(Tags.EnemyBody))
         {
@@ -78,15 +78,21 @@ public sealed class DifficultyTests
         Assert.NotNull(tough);
         var behaviour = tough!.GameObject.GetComponent<EnemyTendency>()!;
         Assert.False(behaviour.Enabled);
-        PlayerTendency.playerBulletCount++;
+        var events = MissionEvents.For(game.Engine);
         tough.EnemyMaxHealth -= 1;
+        events.EnemyStruck.Raise(new EnemyStruck(tough.GameObject, tough.EnemyMaxHealth));
         game.Runner.Frame();
         Assert.Equal(alerted, behaviour.Enabled);
 
-        // A shell that strikes nothing alerts nobody.
-        PlayerTendency.playerBulletCount++;
+        // The killing hit alerts nobody: the enemy is gone.
+        EnemyHealth? other = null;
+        foreach (var go in game.Engine.FindGameObjectsWithTag(Tags.EnemyBody))
+            if (go != tough.GameObject && go.GetComponent<EnemyTendency>() is { Enabled: false }) { other = go.GetComponent<EnemyHealth>(); break; }
+        Assert.NotNull(other);
+        events.EnemyStruck.Raise(new EnemyStruck(other!.GameObject, 0));
         game.Runner.Frame();
-        Assert.Equal(alerted ? 1 : 0, game.Path("Player").GetComponent<ShellAlert>()!.Alerted);
+        Assert.False(other.GameObject.GetComponent<EnemyTendency>()!.Enabled);
+        Assert.Equal(alerted ? 1 : 0, game.Path("Player").GetComponent<WoundAlert>()!.Alerted);
     }
 
     [Theory]

@@ -136,7 +136,11 @@ public class DesktopAim : Behaviour
         float invert = _settings.InvertTilt ? -1f : 1f;
         float turn = 0, tilt = 0;
 
-        if (Input.GetMouseButton(1) || (always && Input.PointerCaptured))
+        // The frame's motion came before the right button went down when it went down in this frame
+        // (a swing of the pointer as it was pressed is no aim); in the frame it comes up, the motion
+        // was made while it was held.
+        bool rightLook = Input.GetMouseButton(1) ? !Input.GetMouseButtonDown(1) : Input.GetMouseButtonUp(1);
+        if (rightLook || (always && Input.PointerCaptured))
         {
             float perPixel = DegreesPerPixel(fov, Input.ScreenHeight) * sensitivity;
             var motion = Input.MouseDelta;

@@ -8,6 +8,8 @@ namespace Gunsight.Game;
 /// switches that can be pressed where they stand, and A presses the focused one with a tap at its
 /// centre, so the widget's own rules (interactable, what lies on top, who handles it) decide.
 /// B goes back: it taps the panel's back button where one can be pressed, else it is the back key.
+/// A settings slider takes the focus too: ← and → of the D-pad (or the stick) then move its value a
+/// step instead of the focus, and ↑ / ↓ go on to the next row.
 /// Works in the main menu and, in a mission, while time stands still or the mission is over;
 /// without a pad it does nothing and draws nothing.
 /// </summary>
@@ -51,8 +53,10 @@ public class PadMenuFocus : Behaviour
         if (_focused == null && step == Vector2.Zero && !pressA && !pressB) return;
         CollectCandidates();
         if (_focused != null && !_candidates.Contains(_focused)) _focused = null;
-        if (step != Vector2.Zero) _focused = _focused == null ? Nearest(ScreenCentre()) : Next(_focused, step) ?? _focused;
-        if (_focused != null && pressA) Tap(_focused);
+        var stepped = _focused?.GetComponent<SettingSlider>();
+        if (stepped != null && step.X != 0) stepped.StepBy(step.X > 0 ? 1 : -1);
+        else if (step != Vector2.Zero) _focused = _focused == null ? Nearest(ScreenCentre()) : Next(_focused, step) ?? _focused;
+        if (_focused != null && pressA && _focused is not Slider) Tap(_focused);
         if (pressB)
         {
             var back = BackButton();
@@ -98,7 +102,9 @@ public class PadMenuFocus : Behaviour
 
     private static Vector2 Centre(Selectable s) => s.GetComponent<RectTransform>()?.WorldRect.Center ?? Vector2.Zero;
 
-    /// <summary>The live, interactable buttons and switches that a tap at their centre would reach.</summary>
+    private static LayoutRect RectOf(Selectable s) => s.GetComponent<RectTransform>()?.WorldRect ?? default;
+
+    /// <summary>The live, interactable buttons, switches and sliders that a tap at their centre would reach.</summary>
     private void CollectCandidates()
     {
         _candidates.Clear();
@@ -112,7 +118,7 @@ public class PadMenuFocus : Behaviour
             for (int j = 0; j < _found.Count; j++)
             {
                 var s = _found[j];
-                if (s is not (Button or Toggle) || !s.Interactable || !s.IsActiveAndEnabled || _candidates.Contains(s)) continue;
+                if (!(s is Button or Toggle || (s is Slider && s.GetComponent<SettingSlider>() != null)) || !s.Interactable || !s.IsActiveAndEnabled || _candidates.Contains(s)) continue;
                 var rect = s.GetComponent<RectTransform>();
                 if (rect == null || rect.WorldRect.Width <= 0 || rect.WorldRect.Height <= 0) continue;
                 if (WidgetOf(Engine.Ui.Raycast(rect.WorldRect.Center)) == s) _candidates.Add(s);
@@ -143,11 +149,17 @@ public class PadMenuFocus : Behaviour
         return best;
     }
 
-    /// <summary>The candidate ahead in <paramref name="direction"/>, the nearest along it with sideways distance counted double.</summary>
+    /// <summary>
+    /// The candidate ahead in <paramref name="direction"/>, the nearest along it with sideways distance
+    /// counted double. Sideways is the gap between the two widgets across the direction (none when they
+    /// overlap), so a wide slider right under a small switch is the next row, not one far to the side;
+    /// a widget more to the side than ahead is taken only when there is nothing else that way.
+    /// </summary>
     private Selectable? Next(Selectable from, Vector2 direction)
     {
         var origin = Centre(from);
-        var side = new Vector2(-direction.Y, direction.X);
+        var fromRect = RectOf(from);
+        bool vertical = direction.X == 0;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < _candidates.Count; i++)
@@ -157,7 +169,14 @@ public class PadMenuFocus : Behaviour
             var d = Centre(s) - origin;
             float ahead = Vector2.Dot(d, direction);
             if (ahead <= 1f) continue;
-            float score = ahead + 2f * MathF.Abs(Vector2.Dot(d, side));
+            var r = RectOf(s);
+            float gap = vertical
+                ? MathF.Max(0f, MathF.Max(r.XMin - fromRect.XMax, fromRect.XMin - r.XMax))
+                : MathF.Max(0f, MathF.Max(r.YMin - fromRect.YMax, fromRect.YMin - r.YMax));
+            float score = ahead + 2f * gap;
+            // A widget more to the side than ahead is another row's (or column's): only when
+            // nothing lies within that quarter does the focus go there.
+            if (gap > ahead) score += 1e6f;
             if (score < bestScore) { bestScore = score; best = s; }
         }
         return best;

@@ -5,7 +5,11 @@ namespace Gunsight.Game;
 /// <summary>
 /// The settings panel (the first child of "CanvSetting"): its controls show and change the
 /// <see cref="DesktopSettings"/>. A switch is saved at once; a volume slider is saved half a
-/// second after it stops moving, and whatever is unsaved is written when the panel closes.
+/// second after it stops moving, and whatever is unsaved is written when the panel closes. Each
+/// slider moves in round steps and shows its value (<see cref="SettingSlider"/>); the one last
+/// pressed has the focus, and ← / → move it a step. The interface size a choice sets is applied
+/// to the panel's own canvas once the panel closes, so the panel keeps its size (and every
+/// control its place under the pointer) while it is open.
 /// </summary>
 public class UISettings : Behaviour
 {
@@ -27,8 +31,20 @@ public class UISettings : Behaviour
     /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
     public float saveDelaySeconds = 0.5f;
 
+    /// <summary>Seconds an arrow key is held before it repeats, and seconds between repeats.</summary>
+    public float keyRepeatDelaySeconds = 0.4f, keyRepeatSeconds = 0.06f;
+
     private DesktopSettings? _settings;
     private float _sinceChange;
+    // Rows bound where they are laid out (BindRow): each puts its setting on its control.
+    private readonly List<Action<DesktopSettings>> _showRows = new();
+    private readonly List<SettingSlider> _sliders = new();
+    private SettingSlider? _focus;
+    private float _keyHeldSeconds, _sinceRepeat;
+    private UiScaleFollower? _canvasScale;
+
+    /// <summary>The slider the keys move, or null.</summary>
+    public SettingSlider? FocusedSlider => _focus;
 
     private DesktopSettings Settings => _settings ??= DesktopSettings.For(Engine);
 
@@ -39,11 +55,11 @@ public class UISettings : Behaviour
         Bind(fpsToggle, static (s, v) => s.ShowFps = v);
         Bind(focusPauseToggle, static (s, v) => s.PauseOnFocusLoss = v);
         Bind(colourBlindToggle, static (s, v) => s.ColourBlindRadar = v);
-        Bind(musicSlider, static (s, v) => s.MusicVolume = v);
-        Bind(effectsSlider, static (s, v) => s.EffectsVolume = v);
+        Bind(musicSlider, SettingSliderKind.Volume, static (s, v) => s.MusicVolume = v);
+        Bind(effectsSlider, SettingSliderKind.Volume, static (s, v) => s.EffectsVolume = v);
         Bind(invertTiltToggle, static (s, v) => s.InvertTilt = v);
         Bind(mouseAimToggle, static (s, v) => s.MouseAimAlways = v);
-        Bind(sensitivitySlider, static (s, v) => s.AimSensitivity = SensitivityAt(v));
+        Bind(sensitivitySlider, SettingSliderKind.Sensitivity, static (s, v) => s.AimSensitivity = v);
         Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
         Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
         Bind(antiAliasingChoice, static (s, i) => s.AntiAliasing = AntiAliasingNames.All[Math.Clamp(i, 0, AntiAliasingNames.All.Length - 1)]);
@@ -54,7 +70,23 @@ public class UISettings : Behaviour
 
     public static float PlaceOf(float sensitivity) => (MathF.Log(sensitivity, 4f) + 1f) * 0.5f;
 
-    protected override void OnEnable() => ShowSettings();
+    protected override void OnEnable()
+    {
+        ShowSettings();
+        // The panel keeps the size it opened with; the new interface size shows once it is closed.
+        _canvasScale = FindScaleFollower();
+        if (_canvasScale != null) _canvasScale.Held = true;
+    }
+
+    private UiScaleFollower? FindScaleFollower()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var f = t.GameObject.GetComponent<UiScaleFollower>();
+            if (f != null) return f;
+        }
+        return null;
+    }
 
     /// <summary>Puts the stored values on the controls (when the panel opens, or after the program changed a setting).</summary>
     public void ShowSettings()
@@ -65,14 +97,43 @@ public class UISettings : Behaviour
         if (fpsToggle != null) fpsToggle.IsOn = s.ShowFps;
         if (focusPauseToggle != null) focusPauseToggle.IsOn = s.PauseOnFocusLoss;
         if (colourBlindToggle != null) colourBlindToggle.IsOn = s.ColourBlindRadar;
-        if (musicSlider != null) musicSlider.Value = s.MusicVolume;
-        if (effectsSlider != null) effectsSlider.Value = s.EffectsVolume;
+        Stepped(musicSlider)?.SetValueWithoutNotify(s.MusicVolume);
+        Stepped(effectsSlider)?.SetValueWithoutNotify(s.EffectsVolume);
         if (invertTiltToggle != null) invertTiltToggle.IsOn = s.InvertTilt;
         if (mouseAimToggle != null) mouseAimToggle.IsOn = s.MouseAimAlways;
-        if (sensitivitySlider != null) sensitivitySlider.Value = PlaceOf(s.AimSensitivity);
+        Stepped(sensitivitySlider)?.SetValueWithoutNotify(s.AimSensitivity);
         uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
         cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
         antiAliasingChoice?.SetIndexWithoutNotify(Array.IndexOf(AntiAliasingNames.All, s.AntiAliasing));
+        for (int i = 0; i < _showRows.Count; i++) _showRows[i](s);
+    }
+
+    /// <summary>
+    /// Binds a switch row to one setting where <see cref="SettingsControls.Layout"/> lays it out,
+    /// so a new setting needs no field here: the panel shows <paramref name="read"/> and a press
+    /// writes the setting and saves at once.
+    /// </summary>
+    internal Toggle BindRow(Toggle toggle, Func<DesktopSettings, bool> read, Action<DesktopSettings, bool> write)
+    {
+        Bind(toggle, write);
+        _showRows.Add(s => toggle.IsOn = read(s));
+        return toggle;
+    }
+
+    /// <summary>A slider row bound to one setting: its place, 0 to 1, is saved half a second after it stops moving.</summary>
+    internal Slider BindRow(Slider slider, Func<DesktopSettings, float> read, Action<DesktopSettings, float> write, SettingSliderKind kind = SettingSliderKind.Volume)
+    {
+        Bind(slider, kind, write);
+        _showRows.Add(s => slider.Value = read(s));
+        return slider;
+    }
+
+    /// <summary>A choice row bound to one setting by the index of its choice, saved at once.</summary>
+    internal ChoiceRow BindRow(ChoiceRow choice, Func<DesktopSettings, int> read, Action<DesktopSettings, int> write)
+    {
+        Bind(choice, write);
+        _showRows.Add(s => choice.SetIndexWithoutNotify(read(s)));
+        return choice;
     }
 
     private void Bind(ChoiceRow? choice, Action<DesktopSettings, int> write)
@@ -93,12 +154,17 @@ public class UISettings : Behaviour
         });
     }
 
-    private void Bind(Slider? slider, Action<DesktopSettings, float> write)
+    private static SettingSlider? Stepped(Slider? slider) => slider?.GetComponent<SettingSlider>();
+
+    private void Bind(Slider? slider, SettingSliderKind kind, Action<DesktopSettings, float> write)
     {
         if (slider == null) return;
-        slider.MinValue = 0f;
-        slider.MaxValue = 1f;
-        slider.OnValueChanged.AddListener(v =>
+        var stepped = slider.GetComponent<SettingSlider>() ?? slider.GameObject.AddComponent<SettingSlider>();
+        stepped.slider = slider;
+        stepped.kind = kind;
+        stepped.Hook();
+        _sliders.Add(stepped);
+        stepped.OnValueChanged.AddListener(v =>
         {
             write(Settings, v);
             _sinceChange = 0f;
@@ -107,10 +173,47 @@ public class UISettings : Behaviour
 
     protected override void Update()
     {
+        FollowKeys();
         if (!Settings.HasUnsavedChanges) return;
         _sinceChange += Time.UnscaledDeltaTime;
         if (_sinceChange >= saveDelaySeconds) Settings.Save();
     }
 
-    protected override void OnDisable() => _settings?.SaveIfChanged();
+    /// <summary>The slider last pressed takes the focus; ← / → step it, repeating while held.</summary>
+    private void FollowKeys()
+    {
+        for (int i = 0; i < _sliders.Count; i++)
+            if (_sliders[i].slider is { IsPressed: true } && _focus != _sliders[i]) Focus(_sliders[i]);
+        if (_focus == null) return;
+        int direction = Input.GetKey(Key.Right) ? 1 : Input.GetKey(Key.Left) ? -1 : 0;
+        if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Left))
+        {
+            _keyHeldSeconds = 0f;
+            _sinceRepeat = 0f;
+            _focus.StepBy(Input.GetKeyDown(Key.Right) ? 1 : -1);
+            return;
+        }
+        if (direction == 0) return;
+        _keyHeldSeconds += Time.UnscaledDeltaTime;
+        if (_keyHeldSeconds < keyRepeatDelaySeconds) return;
+        _sinceRepeat += Time.UnscaledDeltaTime;
+        if (_sinceRepeat < keyRepeatSeconds) return;
+        _sinceRepeat = 0f;
+        _focus.StepBy(direction);
+    }
+
+    /// <summary>Gives the keys to <paramref name="slider"/> (null: to none).</summary>
+    public void Focus(SettingSlider? slider)
+    {
+        if (_focus != null) _focus.Focused = false;
+        _focus = slider;
+        if (_focus != null) _focus.Focused = true;
+    }
+
+    protected override void OnDisable()
+    {
+        _settings?.SaveIfChanged();
+        Focus(null);
+        if (_canvasScale != null) _canvasScale.Held = false;
+    }
 }

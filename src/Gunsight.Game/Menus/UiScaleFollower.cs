@@ -15,6 +15,12 @@ public sealed class UiScaleFollower : Behaviour
     private Canvas? _canvas;
     private DesktopSettings? _settings;
 
+    /// <summary>
+    /// While true the canvas keeps the scale it has: an open settings panel holds its own canvas,
+    /// so a change of the interface size does not move the controls under the pointer.
+    /// </summary>
+    public bool Held { get; set; }
+
     protected override void Awake()
     {
         _canvas = GetComponent<Canvas>();
@@ -33,7 +39,7 @@ public sealed class UiScaleFollower : Behaviour
 
     private void Apply()
     {
-        if (_canvas == null || _settings == null) return;
+        if (_canvas == null || _settings == null || Held) return;
         _canvas.UserScale = ScaleFor(_settings.UiScalePercent, capAtFit);
     }
 }

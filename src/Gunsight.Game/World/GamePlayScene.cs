@@ -17,7 +17,7 @@ public static class GamePlayScene
         GamePlayWiring.Combat(engine);
         GamePlayWiring.MissionFlow(engine);
         GamePlayWiring.MenusAndRadar(engine);
-        GamePlayWiring.Effects(engine);
+        GamePlayWiring.UiEffects(engine);
         GamePlayWiring.Cues(engine);
         GamePlayWiring.Report(engine);
     }

@@ -23,7 +23,7 @@ public static partial class GamePlayWiring
     /// Attaches this part's components to the built "GamePlay" tree: the result panel pops up, its
     /// greeting pops, its result line types in and a score line rolls in; the video offer slides up.
     /// </summary>
-    public static void Effects(Engine engine)
+    public static void UiEffects(Engine engine)
     {
         var resultCanvas = SceneLookup.Root(engine, "CanvasGameOver");
         var panel = resultCanvas.Transform.GetChild(0).GameObject;

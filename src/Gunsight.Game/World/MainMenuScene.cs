@@ -15,7 +15,7 @@ public static class MainMenuScene
         MainMenuWiring.Mission(engine);
         MainMenuWiring.Menus(engine);
         MainMenuWiring.Ads(engine);
-        MainMenuWiring.Effects(engine);
+        MainMenuWiring.UiEffects(engine);
         MainMenuWiring.DesktopHabits(engine);
     }
 

@@ -18,7 +18,7 @@ public static partial class MainMenuWiring
     /// more-games panel's pop, the missions panel's growing frame, the settings switches and the
     /// segmented loading bar.
     /// </summary>
-    public static void Effects(Engine engine)
+    public static void UiEffects(Engine engine)
     {
         var w = new SceneWiring(engine, GameScenes.MainMenu);
 
@@ -64,17 +64,12 @@ public static partial class MainMenuWiring
             grow.time = 0.2f;
         }
 
-        var settings = w.Path("CanvSetting/SettingPanel")?.GetComponent<UISettings>();
-        if (settings != null)
-        {
-            MakeSwitch(settings.fullscreenToggle);
-            MakeSwitch(settings.vsyncToggle);
-            MakeSwitch(settings.fpsToggle);
-            MakeSwitch(settings.focusPauseToggle);
-            MakeSwitch(settings.colourBlindToggle);
-            MakeSwitch(settings.invertTiltToggle);
-            MakeSwitch(settings.mouseAimToggle);
-        }
+        // Every check box of the settings rows becomes an OFF/ON switch, so a row added to the
+        // panel is one without a line here.
+        var settingsRows = w.Path("CanvSetting/SettingPanel")?.Transform.Find("SettingsRows");
+        if (settingsRows != null)
+            for (int i = 0; i < settingsRows.ChildCount; i++)
+                MakeSwitch(settingsRows.GetChild(i).GameObject.GetComponent<Toggle>());
 
         var loader = w.Path("CanvLoader/LoaderPanel");
         var loading = loader?.GetComponent<UILoadingPanel>();

@@ -177,6 +177,25 @@ public sealed class JsonDataFile
         }
     }
 
+    private EntryNotes? _keptNotes, _ignoredNotes;
+
+    /// <summary>
+    /// Adds an entry nested inside one of the file's entries (a level under a difficulty) to the
+    /// file's warnings, as a kept or ignored entry of the file itself is. Only while
+    /// <see cref="Load"/> hands out entries; <paramref name="name"/> says where it is ("regular/12").
+    /// </summary>
+    public void NoteNested(string name, DataEntry verdict)
+    {
+        var notes = verdict.Use switch
+        {
+            DataEntryUse.Kept => _keptNotes,
+            DataEntryUse.Ignored => _ignoredNotes,
+            _ => throw new ArgumentException("Only a kept or an ignored entry is noted; a damaged one is returned from the entry reader.", nameof(verdict)),
+        };
+        if (notes == null) throw new InvalidOperationException("NoteNested is for the entry reader, while JsonDataFile.Load runs.");
+        if (verdict.Reason != null) notes.Add(name, verdict.Reason);
+    }
+
     // ---------- reading ----------
 
     /// <returns>Null when read, else why the file is damaged.</returns>
@@ -184,8 +203,8 @@ public sealed class JsonDataFile
     {
         var text = DataFile.WithoutBom(bytes);
         if (NotUtf8(text.Span) is string badText) return badText;
-        var kept = new EntryNotes();
-        var ignored = new EntryNotes();
+        var kept = _keptNotes = new EntryNotes();
+        var ignored = _ignoredNotes = new EntryNotes();
         try
         {
             using var doc = JsonDocument.Parse(text);
@@ -207,6 +226,7 @@ public sealed class JsonDataFile
             }
         }
         catch (JsonException e) { return DataFile.Reason(e); }
+        finally { _keptNotes = _ignoredNotes = null; }
         if (kept.Count > 0) _log.Warning($"{_words.Title} \"{path}\": {kept.Describe("kept as written and not used")}.");
         if (ignored.Count > 0) _log.Warning($"{_words.Title} \"{path}\": {ignored.Describe("ignored")}.");
         return null;

@@ -31,8 +31,11 @@ public sealed class DesktopAimTests
     private float Tilt => Signed(MathUtil.ToEuler(_view.Transform.Rotation).X);
     private static float Signed(float a) => a > 180 ? a - 360 : a;
 
+    /// <summary>The right button goes down (a frame of its own), then the mouse moves over <paramref name="frames"/> frames.</summary>
     private void Look(Vector2 motion, int frames, float step = Step, bool rightHeld = true)
     {
+        _engine.Input.SetMouse(new Vector2(700, 400), false, rightHeld, false);
+        _engine.Frame(step);
         for (int i = 0; i < frames; i++)
         {
             _engine.Input.SetMouse(new Vector2(700, 400), false, rightHeld, false);
@@ -107,6 +110,35 @@ public sealed class DesktopAimTests
         Look(new Vector2(200, 80), 3);
         Assert.Equal(0f, Turn, 4);
         Assert.False(_engine.Input.CapturePointer);
+    }
+
+    /// <summary>
+    /// Motion and a right-button press in the same frame: the motion came before the press (the
+    /// pointer was moving as the button went down), so it is no aim. Motion in the frame the button
+    /// comes up was made while it was down, so it is.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]         // motion only in the press frame: the view stays
+    [InlineData(50f, 0f, 50f)]       // then motion while held: only that turns
+    [InlineData(0f, 30f, 30f)]       // motion in the release frame counts
+    [InlineData(50f, 30f, 80f)]
+    public void Motion_before_the_right_button_went_down_is_not_aim_and_motion_up_to_its_release_is(float held, float atRelease, float aimedPixels)
+    {
+        _engine.Input.SetMouse(new Vector2(700, 400), false, true, false);   // the press...
+        _engine.Input.AddMouseMotion(new Vector2(400, -300));                // ...with the swing made just before it
+        _engine.Frame(Step);
+        Assert.Equal(0f, Turn, 4);
+        Assert.Equal(0f, Tilt, 4);
+        _engine.Input.SetMouse(new Vector2(700, 400), false, true, false);
+        _engine.Input.AddMouseMotion(new Vector2(held, 0));
+        _engine.Frame(Step);
+        _engine.Input.SetMouse(new Vector2(700, 400), false, false, false);  // the release
+        _engine.Input.AddMouseMotion(new Vector2(atRelease, 0));
+        _engine.Frame(Step);
+        _engine.Input.AddMouseMotion(new Vector2(500, 0));                   // after the release: nothing
+        _engine.Frame(Step);
+        Assert.Equal(aimedPixels * DesktopAim.DegreesPerPixel(60, 720), Turn, 3);
+        Assert.Equal(0f, Tilt, 4);
     }
 
     [Fact]

@@ -69,16 +69,42 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Fail("the first copy never took the folder");
     }
 
-    private static void WaitForFile(string path, string text)
+    /// <summary>
+    /// Waits until a started copy has done its start-up writing: the store is there and neither it
+    /// nor the folder's list of files has changed for a whole second. The boot saves the store once
+    /// for every entry it creates, so one entry being in the file does not mean the last save is done.
+    /// </summary>
+    private static async Task WaitUntilTheStoreSettles(string folder, Process p)
     {
+        string storePath = Path.Combine(folder, KeyValueStore.FileName);
         var clock = Stopwatch.StartNew();
+        string? last = null;
+        var unchangedSince = TimeSpan.Zero;
         while (clock.Elapsed < TimeSpan.FromSeconds(60))
         {
-            try { if (File.Exists(path) && File.ReadAllText(path).Contains(text)) return; }
-            catch (IOException) { }
-            Thread.Sleep(50);
+            Assert.False(p.HasExited, "the first copy is still running");
+            string? now = FolderAndStore(folder, storePath);
+            if (now == null || now != last)
+            {
+                last = now;
+                unchangedSince = clock.Elapsed;
+            }
+            else if (clock.Elapsed - unchangedSince >= TimeSpan.FromSeconds(1)) return;
+            await Task.Delay(50);
         }
-        Assert.Fail($"\"{path}\" never held \"{text}\"");
+        Assert.Fail($"the store \"{storePath}\" never stopped changing");
+    }
+
+    // The folder's entries and the store's text, or null while there is no store to read.
+    private static string? FolderAndStore(string folder, string storePath)
+    {
+        try
+        {
+            if (!File.Exists(storePath)) return null;
+            var entries = Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal);
+            return string.Join("\n", entries) + "\n\n" + File.ReadAllText(storePath);
+        }
+        catch (IOException) { return null; }
     }
 
     private string PlayerLog => File.ReadAllText(Path.Combine(_folder, "player.log"));
@@ -127,7 +153,7 @@ public sealed class ProgramRunTests : IDisposable
     {
         var first = Start(["--headless", "--frames", "2000000000", "--mute", "--data-dir", _folder]);
         WaitUntilHeld(_folder, first);
-        WaitForFile(Path.Combine(_folder, KeyValueStore.FileName), PPs.PPMAX_LEVEL);
+        await WaitUntilTheStoreSettles(_folder, first);
         string store = File.ReadAllText(Path.Combine(_folder, KeyValueStore.FileName));
         var before = Directory.GetFileSystemEntries(_folder).Order(StringComparer.Ordinal).ToArray();
 
@@ -154,7 +180,7 @@ public sealed class ProgramRunTests : IDisposable
     {
         var p = Start(["--headless", "--frames", "2000000000", "--mute", "--data-dir", _folder]);
         WaitUntilHeld(_folder, p);
-        WaitForFile(Path.Combine(_folder, KeyValueStore.FileName), PPs.PPMAX_LEVEL);
+        await WaitUntilTheStoreSettles(_folder, p);
         File.Delete(Path.Combine(_folder, KeyValueStore.FileName)); // the final save writes it again
 
         using (var kill = Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();

@@ -63,30 +63,41 @@ public sealed class SettingsChoiceTests : IDisposable
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
     }
 
-    [Fact]
-    public void A_choice_row_steps_round_its_choices_and_says_so_only_when_pressed()
+    [Theory]
+    [InlineData(0, "less", 0, false)]     // "<" at the first choice stays there
+    [InlineData(0, "more", 1, true)]
+    [InlineData(2, "more", 2, false)]     // ">" at the last does not wrap to the first
+    [InlineData(2, "less", 1, true)]
+    [InlineData(1, "less", 0, true)]
+    public void A_choice_rows_arrows_step_down_and_up_and_stop_at_the_ends(int start, string arrow, int expected, bool raised)
     {
         var engine = TestGames.NewEngine();
         var go = new GameObject(engine, "choice");
-        go.AddComponent<Button>();
+        go.SetActive(false); // wired first, woken after, as a scene is
         var text = go.AddChild("Text").AddComponent<Text>();
+        var less = go.AddChild("btnLess").AddComponent<Button>();
+        var more = go.AddChild("btnMore").AddComponent<Button>();
+        less.GameObject.AddChild("Text").AddComponent<Text>();
+        more.GameObject.AddChild("Text").AddComponent<Text>();
         var row = go.AddComponent<ChoiceRow>();
         row.choices = ["OFF", "HALF", "FULL"];
         row.valueText = text;
-        engine.ActivateAll();
+        row.lessButton = less;
+        row.moreButton = more;
+        go.SetActive(true);
         var seen = new List<int>();
         row.OnValueChanged.AddListener(seen.Add);
 
-        row.SetIndexWithoutNotify(2);
-        Assert.Equal("FULL", row.Current);
-        Assert.Contains("FULL", text.Content);
-        go.GetComponent<Button>()!.OnClick.Invoke();   // a press: after the last comes the first
-        Assert.Equal("OFF", row.Current);
-        row.Previous();
-        Assert.Equal("FULL", row.Current);
+        row.SetIndexWithoutNotify(start);
+        (arrow == "less" ? less : more).OnClick.Invoke();
+        Assert.Equal(expected, row.Index);
+        Assert.Equal(row.choices[expected], text.Content);
+        Assert.Equal(raised ? [expected] : [], seen);
+        // The arrow that can go no further is drawn dim, the other at full strength.
+        Assert.Equal(expected == 0 ? ChoiceRow.ArrowAtEndColour : ChoiceRow.ArrowColour, less.GameObject.GetComponentInChildren<Text>()!.Color);
+        Assert.Equal(expected == 2 ? ChoiceRow.ArrowAtEndColour : ChoiceRow.ArrowColour, more.GameObject.GetComponentInChildren<Text>()!.Color);
         row.SetIndexWithoutNotify(7);                  // kept within the choices
         Assert.Equal(2, row.Index);
-        Assert.Equal([0, 2], seen);
     }
 
     [Fact]
@@ -116,14 +127,14 @@ public sealed class SettingsChoiceTests : IDisposable
 
         var shake = rows.Find("choiceCameraShake")!.GameObject;
         Assert.Equal("FULL", shake.GetComponent<ChoiceRow>()!.Current);
-        shake.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.Equal(CameraShakeStrength.Off, DesktopSettings.Load(_folder, _log).CameraShake);
+        Arrow(shake, "btnLess").OnClick.Invoke();
+        Assert.Equal(CameraShakeStrength.Half, DesktopSettings.Load(_folder, _log).CameraShake);
         var aa = rows.Find("choiceAntiAliasing")!.GameObject;
         Assert.Equal("AUTO", aa.GetComponent<ChoiceRow>()!.Current);
-        aa.GetComponent<Button>()!.OnClick.Invoke();
+        Arrow(aa, "btnMore").OnClick.Invoke();
         Assert.Equal(AntiAliasing.Off, DesktopSettings.Load(_folder, _log).AntiAliasing);
         var size = rows.Find("choiceUiScale")!.GameObject;
-        size.GetComponent<Button>()!.OnClick.Invoke();
+        Arrow(size, "btnMore").OnClick.Invoke();
         Assert.Equal(110, DesktopSettings.For(engine).UiScalePercent);
         engine.Frame(0.02f);
         // The menus stay at the size that fits; the battlefield controls follow the setting.
@@ -132,6 +143,8 @@ public sealed class SettingsChoiceTests : IDisposable
         Assert.Equal(0.75f, UiScaleFollower.ScaleFor(75, capAtFit: true), 3);
         engine.Log.Dispose();
     }
+
+    private static Button Arrow(GameObject choice, string name) => choice.Transform.Find(name)!.GameObject.GetComponent<Button>()!;
 
     [Theory]
     [InlineData(CameraShakeStrength.Off, 0f)]

@@ -26,10 +26,14 @@ public class SoundTests
         Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{clip.Name} ends with a click");
     }
 
+    // The music is made on worker threads; a test awaits it (never blocks a thread on it), and
+    // gives up after a generous while so a synthesis that never ends fails instead of hanging.
+    private static Task MusicIsIn() => Sounds.MusicRendered.WaitAsync(TimeSpan.FromMinutes(2));
+
     [Fact]
-    public void LoopsJoinWithoutASeam()
+    public async Task LoopsJoinWithoutASeam()
     {
-        Assert.True(Sounds.MusicRendered.Wait(TimeSpan.FromSeconds(30)), "the music was not rendered in time");
+        await MusicIsIn();
         foreach (var clip in new[] { Sounds.BackgroundMusic, Sounds.LowTimeAlarm })
         {
             var s = clip.Samples;
@@ -53,13 +57,13 @@ public class SoundTests
     }
 
     [Fact]
-    public void The_music_clip_is_whole_at_once_and_its_sound_arrives_in_that_same_clip()
+    public async Task The_music_clip_is_whole_at_once_and_its_sound_arrives_in_that_same_clip()
     {
         // A scene takes the clip while the sound may still be in the making: its length is already right,
         // so a source playing it plays (silence at first) and loops at the right point.
         var clip = Sounds.BackgroundMusic;
         Assert.InRange(clip.LengthSeconds, 30f, 40f);
-        Assert.True(Sounds.MusicRendered.Wait(TimeSpan.FromSeconds(30)), "the music was not rendered in time");
+        await MusicIsIn();
         Assert.Same(clip, Sounds.BackgroundMusic);
         Assert.Contains(clip.Samples, s => MathF.Abs(s) > 0.1f);
     }

@@ -27,6 +27,7 @@ internal sealed class GameSession
     public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null, Action<Engine>? scenes = null)
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
+        RaylibLog.AttachTo(engine.Log);
         MissionReport.For(engine).Output = resultLines ?? Console.Out;
         engine.Input.SetScreenSize(options.Width, options.Height);
         // Before the first scene asks for an ad. A desktop player sees none unless asked for, or unless
@@ -103,6 +104,7 @@ internal sealed class GameSession
             if (!Engine.Store.Save() && !Engine.Store.KeptInMemoryThisRun) Engine.Log.Error("The saved progress could not be written.");
         }
         catch (Exception e) { Engine.Log.Exception(e, "saving the store"); }
+        RaylibLog.AttachTo(null);
         Engine.Log.Flush();
         Engine.Log.Dispose();
     }

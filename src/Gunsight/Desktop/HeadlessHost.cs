@@ -43,11 +43,14 @@ internal static class HeadlessHost
 
 /// <summary>
 /// Ctrl+C, a termination request (SIGTERM) and a closed terminal (SIGHUP) end the run at the next
-/// frame, cleanly: the final save and the log's last lines happen as on any other way out.
+/// frame, cleanly: the final save and the log's last lines happen as on any other way out. A second
+/// one, while the first is still waiting for a frame to end (the program is stuck in a call that
+/// does not return), ends the program at once, as the system ends a program that does not handle it.
 /// </summary>
 internal sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
+    private int _count;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
 
     public StopSignal()
@@ -57,7 +60,7 @@ internal sealed class StopSignal : IDisposable
         {
             try
             {
-                _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _requested = true; }));
+                _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => c.Cancel = Take()));
             }
             catch (PlatformNotSupportedException) { }
         }
@@ -65,11 +68,14 @@ internal sealed class StopSignal : IDisposable
 
     public bool Requested => _requested;
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>Counts one signal. True when the program handles it (the first); false lets the system end the program.</summary>
+    private bool Take()
     {
-        e.Cancel = true;
         _requested = true;
+        return Interlocked.Increment(ref _count) == 1;
     }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Take();
 
     public void Dispose()
     {

@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Lit shader uniform locations.
     private int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locViewPos, _locFogColor, _locFogDensity;
     private int _locUnlitViewPos, _locUnlitFogColor, _locUnlitFogDensity, _locUnlitAdditive;
+    // The fog density of the camera being drawn, and the one the lit shader holds now (0 for an unfogged material).
+    private float _cameraFog, _sentFog;
     private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkySunDir, _locSkySunColor, _locSkySunCos, _locSkyOvercast;
 
     // Per-draw state last sent, so unchanged uniforms are not sent again.
@@ -205,7 +207,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Scene-wide values for the lit shader.
         var gpuCamPos = Handedness.ToGpu(camPos);
-        float fogDensity = settings.Fog ? MathF.Max(0, settings.FogDensity) : 0f;
+        float fogDensity = cam.FogDensityFor(settings);
+        _cameraFog = fogDensity;
+        _sentFog = fogDensity;
         var fogColor = ToVec3(settings.FogColor);
         SetVec3(_lit, _locViewPos, gpuCamPos);
         SetVec3(_lit, _locFogColor, fogColor);
@@ -300,6 +304,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int lit = mat.Lit ? 1 : 0;
         if (lit != _sentLit) { SetInt(_lit, _locLit, lit); _sentLit = lit; }
+        float fog = mat.Fogged ? _cameraFog : 0f;
+        if (fog != _sentFog) { SetFloat(_lit, _locFogDensity, fog); _sentFog = fog; }
         var emission = ToVec3(mat.Emission);
         if (emission != _sentEmission) { SetVec3(_lit, _locEmission, emission); _sentEmission = emission; }
         _material.Maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, repeat: true) : _white;

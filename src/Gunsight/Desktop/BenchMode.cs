@@ -57,6 +57,8 @@ internal static class BenchMode
         var bare = new BareLoop(host, engine, host.Scene.LitShader);
         var bareDefault = new BareLoop(host, engine, null);
         var ours = new List<double>();
+        var oursOnce = new List<double>();   // every block
+        var oursNone = new List<double>();
         var oursFull = new List<double>();
         var bareLit = new List<double>();
         var bareDefaultMs = new List<double>();
@@ -77,6 +79,13 @@ internal static class BenchMode
             bareLit.Add(Time(bare.DrawFrame));
             if (referenceProblem == null) referenceProblem = reference?.Block("clear", BlockFrames, refClear);
             bareDefaultMs.Add(Time(bareDefault.DrawFrame));
+            // The two fixed ways of handing meshes over side by side with the measured choice, in the same alternation.
+            host.FixedHandOver = true;
+            host.Scene.HandOver = HandOverPolicy.EveryBlock;
+            oursOnce.Add(Time(() => host.DrawAndMaybeCapture(engine, false, step)));
+            host.Scene.HandOver = HandOverPolicy.None;
+            oursNone.Add(Time(() => host.DrawAndMaybeCapture(engine, false, step)));
+            host.FixedHandOver = false;
         }
         bare.Dispose();
         reference?.Quit();
@@ -98,6 +107,8 @@ internal static class BenchMode
         Console.WriteLine($"  milliseconds per frame, medians of {ours.Count} alternating blocks of {BlockFrames} frames (fastest–slowest block):");
         Row("ours, drawing only", ours);
         Row("ours, game frame + draw", oursFull);
+        Row("ours, hand-over every 20", oursOnce, $"({PairedRatio(oursOnce, ours):F2}× ours, median of paired blocks; ours chose {host.HandOverChooser.Chosen} in its last of {host.HandOverChooser.Trials} trials)");
+        Row("ours, no hand-over", oursNone, $"({PairedRatio(oursNone, ours):F2}× ours)");
         Row("in our window, our lit shader", bareLit, $"({bare.Drawn} of {bare.Count} draws of the same meshes after culling; no sky or interface)");
         Row("in our window, raylib's shader", bareDefaultMs);
         if (referenceProblem != null) Console.WriteLine($"  reference: {referenceProblem}");
@@ -141,6 +152,14 @@ internal static class BenchMode
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < BlockFrames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / BlockFrames;
+    }
+
+    /// <summary>The median of block-by-block ratios a ÷ b (blocks of one round side by side).</summary>
+    private static double PairedRatio(List<double> a, List<double> b)
+    {
+        var r = new List<double>();
+        for (int i = 0; i < Math.Min(a.Count, b.Count); i++) r.Add(a[i] / b[i]);
+        return Median(r);
     }
 
     private static double Median(List<double> v)

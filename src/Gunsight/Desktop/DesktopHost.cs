@@ -212,6 +212,7 @@ internal sealed class DesktopHost : IDisposable
             _handOver.TrialSoon(afterFrames: 60);
         }
         bool measured = !FixedHandOver;
+        long started = Stopwatch.GetTimestamp();
         if (measured) _scene!.HandOver = _handOver.BeginFrame();
         Raylib.BeginDrawing();
         _msaa!.Begin(RenderWidth, RenderHeight);
@@ -223,7 +224,7 @@ internal sealed class DesktopHost : IDisposable
             exit = Screenshot.Save(_options.Screenshot!, engine.Log) ? 0 : 1;
         }
         Raylib.EndDrawing();
-        if (measured) _handOver.EndFrame();
+        if (measured) _handOver.EndFrame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return exit;
 
         void DrawWorld(Engine e)

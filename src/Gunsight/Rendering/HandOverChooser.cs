@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Gunsight.Rendering;
 
 /// <summary>
@@ -7,8 +5,8 @@ namespace Gunsight.Rendering;
 /// lets a software rasteriser's pixel threads start early: on a quiet machine that made the level-9
 /// frame 4–16 % faster, but beside other busy programs the extra hand-overs cost 15–34 % instead.
 /// So every <see cref="TrialEveryFrames"/> drawn frames the window draws <see cref="TrialFrames"/>
-/// frames alternating the two ways, and keeps the one whose median frame was shorter. Main thread
-/// only; allocates nothing.
+/// frames alternating the two ways, and keeps the one whose median frame was shorter (the window
+/// times its frames). Main thread only; allocates nothing.
 /// </summary>
 internal sealed class HandOverChooser
 {
@@ -18,7 +16,6 @@ internal sealed class HandOverChooser
     private readonly double[] _none = new double[TrialFrames / 2];
     private int _frame;
     private int _trialAt = -1;   // frame index within the trial, −1 outside one
-    private long _started;
 
     /// <summary>The way chosen by the last trial (in blocks until the first one ends).</summary>
     public HandOverPolicy Chosen { get; private set; } = HandOverPolicy.EveryBlock;
@@ -31,16 +28,14 @@ internal sealed class HandOverChooser
     {
         // The first trial waits a little: the first frames after a scene is built pay for uploads.
         if (_trialAt < 0 && ++_frame >= TrialEveryFrames) { _frame = 0; _trialAt = 0; }
-        _started = Stopwatch.GetTimestamp();
         if (_trialAt < 0) return Chosen;
         return (_trialAt & 1) == 0 ? HandOverPolicy.EveryBlock : HandOverPolicy.None;
     }
 
-    /// <summary>Call once the frame is shown (its pixels are done).</summary>
-    public void EndFrame()
+    /// <summary>Call once the frame is shown (its pixels are done), with the milliseconds it took to draw.</summary>
+    public void EndFrame(double ms)
     {
         if (_trialAt < 0) return;
-        double ms = Stopwatch.GetElapsedTime(_started).TotalMilliseconds;
         if ((_trialAt & 1) == 0) _blocks[_trialAt / 2] = ms;
         else _none[_trialAt / 2] = ms;
         if (++_trialAt < TrialFrames) return;

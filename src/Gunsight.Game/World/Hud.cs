@@ -92,7 +92,7 @@ internal static class Hud
 
     /// <summary>
     /// "CanvasCues": the battlefield's cues over the view and the sight, under the result panel.
-    /// Its elements are laid out by <see cref="BattlefieldCues"/> each frame in screen pixels.
+    /// Its elements are laid out by the cues of <see cref="CanvasCues"/> each frame in screen pixels.
     /// </summary>
     public static void BuildCues(Engine engine)
     {

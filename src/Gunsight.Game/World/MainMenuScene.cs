@@ -187,7 +187,9 @@ public static class MainMenuScene
         "Tanks break off after a few seconds, guard towers never do.\n" +
         "Destroy as many enemies as the level asks before the clock, your shells or your armour run out. " +
         "Never let a tank roll into you.\n" +
-        "The radar top right shows the enemies around you. Esc pauses.";
+        "The radar top right shows the enemies around you. Esc pauses.\n" +
+        "Difficulty (SETTINGS): Regular is the game as made. Recruit gives more armour, and enemies take longer to notice you. " +
+        "Veteran gives less armour, enemies notice you sooner, and an enemy you wound without destroying it fires back at once.";
 
     private static void BuildInstructions(Engine engine)
     {

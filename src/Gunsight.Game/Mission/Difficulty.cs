@@ -59,11 +59,13 @@ public static class DifficultyTable
     private static readonly float[] VeteranSpot   = [0.6f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.9f];
     private static readonly int[] VeteranArmour   = [   6,    5,    5,    5,    4,    3,    3,    3,    4];
 
-    /// <summary>The values of <paramref name="level"/> (1 to 9) at <paramref name="difficulty"/>.</summary>
+    /// <summary>The values of <paramref name="level"/> (1 to <see cref="PPs.TOTAL_LEVEL"/>) at <paramref name="difficulty"/>.</summary>
     public static DifficultyValues Values(Difficulty difficulty, int level)
     {
         var row = LevelTable.Level(level);
         int i = level - 1;
+        if (difficulty != Difficulty.Regular && (i >= RecruitSpot.Length || i >= RecruitArmour.Length || i >= VeteranSpot.Length || i >= VeteranArmour.Length))
+            throw new InvalidOperationException($"Level {level} has no Recruit and Veteran values: give it a column in DifficultyTable (Mission/Difficulty.cs).");
         return difficulty switch
         {
             Difficulty.Recruit => new DifficultyValues(RecruitSpot[i], RecruitArmour[i], false),

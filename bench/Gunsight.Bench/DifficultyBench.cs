@@ -87,16 +87,26 @@ public sealed class DifficultyBench : IBenchmark
 
         if (difficulties.Contains(Difficulty.Regular) && profiles.Any(p => p.Name == PersonProfile.Typical.Name))
         {
-            Console.WriteLine("Par (typical, Regular: the median seconds of a win, rounded up to 5 s):");
+            Console.WriteLine("Par (typical, Regular: the median seconds of a win, rounded up to 5 s; where the typical player wins no Regular mission, its Recruit wins):");
             foreach (int level in levels)
             {
-                var wins = results[(Difficulty.Regular, PersonProfile.Typical.Name, level)].Where(o => o.Won).Select(o => o.Seconds).ToList();
-                string made = wins.Count == 0 ? "none (no win)" : Par(wins).ToString(CultureInfo.InvariantCulture);
+                var wins = WinSeconds(results, Difficulty.Regular, level);
+                string from = "";
+                if (wins.Count == 0 && results.ContainsKey((Difficulty.Recruit, PersonProfile.Typical.Name, level)))
+                {
+                    wins = WinSeconds(results, Difficulty.Recruit, level);
+                    from = " from Recruit";
+                }
                 int kept = LevelTable.Level(level).ParSeconds;
-                Console.WriteLine($"  level {level}: {made} s (the level table has {kept} s{(made == kept.ToString(CultureInfo.InvariantCulture) ? "" : ": re-make it")})");
+                if (wins.Count == 0) { Console.WriteLine($"  level {level}: none (no win; the level table has {kept} s)"); continue; }
+                int made = Par(wins);
+                Console.WriteLine($"  level {level}: {made} s{from} (the level table has {kept} s{(made == kept ? "" : ": re-make it")})");
             }
         }
     }
+
+    private static List<double> WinSeconds(Dictionary<(Difficulty, string, int), List<Outcome>> results, Difficulty d, int level) =>
+        results[(d, PersonProfile.Typical.Name, level)].Where(o => o.Won).Select(o => o.Seconds).ToList();
 
     /// <summary>The median of the seconds of a level's wins, rounded up to whole 5 s.</summary>
     public static int Par(List<double> winSeconds)

@@ -102,7 +102,7 @@ public sealed class AchievementsBoard : Behaviour
         ("cellDestroy", 120f, 210f, TextAnchor.MiddleLeft),
         ("cellTime", 340f, 80f, TextAnchor.MiddleRight),
         ("cellShells", 440f, 140f, TextAnchor.MiddleRight),
-        ("cellArmour", 600f, 140f, TextAnchor.MiddleRight),
+        ("cellArmour", 620f, 140f, TextAnchor.MiddleLeft),
         ("cellState", 770f, 130f, TextAnchor.MiddleLeft),
     ];
 

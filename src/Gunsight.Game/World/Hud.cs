@@ -115,6 +115,21 @@ internal static class Hud
     }
 
     /// <summary>
+    /// "CanvasHints": the first mission's hints, a plate of three lines low in the middle of the
+    /// view, above "TIME RUNNING OUT" and well below the crosshair. Inactive until
+    /// <see cref="FirstMissionHints"/> shows it.
+    /// </summary>
+    public static void BuildHints(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvasHints", 4, capAtFit: false);
+        var plate = UiKit.Element(canvas, "HintPlate", new Vector2(0.5f, 0f), new Vector2(0, 174), new Vector2(560, 3 * FirstMissionHints.RowPixels + 14));
+        UiKit.AddImage(plate, Art.PanelBackground, null, raycast: false);
+        foreach (var name in (string[])["txtHintTurn", "txtHintZoom", "txtHintFire"])
+            UiKit.Label(plate, name, "", 17, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(540, FirstMissionHints.RowPixels), bold: true);
+        plate.SetActive(false);
+    }
+
+    /// <summary>
     /// "CanvasSight": the zoomed sight, inactive until the zoom asks for it: a round lens that keeps
     /// its shape at every window shape, dark bars at its sides.
     /// </summary>

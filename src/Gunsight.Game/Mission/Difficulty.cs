@@ -56,7 +56,7 @@ public static class DifficultyTable
     //                                        level:   1     2     3     4     5     6     7     8     9
     private static readonly float[] RecruitSpot   = [2.5f, 2.3f, 2.0f, 2.0f, 2.3f, 2.0f, 2.0f, 2.0f, 2.0f];
     private static readonly int[] RecruitArmour   = [  25,   22,   20,   20,   20,   20,   20,   22,   22];
-    private static readonly float[] VeteranSpot   = [0.6f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.9f];
+    private static readonly float[] VeteranSpot   = [0.6f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.4f, 0.9f];
     private static readonly int[] VeteranArmour   = [   6,    5,    5,    5,    4,    3,    3,    3,    4];
 
     /// <summary>The values of <paramref name="level"/> (1 to 9) at <paramref name="difficulty"/>.</summary>

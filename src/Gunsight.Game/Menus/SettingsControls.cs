@@ -39,6 +39,9 @@ internal static class SettingsControls
     public static readonly string[] UiScaleNames = ["75 %", "90 %", "100 %", "110 %", "125 %", "150 %"];
     public static readonly string[] CameraShakeNames = ["OFF", "HALF", "FULL"];
 
+    /// <summary>The difficulties as a player reads them, in the order of <see cref="Difficulty"/>.</summary>
+    public static readonly string[] DifficultyChoiceNames = ["RECRUIT", "REGULAR", "VETERAN"];
+
     /// <summary>The anti-aliasing choices as a player reads them, in the order of <see cref="AntiAliasingNames.All"/>.</summary>
     public static readonly string[] AntiAliasingChoiceNames = Array.ConvertAll(AntiAliasingNames.All, a => AntiAliasingNames.Label(a).ToUpperInvariant());
 
@@ -65,8 +68,12 @@ internal static class SettingsControls
         ui.sensitivitySlider = play.Slider("sliderAimSensitivity", "lblAimSensitivity", "AIM SENSITIVITY", new Color(0.55f, 0.75f, 0.95f));
         ui.invertTiltToggle = play.Toggle("InvertTilt", "INVERT TILT");
         ui.mouseAimToggle = play.Toggle("MouseAim", "MOUSE AIM WITHOUT RIGHT BUTTON");
+        ui.difficultyChoice = play.Choice("Difficulty", "DIFFICULTY", DifficultyChoiceNames);
+        if (ui.difficultyChoice.valueText != null) ui.difficultyChoice.valueText.FontSize = 16;   // "VETERAN" between the arrows
+        ui.resetRecordsButton = play.Action("ResetRecords", "RECORDS", "RESET");
 
         FitFrame(panel, rows, display, play);
+        ui.resetConfirm = ResetRecordsConfirm.Build(panel);
     }
 
     /// <summary>The rows' box "SettingsRows" under <paramref name="panel"/> and its two columns, empty.</summary>
@@ -145,6 +152,14 @@ internal static class SettingsControls
             toggle.TargetGraphic = background;
             toggle.Checkmark = mark;
             return toggle;
+        }
+
+        /// <summary>A button that does something at once (or asks first), such as RESET.</summary>
+        public Button Action(string name, string label, string buttonText)
+        {
+            float y = NextRow();
+            Label("lbl" + name, label, y);
+            return UiKit.Button(rows, "btn" + name, buttonText, Centre, new Vector2(ControlX, y), new Vector2(ControlWidth, 44f), fontSize: 20).GetComponent<Button>()!;
         }
 
         /// <summary>A "&lt;" button, the current choice, a "&gt;" button: "&lt;" goes down the list, "&gt;" up it.</summary>

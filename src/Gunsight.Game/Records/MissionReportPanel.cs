@@ -39,8 +39,8 @@ public sealed class MissionReportPanel : Behaviour
         figures?.SetActive(won || lost);
         if (tally == null || !(won || lost)) return;
 
-        var difficulty = DifficultyChoice.Current(Engine);
-        var mission = tally.Figures(difficulty);
+        var mission = tally.Figures();
+        var difficulty = mission.Difficulty;
         float par = ParTimes.Of(mission.Level);
         int stars = StarRules.Stars(mission, par);
         var beaten = MissionRecords.For(Engine).Add(mission, stars);

@@ -52,6 +52,7 @@ public static partial class GamePlayWiring
         var names = new string[templates.ChildCount];
         for (int i = 0; i < names.Length; i++) names[i] = templates.GetChild(i).GameObject.Name;
         tidy.effectNames = names;
+        tidy.pool = templates.GameObject.GetComponent<EffectPool>();
 
         var note = panel.Transform.Find("txtShareNote")?.GameObject.GetComponent<Text>();
         var share = panel.Transform.Find("btnshare")?.GameObject.GetComponent<Button>();

@@ -28,7 +28,7 @@ public sealed class MissionReportPanel : Behaviour
     public int StarsShown { get; private set; }
 
     /// <summary>Where the rows of a loss stand (the greeting and the reason above the plain words) and of a win.</summary>
-    internal static readonly float LossResultY = 172f, LossDestroyedY = 96f, WinResultY = 196f, WinDestroyedY = 140f;
+    internal static readonly float LossResultY = 180f, LossDestroyedY = 104f, WinResultY = 208f, WinDestroyedY = 150f;
 
     protected override void OnEnable()
     {

@@ -184,7 +184,8 @@ public static class MainMenuScene
         "Tanks break off after a few seconds, guard towers never do.\n" +
         "Destroy as many enemies as the level asks before the clock, your shells or your armour run out. " +
         "Never let a tank roll into you.\n" +
-        "The radar top right shows the enemies around you. Esc pauses.";
+        "The radar top right shows the enemies around you. Esc pauses.\n" +
+        "Stars: ★ for a win, ★★ with at least half your armour left, ★★★ with that, 60 % accuracy and a time under the level's par.";
 
     private static void BuildInstructions(Engine engine)
     {

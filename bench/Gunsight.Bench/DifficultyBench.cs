@@ -1,56 +1,199 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using Gunsight.Game;
 using Gunsight.Platform;
 
 namespace Gunsight.Bench;
 
 /// <summary>
-/// How playable each level is for a person: the human-limited gunner plays every level with 20
-/// seeds, headless at 1/60 s, and the table gives its wins and the median game seconds to the
-/// first destroyed enemy. `dotnet run -c Release --project bench/Gunsight.Bench -- difficulty`;
-/// `--seeds N` and `--levels 1,5,9` narrow it; `--slower` plays a slower person instead (0.6 s
-/// reaction, 90 degrees a second, 0.6 degrees of aim error), to see how much the figures lean on
-/// the limits.
+/// How hard each level is at each difficulty for each kind of player: the person-like gunner
+/// plays every level with 20 seeds per difficulty and profile, headless at 1/60 s, and the table
+/// gives its wins, the median seconds of a won mission, the median shells fired and the main
+/// reason of its losses; then each level's par (the typical profile's median time to win it on
+/// Regular, rounded up to 5 s) beside the level table's.
+/// `dotnet run -c Release --project bench/Gunsight.Bench -- difficulty`; `--seeds N`,
+/// `--levels 1,5,9`, `--difficulties regular,veteran` and `--profiles quick,typical` narrow it.
 /// </summary>
+/// <remarks>
+/// The game's state is process-wide, so one process plays one mission at a time: the batches (one
+/// per difficulty, profile and level) go to worker processes of this program, as many at once as
+/// there are cores (`--jobs N`). `--serial` plays them all in this process instead; both give the
+/// same table, since every mission is seeded and stepped at a fixed step.
+/// </remarks>
 public sealed class DifficultyBench : IBenchmark
 {
     public string Name => "difficulty";
 
     private const float Step = 1f / 60f;
 
+    /// <summary>One mission's outcome.</summary>
+    public readonly record struct Outcome(int Seed, bool Won, double Seconds, int Shells, string Reason);
+
     public void Run()
     {
         var args = Environment.GetCommandLineArgs();
+        if (args.Contains("--worker")) { Worker(args); return; }
+
         int seeds = IntAfter(args, "--seeds") ?? 20;
         var levels = ListAfter(args, "--levels") ?? Enumerable.Range(1, PPs.TOTAL_LEVEL).ToList();
-        bool slower = args.Contains("--slower");
+        var difficulties = NamesAfter<Difficulty>(args, "--difficulties", n => DifficultyNames.Parse(n)) ?? [Difficulty.Recruit, Difficulty.Regular, Difficulty.Veteran];
+        var profiles = NamesAfter<PersonProfile>(args, "--profiles", PersonProfile.Parse) ?? PersonProfile.All.ToList();
+        bool serial = args.Contains("--serial");
+        int jobs = IntAfter(args, "--jobs") ?? Environment.ProcessorCount;
+
+        var batches = new List<(Difficulty D, PersonProfile P, int Level)>();
+        foreach (var d in difficulties)
+            foreach (var p in profiles)
+                foreach (int level in levels)
+                    batches.Add((d, p, level));
+
+        var clock = Stopwatch.StartNew();
+        var results = new Dictionary<(Difficulty, string, int), List<Outcome>>();
+        if (serial)
         {
-            Console.WriteLine("| Level | Won | Median seconds to the first destroyed enemy | Median seconds of a won mission | Median health left of a win |");
-            Console.WriteLine("|---|---|---|---|---|");
+            foreach (var b in batches) results[(b.D, b.P.Name, b.Level)] = PlayBatch(b.D, b.P, b.Level, seeds);
+        }
+        else
+        {
+            var gate = new object();
+            Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, b =>
+            {
+                var outcomes = RunWorker(b.D, b.P, b.Level, seeds);
+                lock (gate) results[(b.D, b.P.Name, b.Level)] = outcomes;
+            });
+        }
+        Console.WriteLine($"{batches.Count * seeds} missions in {clock.Elapsed.TotalSeconds:0.0} s ({(serial ? "one process" : $"up to {jobs} processes at once")})");
+        Console.WriteLine();
+
+        foreach (var d in difficulties)
+        {
+            Console.WriteLine($"{DifficultyNames.Label(d)} ({seeds} seeds a level; wins, median seconds of a win, median shells fired, main loss)");
+            Console.WriteLine();
+            Console.Write("| Level |");
+            foreach (var p in profiles) Console.Write($" {p.Name} |");
+            Console.WriteLine();
+            Console.Write("|---|");
+            foreach (var _ in profiles) Console.Write("---|");
+            Console.WriteLine();
             foreach (int level in levels)
             {
-                int won = 0;
-                var firsts = new List<double>();
-                var wins = new List<double>();
-                var health = new List<double>();
-                for (int seed = 1; seed <= seeds; seed++)
+                Console.Write($"| {level} |");
+                foreach (var p in profiles) Console.Write($" {Cell(results[(d, p.Name, level)])} |");
+                Console.WriteLine();
+            }
+            Console.WriteLine();
+        }
+
+        if (difficulties.Contains(Difficulty.Regular) && profiles.Any(p => p.Name == PersonProfile.Typical.Name))
+        {
+            Console.WriteLine("Par (typical, Regular: the median seconds of a win, rounded up to 5 s; where the typical player wins no Regular mission, its Recruit wins):");
+            foreach (int level in levels)
+            {
+                var wins = WinSeconds(results, Difficulty.Regular, level);
+                string from = "";
+                if (wins.Count == 0 && results.ContainsKey((Difficulty.Recruit, PersonProfile.Typical.Name, level)))
                 {
-                    var (w, first, seconds) = Play(level, seed, slower);
-                    if (w) { won++; wins.Add(seconds); health.Add(GameOver.PlayerHealth_); }
-                    if (first is double f) firsts.Add(f);
+                    wins = WinSeconds(results, Difficulty.Recruit, level);
+                    from = " from Recruit";
                 }
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {level} | {won}/{seeds} | {Median(firsts)} ({firsts.Count} of {seeds} destroyed one) | {Median(wins)} | {Median(health)} of {GameLoader.LevelPlayerHealth[level - 1]} |"));
+                int kept = LevelTable.Level(level).ParSeconds;
+                if (wins.Count == 0) { Console.WriteLine($"  level {level}: none (no win; the level table has {kept} s)"); continue; }
+                int made = Par(wins);
+                Console.WriteLine($"  level {level}: {made} s{from} (the level table has {kept} s{(made == kept ? "" : ": re-make it")})");
             }
         }
     }
 
-    /// <summary>One mission of a level, started as level select starts it; returns whether it was won and its times.</summary>
-    public static (bool Won, double? FirstKillSeconds, double Seconds) Play(int level, int seed, bool slower = false)
+    private static List<double> WinSeconds(Dictionary<(Difficulty, string, int), List<Outcome>> results, Difficulty d, int level) =>
+        results[(d, PersonProfile.Typical.Name, level)].Where(o => o.Won).Select(o => o.Seconds).ToList();
+
+    /// <summary>The median of the seconds of a level's wins, rounded up to whole 5 s.</summary>
+    public static int Par(List<double> winSeconds)
+    {
+        var sorted = winSeconds.OrderBy(x => x).ToList();
+        double median = sorted[sorted.Count / 2];
+        return (int)Math.Ceiling(median / 5.0 - 1e-9) * 5;
+    }
+
+    private static string Cell(List<Outcome> outcomes)
+    {
+        int won = outcomes.Count(o => o.Won);
+        var winSeconds = outcomes.Where(o => o.Won).Select(o => o.Seconds).ToList();
+        var shells = outcomes.Select(o => (double)o.Shells).ToList();
+        var losses = outcomes.Where(o => !o.Won).GroupBy(o => o.Reason).OrderByDescending(g => g.Count()).FirstOrDefault();
+        string loss = losses == null ? "–" : $"{Plain(losses.Key)} ×{losses.Count()}";
+        return string.Create(CultureInfo.InvariantCulture, $"{won}/{outcomes.Count}, {Median(winSeconds)} s, {Median(shells, "0")} shells, {loss}");
+    }
+
+    private static string Plain(string reason) => reason switch
+    {
+        "Player HealthOver" => "armour",
+        "Time UP" => "time",
+        "Missile Finished" => "shells",
+        "Enemy Crushed.." => "rammed",
+        "" => "unfinished",
+        _ => reason,
+    };
+
+    // ---------- one batch ----------
+
+    private static List<Outcome> PlayBatch(Difficulty d, PersonProfile p, int level, int seeds)
+    {
+        var list = new List<Outcome>(seeds);
+        for (int seed = 1; seed <= seeds; seed++) list.Add(Play(level, seed, p, d));
+        return list;
+    }
+
+    /// <summary>A worker process: plays one batch and prints one line per mission.</summary>
+    private static void Worker(string[] args)
+    {
+        var d = DifficultyNames.Parse(StringAfter(args, "--difficulty")) ?? Difficulty.Regular;
+        var p = PersonProfile.Parse(StringAfter(args, "--profile")) ?? PersonProfile.Typical;
+        int level = IntAfter(args, "--level") ?? 1;
+        int seeds = IntAfter(args, "--seeds") ?? 20;
+        foreach (var o in PlayBatch(d, p, level, seeds))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"outcome {o.Seed} {(o.Won ? 1 : 0)} {o.Seconds:R} {o.Shells} {o.Reason}"));
+    }
+
+    private static List<Outcome> RunWorker(Difficulty d, PersonProfile p, int level, int seeds)
+    {
+        var start = new ProcessStartInfo
+        {
+            FileName = Environment.ProcessPath!,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Under "dotnet Gunsight.Bench.dll" the program is the host; hand it the assembly first.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in new[] { "difficulty", "--worker", "--difficulty", DifficultyNames.Name(d), "--profile", p.Name, "--level", level.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The bench could not start a worker process.");
+        var errors = process.StandardError.ReadToEndAsync();
+        var list = new List<Outcome>();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null)
+        {
+            if (!line.StartsWith("outcome ", StringComparison.Ordinal)) continue;
+            var parts = line.Split(' ', 6);
+            list.Add(new Outcome(int.Parse(parts[1], CultureInfo.InvariantCulture), parts[2] == "1",
+                double.Parse(parts[3], CultureInfo.InvariantCulture), int.Parse(parts[4], CultureInfo.InvariantCulture), parts.Length > 5 ? parts[5] : ""));
+        }
+        process.WaitForExit();
+        if (process.ExitCode != 0 || list.Count != seeds)
+            throw new InvalidOperationException($"The worker for {DifficultyNames.Name(d)} {p.Name} level {level} failed (exit {process.ExitCode}, {list.Count} of {seeds} missions): {errors.Result}");
+        return list;
+    }
+
+    /// <summary>One mission of a level, started as level select starts it, played by the person-like gunner.</summary>
+    public static Outcome Play(int level, int seed, PersonProfile profile, Difficulty difficulty)
     {
         SharedState.ResetAll();
         var engine = new Engine(new EngineOptions { LogToConsole = false, LogFile = false, Seed = seed });
         engine.Input.SetScreenSize(1280, 720);
+        DesktopSettings.For(engine).Difficulty = difficulty;
         GameScenes.Register(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         engine.Frame(Step);
@@ -58,48 +201,60 @@ public sealed class DifficultyBench : IBenchmark
         engine.Store.SetInt(PPs.PPCURR_LEVEL, level);
         engine.Scenes.LoadImmediately(GameScenes.GamePlay);
         double start = engine.Time.Time;
-        double? first = null;
-        var gunner = slower
-            ? new HumanGunner(engine, seed) { ReactionSeconds = 0.6f, MaxTurnDegreesPerSecond = 90f, AimErrorDegrees = 0.6f }
-            : new HumanGunner(engine, seed);
+        var gunner = new PersonGunner(engine, profile, seed);
         string? line = null;
         void Catch(string l) => line = l;
         var report = MissionReport.For(engine); // writes nowhere: the bench prints its own table
         report.Written += Catch;
         try
         {
-            for (int frame = 0; frame < 60 * 60 * 15 && !report.IsFrozen; frame++)
+            for (int frame = 0; frame < 60 * 60 * 9 && !report.IsFrozen; frame++)
             {
                 gunner.BeforeFrame();
                 engine.Frame(Step);
-                if (first == null && ScoreCollectin.score > 0) first = engine.Time.Time - start;
             }
         }
         finally { report.Written -= Catch; }
         bool won = line != null && line.Contains("result=won", StringComparison.Ordinal);
-        return (won, first, engine.Time.Time - start);
+        string reason = won || line == null ? "" : GameOver.strReason4GameOver ?? "";
+        return new Outcome(seed, won, engine.Time.Time - start, PlayerTendency.playerBulletCount, reason);
     }
 
-    private static string Median(List<double> values)
+    // ---------- figures and arguments ----------
+
+    private static string Median(List<double> values, string format = "0.0")
     {
         if (values.Count == 0) return "–";
         values.Sort();
-        return values[values.Count / 2].ToString("0.0", CultureInfo.InvariantCulture);
+        return values[values.Count / 2].ToString(format, CultureInfo.InvariantCulture);
     }
 
-    private static int? IntAfter(string[] args, string name)
+    private static string? StringAfter(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : null;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
+
+    private static int? IntAfter(string[] args, string name) =>
+        int.TryParse(StringAfter(args, name), NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : null;
 
     private static List<int>? ListAfter(string[] args, string name)
     {
-        int i = Array.IndexOf(args, name);
-        if (i < 0 || i + 1 >= args.Length) return null;
+        var text = StringAfter(args, name);
+        if (text == null) return null;
         var list = new List<int>();
-        foreach (var part in args[i + 1].Split(','))
+        foreach (var part in text.Split(','))
             if (int.TryParse(part, out int v) && v >= 1 && v <= PPs.TOTAL_LEVEL) list.Add(v);
+        return list.Count > 0 ? list : null;
+    }
+
+    private static List<T>? NamesAfter<T>(string[] args, string name, Func<string, object?> parse)
+    {
+        var text = StringAfter(args, name);
+        if (text == null) return null;
+        var list = new List<T>();
+        foreach (var part in text.Split(','))
+            if (parse(part) is T v) list.Add(v);
         return list.Count > 0 ? list : null;
     }
 }

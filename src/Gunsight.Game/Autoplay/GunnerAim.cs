@@ -28,6 +28,20 @@ internal static class GunnerAim
         };
     }
 
+    /// <summary>The enemy's width across, in world units, from its collider (3 without one).</summary>
+    public static float Width(GameObject enemy)
+    {
+        var scale = enemy.Transform.LossyScale;
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        return enemy.GetComponent<Collider>() switch
+        {
+            BoxCollider b => MathF.Max(MathF.Abs(b.Size.X * scale.X), MathF.Abs(b.Size.Z * scale.Z)),
+            CapsuleCollider c => 2f * c.Radius * s,
+            SphereCollider sp => 2f * sp.Radius * s,
+            _ => 3f,
+        };
+    }
+
     /// <summary>Whether a ray from <paramref name="from"/> towards the enemy's middle meets the enemy first.</summary>
     public static bool Visible(Engine engine, Vector3 from, GameObject enemy)
     {

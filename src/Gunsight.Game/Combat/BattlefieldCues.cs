@@ -63,6 +63,7 @@ public class BattlefieldCues : Behaviour
     private readonly float[] _arcLeft = new float[3];
     private int _shownArmour = int.MinValue, _shownArmourFull = int.MinValue, _shownClock = int.MinValue;
     private readonly Dictionary<Transform, Vector3> _blipScale = new();
+    private MissionDifficulty? _difficulty;
 
     /// <summary>The ring's fill in the latest frame, 0 to 1, and whether it was shown.</summary>
     public float FocusRingFill { get; private set; }
@@ -362,6 +363,9 @@ public class BattlefieldCues : Behaviour
         {
             var table = GameLoader.LevelPlayerHealth;
             int full = (uint)level < (uint)table.Length ? table[level] : 0;
+            // Recruit and Veteran start the mission with armour of their own.
+            var difficulty = _difficulty ??= MissionDifficulty.For(Engine);
+            if (difficulty.Current != Difficulty.Regular && difficulty.Values is DifficultyValues v) full = v.Armour;
             int left = float.IsFinite(GameOver.PlayerHealth_) ? (int)MathF.Ceiling(GameOver.PlayerHealth_) : 0;
             if (left != _shownArmour || full != _shownArmourFull)
             {

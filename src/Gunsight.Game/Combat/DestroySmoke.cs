@@ -9,7 +9,10 @@ public class DestroySmoke : Behaviour
     /// <summary>Seconds from switching looping off to the destruction.</summary>
     public float LifeTime;
 
-    private static readonly WaitForSeconds LoopTime = new(2f);
+    /// <summary>Seconds from the first start to switching looping off.</summary>
+    internal const float LoopSeconds = 2f;
+
+    private static readonly WaitForSeconds LoopTime = new(LoopSeconds);
 
     protected override void Start() => StartCoroutine(WaitToMakeLoopFalse());
 

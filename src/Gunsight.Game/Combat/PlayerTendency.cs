@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunsight.Platform;
 
@@ -39,10 +38,17 @@ public class PlayerTendency : Behaviour
     public GameObject? Prtcl_FloorBlast;
     public GameObject? Prtcl_TankPostDestroy;
     public GameObject? Prtcl_Smoke;
+    /// <summary>The battlefield's effect copies; without it (a gun built without the battlefield's wiring) each effect is a new copy of its template.</summary>
+    public EffectPool? effects;
 
-    private static readonly WaitForSeconds LaserTime = new(0.07f);
-    private static readonly WaitForSeconds RecoilDelay = new(1f);
-    private static readonly WaitForSeconds ReloadDelay = new(2f);
+    private const float LaserSeconds = 0.07f;
+    private const float RecoilDelaySeconds = 1f;
+    private const float ReloadDelaySeconds = 2f;
+    // PERF: the shot's timed steps are timers with delegates made once (they resume exactly as the
+    // sequences they stand for would), so a shot allocates nothing.
+    private static readonly Action<Behaviour> LaserOver = static b => ((PlayerTendency)b).LaserOff();
+    private static readonly Action<Behaviour> RecoilOver = static b => ((PlayerTendency)b).Recoil();
+    private static readonly Action<Behaviour> ReloadOver = static b => ((PlayerTendency)b).Reloaded();
 
     private Animation? _clips;
     private AudioSource? _audio;
@@ -94,9 +100,12 @@ public class PlayerTendency : Behaviour
         int level = GameLoader.CurretnLevel - 1;
         var given = GameLoader.LevelGivenBullet;
         int left = ((uint)level < (uint)given.Length ? given[level] : 0) - playerBulletCount;
-        if (left == _shownShellsLeft && txtShootCount.Content.Length > 0) return;
+        if (left == _shownShellsLeft && txtShootCount.Chars.Length > 0) return;
         _shownShellsLeft = left;
-        txtShootCount.Content = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // PERF: the number changes with every shell: written in place, no string is built.
+        Span<char> shown = stackalloc char[12];
+        left.TryFormat(shown, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        txtShootCount.SetContent(shown[..n]);
     }
 
     private void FocusCrosshair()
@@ -129,9 +138,9 @@ public class PlayerTendency : Behaviour
     private void shoot_gunLogicRayCast()
     {
         var direction = Transform.Forward;
-        StartCoroutine(shotEffect());
+        shotEffect();
         _clips?.Play("ShootReload");
-        StartCoroutine(Tank_animation());
+        Tank_animation();
         var muzzle = Transform.Find("missileSpawner");
         Spawn(Prtcl_PlayerBarrel, muzzle != null ? muzzle.Position : Transform.Position, Quaternion.Identity);
         playerBulletCount++;
@@ -254,27 +263,36 @@ public class PlayerTendency : Behaviour
 
     private void Spawn(GameObject? template, Vector3 position, Quaternion rotation)
     {
-        if (template != null) Instantiate(template, position, rotation);
+        if (template == null) return;
+        // PERF: on the battlefield the effect is a copy made once and played again; no new object.
+        if (effects != null && effects.Play(template, position, rotation)) return;
+        Instantiate(template, position, rotation);
     }
 
-    private IEnumerator shotEffect()
+    // The laser shows for 0.07 s from the shot.
+    private void shotEffect()
     {
         if (laserline != null) laserline.Enabled = true;
-        yield return LaserTime;
+        CallAfter(LaserSeconds, LaserOver);
+    }
+
+    private void LaserOff()
+    {
         if (laserline != null) laserline.Enabled = false;
     }
 
-    public IEnumerator Tank_animation()
+    /// <summary>The recoil: one second from now plays "tankBarrelThrust", starts the reload and plays its sound.</summary>
+    public void Tank_animation() => CallAfter(RecoilDelaySeconds, RecoilOver);
+
+    private void Recoil()
     {
-        yield return RecoilDelay;
         _clips?.Play("tankBarrelThrust");
-        StartCoroutine(gun_reload_animation());
+        gun_reload_animation();
         _audio?.PlayOneShot(tank_reload_sound);
     }
 
-    public IEnumerator gun_reload_animation()
-    {
-        yield return ReloadDelay;
-        _clips?.Play("IdleTanks");
-    }
+    /// <summary>The reload: two seconds from now plays "IdleTanks".</summary>
+    public void gun_reload_animation() => CallAfter(ReloadDelaySeconds, ReloadOver);
+
+    private void Reloaded() => _clips?.Play("IdleTanks");
 }

@@ -44,6 +44,7 @@ public sealed class DesktopSettings
     private int _uiScalePercent = 100;
     private CameraShakeStrength _cameraShake = CameraShakeStrength.Full;
     private AntiAliasing _antiAliasing = AntiAliasing.Auto;
+    private Difficulty _difficulty = Difficulty.Regular;
 
     private DesktopSettings(string? folder, GameLog log, JsonDataFile? file = null)
     {
@@ -126,6 +127,9 @@ public sealed class DesktopSettings
     /// </summary>
     public AntiAliasing AntiAliasing { get => _antiAliasing; set => Set(ref _antiAliasing, Enum.IsDefined(value) ? value : AntiAliasing.Auto); }
 
+    /// <summary>How hard the battlefield fights back, from the next mission on; Regular is the game as authored.</summary>
+    public Difficulty Difficulty { get => _difficulty; set => Set(ref _difficulty, Enum.IsDefined(value) ? value : Difficulty.Regular); }
+
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
     {
@@ -200,6 +204,13 @@ public sealed class DesktopSettings
                 // A choice this version does not know (a later one's) means the automatic choice, without a word.
                 _antiAliasing = AntiAliasingNames.Parse(value.ValueKind == JsonValueKind.String ? value.GetString() : null) ?? AntiAliasing.Auto;
                 return DataEntry.Used;
+            case "difficulty":
+                if (DifficultyNames.Parse(value.ValueKind == JsonValueKind.String ? value.GetString() : null) is Difficulty difficulty)
+                {
+                    _difficulty = difficulty;
+                    return DataEntry.Used;
+                }
+                return DataEntry.Ignored("not one of recruit, regular, veteran");
             default:
                 // A setting of a later version: kept as it is and written back.
                 _unknown[name] = value.GetRawText();
@@ -265,6 +276,7 @@ public sealed class DesktopSettings
         w.WriteNumber("uiScalePercent", _uiScalePercent);
         w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
         w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
+        w.WriteString("difficulty", DifficultyNames.Name(_difficulty));
         foreach (var (name, json) in _unknown)
         {
             w.WritePropertyName(name);

@@ -19,6 +19,9 @@ public sealed class PauseOverResult : Behaviour
 
     protected override void OnEnable() => LateUpdate();
 
+    // The pause object outlives scene loads: it must not keep a battlefield that is gone.
+    protected override void OnDisable() => _results = null;
+
     // PERF: while the pause panel is up only; the result canvas is looked up again only after a scene load removed it.
     protected override void LateUpdate()
     {

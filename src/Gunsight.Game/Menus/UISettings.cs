@@ -68,7 +68,7 @@ public class UISettings : Behaviour
         Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
         Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
         Bind(antiAliasingChoice, static (s, i) => s.AntiAliasing = AntiAliasingNames.All[Math.Clamp(i, 0, AntiAliasingNames.All.Length - 1)]);
-        difficultyChoice?.OnValueChanged.AddListener(i => DifficultyChoice.Set(Engine, (Difficulty)Math.Clamp(i, 0, SettingsControls.DifficultyChoiceNames.Length - 1)));
+        Bind(difficultyChoice, static (s, i) => s.Difficulty = (Difficulty)Math.Clamp(i, 0, SettingsControls.DifficultyChoiceNames.Length - 1));
         resetRecordsButton?.OnClick.AddListener(() => resetConfirm?.Ask());
     }
 
@@ -112,7 +112,7 @@ public class UISettings : Behaviour
         uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
         cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
         antiAliasingChoice?.SetIndexWithoutNotify(Array.IndexOf(AntiAliasingNames.All, s.AntiAliasing));
-        difficultyChoice?.SetIndexWithoutNotify((int)DifficultyChoice.Current(Engine));
+        difficultyChoice?.SetIndexWithoutNotify((int)s.Difficulty);
         for (int i = 0; i < _showRows.Count; i++) _showRows[i](s);
     }
 
@@ -128,11 +128,11 @@ public class UISettings : Behaviour
         return toggle;
     }
 
-    /// <summary>A slider row bound to one setting: its place, 0 to 1, is saved half a second after it stops moving.</summary>
-    internal Slider BindRow(Slider slider, Func<DesktopSettings, float> read, Action<DesktopSettings, float> write, SettingSliderKind kind = SettingSliderKind.Volume)
+    /// <summary>A slider row bound to one setting, in round steps of its kind with its value shown; saved half a second after it stops moving.</summary>
+    internal Slider BindRow(Slider slider, SettingSliderKind kind, Func<DesktopSettings, float> read, Action<DesktopSettings, float> write)
     {
         Bind(slider, kind, write);
-        _showRows.Add(s => slider.Value = read(s));
+        _showRows.Add(s => Stepped(slider)?.SetValueWithoutNotify(read(s)));
         return slider;
     }
 

@@ -74,6 +74,8 @@ public partial class GampPlayLoader
         }
 
         defficultySet(level.SpotSeconds, level.FireSeconds, level.AimMin, level.AimMax);
+        // The chosen difficulty, beside the level's own values: Regular leaves them as they are.
+        MissionDifficulty.For(Engine).Apply(Engine, level.Number, Player_Trans?.GameObject.Transform.Find("TankBody/PlayerTank")?.GameObject.GetComponent<GameOver>());
 
         var skybox = maincam4sky?.GetComponent<Skybox>();
         if (skybox != null) skybox.Material = SkyOf(level.Sky);

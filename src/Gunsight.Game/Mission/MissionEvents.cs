@@ -58,7 +58,24 @@ public sealed class MissionEvents
     public static MissionEvents For(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.Get(static _ => new MissionEvents());
+        return engine.Services.Get(static e =>
+        {
+            var events = new MissionEvents();
+            // The listeners of a battlefield that is gone go with it, so nothing keeps the old scene alive.
+            e.Scenes.Unloaded += events.DropListenersOfDestroyedOwners;
+            return events;
+        });
+    }
+
+    private void DropListenersOfDestroyedOwners()
+    {
+        ShotFired.DropDestroyedOwners();
+        EnemyStruck.DropDestroyedOwners();
+        EnemyDestroyed.DropDestroyedOwners();
+        EnemyAlerted.DropDestroyedOwners();
+        PlayerStruck.DropDestroyedOwners();
+        ShellsAdded.DropDestroyedOwners();
+        MissionEnded.DropDestroyedOwners();
     }
 
     /// <summary>The player's gun fired a shell; raised as the shell is counted, before its hit is resolved.</summary>
@@ -175,7 +192,7 @@ public sealed class MissionEvent<T> where T : struct
         }
     }
 
-    private void DropDestroyedOwners()
+    internal void DropDestroyedOwners()
     {
         for (int i = 0; i < _count; i++)
         {
@@ -184,7 +201,7 @@ public sealed class MissionEvent<T> where T : struct
             _owners[i] = null;
             _holes = true;
         }
-        if (_holes) Compact();
+        if (_holes && _raising == 0) Compact();
     }
 
     private void Compact()

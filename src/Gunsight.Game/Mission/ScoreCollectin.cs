@@ -24,6 +24,12 @@ public class ScoreCollectin : Behaviour
         if (_text == null || (score == _shownScore && need == _shownNeed)) return;
         _shownScore = score;
         _shownNeed = need;
-        _text.Content = score + "/" + need;
+        // PERF: the numbers change with every kill: written in place, no string is built.
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Span<char> shown = stackalloc char[24];
+        score.TryFormat(shown, out int n, default, inv);
+        shown[n++] = '/';
+        need.TryFormat(shown[n..], out int m, default, inv);
+        _text.SetContent(shown[..(n + m)]);
     }
 }

@@ -41,7 +41,7 @@ public sealed class MissionReportPanel : Behaviour
 
         var mission = tally.Figures();
         var difficulty = mission.Difficulty;
-        float par = ParTimes.Of(mission.Level);
+        float par = LevelTable.Level(mission.Level).ParSeconds;
         int stars = StarRules.Stars(mission, par);
         var beaten = MissionRecords.For(Engine).Add(mission, stars);
         var record = MissionRecords.For(Engine).Get(mission.Level, difficulty);

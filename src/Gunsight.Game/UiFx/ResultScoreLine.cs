@@ -34,6 +34,15 @@ public class ResultScoreLine : Behaviour
         int score = ScoreCollectin.score;
         if (score == _shownScore) return;
         _shownScore = score;
-        line.Content = prefix + score + "/" + _need;
+        // PERF: the score changes with every kill: written in place, no string is built.
+        Span<char> shown = stackalloc char[prefix.Length + 24];
+        prefix.CopyTo(shown);
+        int n = prefix.Length;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        score.TryFormat(shown[n..], out int m, default, inv);
+        n += m;
+        shown[n++] = '/';
+        _need.TryFormat(shown[n..], out m, default, inv);
+        line.SetContent(shown[..(n + m)]);
     }
 }

@@ -15,8 +15,11 @@ public static class Effects
     public static readonly string[] TemplateNames =
     [
         "Prtcl_PlayerBarrel", "Prtcl_TankDestroy", "Prtcl_EnemyTankHit", "Prtcl_TenTDestroy",
-        "Prtcl_FloorBlast", "Prtcl_TankPostDestroy", "Prtcl_Smoke",
+        "Prtcl_FloorBlast", "Prtcl_TankPostDestroy", "Prtcl_Smoke", MuzzleFlash,
     ];
+
+    /// <summary>The flash at a gun's muzzle as it fires: played on the player's gun and on an enemy's whose shot strikes.</summary>
+    public const string MuzzleFlash = "MuzzleFlash";
 
     private static readonly Color Fire = new(1f, 0.72f, 0.3f, 1f);
     private static readonly Color FireEnd = new(0.9f, 0.2f, 0.02f, 0f);
@@ -26,7 +29,7 @@ public static class Effects
     private static readonly Color DustEnd = new(0.6f, 0.55f, 0.45f, 0f);
     private static readonly Color Earth = new(0.30f, 0.22f, 0.14f, 1f);
 
-    /// <summary>Builds the holder and the seven templates; returns the holder.</summary>
+    /// <summary>Builds the holder and the templates; returns the holder.</summary>
     public static GameObject Build(Engine engine)
     {
         var holder = new GameObject(engine, HolderName);
@@ -53,14 +56,15 @@ public static class Effects
         Ps(debris, burst: 45, life: 1.5f, speed: 11f, size: 0.5f, end: 0.3f, c0: new Color(0.45f, 0.38f, 0.3f), c1: new Color(0.4f, 0.35f, 0.3f, 0.3f), spread: 70f, gravity: 1.8f, duration: 0.2f);
         Ps(debris.AddChild("Dust"), burst: 18, life: 2.2f, speed: 3f, size: 1.8f, end: 6.5f, c0: Dust, c1: DustEnd, radius: 1f, duration: 0.2f);
 
-        // Earth blast: spawned 9 units above the hit, so its parts sit 9 units down, on the ground.
+        // Earth blast: spawned 9 units above the hit, so its parts sit 9 units down, on the ground. A
+        // thin, low cloud: a row of misses must not hide the view (the pool keeps four at most).
         var floor = Template(holder, "Prtcl_FloorBlast");
         var dirt = floor.AddChild("Dirt");
         dirt.Transform.LocalPosition = new Vector3(0, -9f, 0);
-        Ps(dirt, burst: 60, life: 1.4f, speed: 13f, size: 0.8f, end: 0.45f, c0: Earth, c1: new Color(0.3f, 0.22f, 0.14f, 0.3f), spread: 32f, gravity: 2f, duration: 0.2f);
+        Ps(dirt, burst: 34, life: 1.1f, speed: 9f, size: 0.6f, end: 0.35f, c0: Earth, c1: new Color(0.3f, 0.22f, 0.14f, 0.3f), spread: 28f, gravity: 2.4f, duration: 0.2f);
         var dust = floor.AddChild("Dust");
         dust.Transform.LocalPosition = new Vector3(0, -9f, 0);
-        Ps(dust, burst: 22, life: 2.4f, speed: 3.5f, size: 2.2f, end: 7.5f, c0: Dust, c1: DustEnd, radius: 1.2f, spread: 50f, duration: 0.2f);
+        Ps(dust, burst: 9, life: 1.8f, speed: 2.2f, size: 1.4f, end: 4.2f, c0: Dust.WithAlpha(0.42f), c1: DustEnd, radius: 1.2f, spread: 75f, gravity: 0.05f, duration: 0.2f);
 
         // Guard-post explosion: a bigger fireball and burning splinters.
         var post = Template(holder, "Prtcl_TankPostDestroy");
@@ -70,6 +74,11 @@ public static class Effects
         // Smoke: looping until something switches the loop off; rises whatever way it faces.
         var smoke = Template(holder, "Prtcl_Smoke");
         Ps(smoke, burst: 6, rate: 14f, life: 4f, speed: 1.8f, size: 2f, end: 9f, c0: SmokeDark, c1: SmokeEnd, spread: 35f, gravity: -0.12f, duration: 2f, loop: true, radius: 1f);
+
+        // Muzzle flash: a white-hot core and a short tongue of fire along the shot (the object's up axis).
+        var flash = Template(holder, MuzzleFlash);
+        Ps(flash, burst: 10, life: 0.09f, speed: 1.5f, size: 1.5f, end: 2.6f, c0: new Color(1f, 0.96f, 0.8f), c1: new Color(1f, 0.6f, 0.2f, 0f), additive: true, duration: 0.05f);
+        Ps(flash.AddChild("Tongue"), burst: 16, life: 0.12f, speed: 16f, size: 0.9f, end: 0.3f, c0: new Color(1f, 0.8f, 0.4f), c1: FireEnd, spread: 9f, additive: true, duration: 0.05f);
 
         // The radar blip template: layer "invisiable" until the radar puts it on "radarlayer".
         var blip = new GameObject(engine, "RadarBlip", holder.Transform) { Layer = Layers.Invisible };

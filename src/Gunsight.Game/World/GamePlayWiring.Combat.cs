@@ -64,7 +64,30 @@ public static partial class GamePlayWiring
         WireLifetime<DestroyAfter>(gun.Prtcl_FloorBlast).LifeTime = 3f;
         WireLifetime<DestroyAfter>(gun.Prtcl_TankPostDestroy).LifeTime = 4f;
         WireLifetime<DestroySmoke>(gun.Prtcl_Smoke).LifeTime = 2.5f;
+        var flash = SceneLookup.Child(templates, Gunsight.Game.Effects.MuzzleFlash);
+        WireLifetime<DestroyAfter>(flash).LifeTime = 0.3f;
+
+        // The copies every effect plays from, made now: as many of each as a busy moment shows at
+        // once. Ground hits keep four dirt clouds at most, the oldest fading first.
+        var pool = templates.GetComponent<EffectPool>() ?? templates.AddComponent<EffectPool>();
+        pool.Add(gun.Prtcl_PlayerBarrel, copies: 6);
+        pool.Add(gun.Prtcl_TankDestroy, copies: 3);
+        pool.Add(gun.Prtcl_EnemyTankHit, copies: 4);
+        pool.Add(gun.Prtcl_TenTDestroy, copies: 4);
+        pool.Add(gun.Prtcl_FloorBlast, copies: 5, maxPlaying: MaxDirtClouds);
+        pool.Add(gun.Prtcl_TankPostDestroy, copies: 2);
+        pool.Add(gun.Prtcl_Smoke, copies: 4);
+        pool.Add(flash, copies: 8);
+        gun.effects = pool;
+
+        var flashes = templates.AddComponent<MuzzleFlashes>();
+        flashes.pool = pool;
+        flashes.gunMuzzle = gun.gun_point_Other_partical?.Transform;
+        flashes.Listen(MissionEvents.For(engine));
     }
+
+    /// <summary>Dirt clouds of ground hits standing at once; a further one fades the oldest.</summary>
+    public const int MaxDirtClouds = 4;
 
     private static T WireLifetime<T>(GameObject template) where T : Behaviour, new() =>
         template.GetComponent<T>() ?? template.AddComponent<T>();

@@ -28,6 +28,9 @@ public static partial class GamePlayWiring
         }
         cues.enemies = behaviours.ToArray();
 
+        // Veteran's rule that a wounded enemy fights back; idle at the other difficulties.
+        SceneLookup.Root(engine, "Player").AddComponent<WoundAlert>();
+
         SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
 
         // The result panel: the mission's effects and the crosshair end with it, and SHARE copies the result line.
@@ -49,6 +52,7 @@ public static partial class GamePlayWiring
         var names = new string[templates.ChildCount];
         for (int i = 0; i < names.Length; i++) names[i] = templates.GetChild(i).GameObject.Name;
         tidy.effectNames = names;
+        tidy.pool = templates.GameObject.GetComponent<EffectPool>();
 
         var note = panel.Transform.Find("txtShareNote")?.GameObject.GetComponent<Text>();
         var share = panel.Transform.Find("btnshare")?.GameObject.GetComponent<Button>();

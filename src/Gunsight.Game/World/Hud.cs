@@ -67,6 +67,9 @@ internal static class Hud
         UiKit.AddImage(levelDisp, Art.PanelBackground, null, raycast: false);
         UiKit.Label(levelDisp, "lblLevel", "LEVEL", 14, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(56, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
         UiKit.Label(levelDisp, "txtlevelno", " 1", 20, new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(40, 28), TextAnchor.MiddleRight, bold: true);
+        // The difficulty of the mission, small, under the level.
+        var difficulty = UiKit.SceneLabel(top, "txtDifficulty", "", 13, TopLeft, new Vector2(16, -150), new Vector2(74, 18), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        difficulty.AddComponent<DifficultyLabel>();
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ public sealed class MissionEndTidy : Behaviour
     public LineRenderer[] lasers = [];
     /// <summary>Names of the effect templates; their copies are root objects of the same names.</summary>
     public string[] effectNames = [];
+    /// <summary>The battlefield's effect copies: put back (never destroyed) while the panel is up.</summary>
+    public EffectPool? pool;
     /// <summary>The crosshair of the battlefield, drawn on top of every canvas; hidden while the panel shows.</summary>
     public Crosshairs? crosshair;
 
@@ -29,13 +31,15 @@ public sealed class MissionEndTidy : Behaviour
         // PERF: while the panel is up only: index loops over fixed arrays.
         for (int i = 0; i < lasers.Length; i++)
             if (lasers[i] != null && !lasers[i].IsDestroyed && lasers[i].Enabled) lasers[i].Enabled = false;
+        // A flash of an enemy that still fires goes back too, before the frozen scene can keep it.
+        if (pool != null && pool.Playing > 0) pool.ReturnAll();
         if (_effectsCleared) return;
         _effectsCleared = true;
         var roots = Engine.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var go = roots[i].GameObject;
-            if (!go.IsDestroyed && Array.IndexOf(effectNames, go.Name) >= 0) Destroy(go);
+            if (!go.IsDestroyed && Array.IndexOf(effectNames, go.Name) >= 0 && go.GetComponent<PooledEffect>() == null) Destroy(go);
         }
     }
 }

@@ -9,6 +9,12 @@ public static class Skies
     /// <summary>Exponential-squared fog density: the enemies 300 units off are hazy, the rim 500 off is gone.</summary>
     public const float FogDensity = 0.0042f;
 
+    /// <summary>
+    /// Where the fog has taken nine tenths of a colour (about 361 units): beyond it nothing on the
+    /// battlefield can be made out, by the player or by an enemy.
+    /// </summary>
+    public static readonly float FogReach = MathF.Sqrt(MathF.Log(10f)) / FogDensity;
+
     private static readonly Lazy<SkyMaterial> LazyDawnDusk = new(() => new SkyMaterial
     {
         Name = "skyDawnDusk",

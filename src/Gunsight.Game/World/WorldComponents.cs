@@ -37,25 +37,50 @@ public sealed class SkyFollower : Behaviour
 
 /// <summary>
 /// An enemy's health bar above its hull: turns to face the main camera and shortens its fill to
-/// the value of the slider "Slider" below it.
+/// the value of the slider "Slider" below it. It is a mark of the interface: it never shows smaller
+/// than <see cref="minWidthPixels"/> across (on a 720-pixel-high window, in proportion on others),
+/// however far the enemy stands, growing upwards from its place so it stays clear of the hull.
 /// </summary>
 public sealed class HealthBarBillboard : Behaviour
 {
+    /// <summary>The narrowest the bar shows, in pixels of a 720-pixel-high window.</summary>
+    public float minWidthPixels = 36f;
+
+    /// <summary>Width and height of the bar's back (its rim), in world units at scale 1.</summary>
+    public const float WidthUnits = 3.5f, HeightUnits = 0.7f;
+
     private Slider? _slider;
+    private Transform? _bar;
     private Transform? _fill;
 
     protected override void Awake()
     {
-        var s = Transform.Find("Slider");
-        _slider = s?.GameObject.GetComponent<Slider>();
-        _fill = s?.Find("Fill");
+        _bar = Transform.Find("Slider");
+        _slider = _bar?.GameObject.GetComponent<Slider>();
+        _fill = _bar?.Find("Fill");
+    }
+
+    /// <summary>The scale that keeps a bar at <paramref name="distance"/> at least <paramref name="minWidthPixels"/> wide (per 720 rows) under a field of view of <paramref name="fovDegrees"/>.</summary>
+    public static float ScaleAt(float distance, float fovDegrees, float minWidthPixels)
+    {
+        float unitsAcross720 = 2f * MathF.Max(0f, distance) * MathF.Tan(fovDegrees * 0.5f * MathUtil.Deg2Rad);
+        return MathF.Max(1f, minWidthPixels * unitsAcross720 / (720f * WidthUnits));
     }
 
     // PERF: once per enemy per frame; no allocation.
     protected override void LateUpdate()
     {
         var cam = Engine.Rendering.MainCamera;
-        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
+        if (cam != null)
+        {
+            Transform.Rotation = cam.Transform.Rotation;
+            if (_bar != null)
+            {
+                float scale = ScaleAt(Vector3.Distance(cam.Transform.Position, Transform.Position), cam.FieldOfView, minWidthPixels);
+                _bar.LocalScale = new Vector3(scale, scale, 1f);
+                _bar.LocalPosition = new Vector3(0, (scale - 1f) * HeightUnits * 0.5f, 0);
+            }
+        }
         if (_slider == null || _fill == null) return;
         float range = _slider.MaxValue - _slider.MinValue;
         float t = range > 0 ? (_slider.Value - _slider.MinValue) / range : 0f;

@@ -95,6 +95,8 @@ public sealed class ParticleSystem : Behaviour
     private float _emitCarry;
     private uint _rng;
     private bool _playPending;
+    private float _fadeSeconds;
+    private float _fadeLeft;
 
     public int ParticleCount => _count;
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -108,6 +110,8 @@ public sealed class ParticleSystem : Behaviour
         _emitCarry = 0;
         _rng = 0;
         _playPending = false;
+        _fadeSeconds = 0;
+        _fadeLeft = 0;
         IsPlaying = false;
         IsEmitting = false;
     }
@@ -128,6 +132,7 @@ public sealed class ParticleSystem : Behaviour
     public void Play()
     {
         _playPending = false;
+        _fadeSeconds = 0;
         IsPlaying = true;
         IsEmitting = true;
         _cycleTime = 0;
@@ -146,6 +151,48 @@ public sealed class ParticleSystem : Behaviour
     }
 
     public void Clear() => _count = 0;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> particles now (at most <see cref="MaxParticles"/>), so
+    /// later bursts fill the buffer without growing it: for copies kept for reuse, made while a scene is built.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        int max = Math.Max(0, MaxParticles);
+        int n = Math.Min(Math.Max(0, count), max);
+        if (n > _particles.Length) Array.Resize(ref _particles, n);
+    }
+
+    /// <summary>
+    /// Clears the particles and plays afresh with the frame's simulation step, as the system does when
+    /// it first wakes: a copy of an effect kept for reuse plays again as a new copy would.
+    /// </summary>
+    public void Restart()
+    {
+        _count = 0;
+        _fadeSeconds = 0;
+        _fadeLeft = 0;
+        IsPlaying = true;
+        IsEmitting = true;
+        _playPending = true;
+    }
+
+    /// <summary>
+    /// Stops emitting and fades the living particles out over <paramref name="seconds"/> of game time
+    /// (their colours lose their alpha evenly); once faded they are gone and the system stops playing.
+    /// 0 or less removes them at once.
+    /// </summary>
+    public void FadeOut(float seconds)
+    {
+        IsEmitting = false;
+        _playPending = false;
+        if (!(seconds > 0) || !float.IsFinite(seconds)) { _count = 0; IsPlaying = false; return; }
+        _fadeSeconds = seconds;
+        _fadeLeft = seconds;
+    }
+
+    /// <summary>True from <see cref="FadeOut"/> until the particles have faded.</summary>
+    public bool IsFading => _fadeSeconds > 0;
 
     /// <summary>Emits <paramref name="count"/> particles now at the object's position (up to <see cref="MaxParticles"/>).</summary>
     public void Emit(int count)
@@ -245,6 +292,13 @@ public sealed class ParticleSystem : Behaviour
             float endSize = MathF.Max(0f, Finite(EndSize, 0f));
             var startColor = StartColor;
             var endColor = EndColor;
+            float fade = 1f;
+            if (_fadeSeconds > 0)
+            {
+                _fadeLeft -= dt;
+                fade = Math.Clamp(_fadeLeft / _fadeSeconds, 0f, 1f);
+                if (_fadeLeft <= TimeEpsilon) { _count = 0; _fadeSeconds = 0; }
+            }
             int w = 0;
             for (int i = 0; i < _count; i++)
             {
@@ -256,6 +310,7 @@ public sealed class ParticleSystem : Behaviour
                 float t = p.Age / p.Lifetime;
                 p.Size = startSize + (endSize - startSize) * t;
                 p.Color = Color.Lerp(startColor, endColor, t);
+                if (fade < 1f) p.Color = p.Color.WithAlpha(p.Color.A * fade);
                 _particles[w++] = p;
             }
             _count = w;

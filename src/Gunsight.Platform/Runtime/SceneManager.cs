@@ -115,9 +115,16 @@ public sealed class SceneManager
         if (op != null) { op.Progress = 1; op.IsDone = true; }
     }
 
+    /// <summary>
+    /// Raised on the main thread right after the old scene's objects are destroyed and before the
+    /// new scene is built: the place for a per-engine service to let go of what the old scene held.
+    /// </summary>
+    public event Action? Unloaded;
+
     private void Switch(SceneEntry entry)
     {
         _engine.UnloadScene();
+        Unloaded?.Invoke();
         ActiveSceneName = entry.Name;
         ActiveSceneIndex = entry.Index;
         LoadCount++;

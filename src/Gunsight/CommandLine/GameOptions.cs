@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunsight.Desktop;
 using Gunsight.Game;
 
 namespace Gunsight.CommandLine;
@@ -45,8 +46,14 @@ public sealed class GameOptions
     /// <summary>The automatic gunner plays the battlefield through the player's input.</summary>
     public bool Autoplay { get; set; }
 
-    /// <summary>With <see cref="Autoplay"/>: the gunner with a person's limits (<c>--autoplay human</c>).</summary>
-    public bool AutoplayHuman { get; set; }
+    /// <summary>
+    /// With <see cref="Autoplay"/>: the person-like gunner (<c>--autoplay person</c>) with this
+    /// profile; null for the automatic gunner. <c>--autoplay human</c> is the quick profile.
+    /// </summary>
+    public PersonProfile? AutoplayPerson { get; set; }
+
+    /// <summary>The difficulty <c>--difficulty</c> chose; null leaves the saved setting.</summary>
+    public Difficulty? Difficulty { get; set; }
 
     /// <summary>Measure drawing speed, start time and memory, print them, and stop.</summary>
     public bool Bench { get; set; }
@@ -96,7 +103,12 @@ public static class OptionParser
                                multisampling (default auto: only on a graphics card)
           --headless           no window: run the game with scripted or automatic input only
           --autoplay           let the automatic gunner play the battlefield
-          --autoplay human     let a gunner with a person's limits play it, by mouse-look (seeded by --seed)
+          --autoplay person    let a person-like gunner play it: it sees only what a player sees and aims
+                               by mouse-look (seeded by --seed); human is the same with --profile quick
+          --profile quick|typical|slow
+                               how quick the person-like gunner is (default typical)
+          --difficulty recruit|regular|veteran
+                               play at this difficulty, and keep it as the setting (default: the setting)
           --demo               show the program's own test scene instead of the game
           --bench              measure drawing speed, start-up time and memory, then stop
           --verbose            echo the whole log to the console (it is always in player.log)
@@ -112,6 +124,8 @@ public static class OptionParser
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         var o = new GameOptions();
+        bool personAsked = false, humanAsked = false;
+        PersonProfile? profile = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -134,12 +148,31 @@ public static class OptionParser
                 case "--headless": o.Headless = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--autoplay":
+                {
                     o.Autoplay = true;
-                    if (inline == null && i + 1 < args.Count && args[i + 1].Equals("human", StringComparison.OrdinalIgnoreCase)) { o.AutoplayHuman = true; i++; }
-                    else if (inline != null)
+                    string? kind = inline;
+                    if (kind == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) kind = args[++i];
+                    if (kind == null) break;
+                    switch (kind.ToLowerInvariant())
                     {
-                        if (inline.Equals("human", StringComparison.OrdinalIgnoreCase)) o.AutoplayHuman = true;
-                        else error = $"--autoplay takes nothing, or human for the gunner with a person's limits, not \"{Shown(inline)}\".";
+                        case "person": personAsked = true; break;
+                        case "human": humanAsked = true; break;
+                        default: error = $"--autoplay takes nothing, person, or human (a quick person), not \"{Shown(kind)}\"."; break;
+                    }
+                    break;
+                }
+                case "--profile":
+                    if (Value(ref i, out var pr, ref error))
+                    {
+                        if (PersonProfile.Parse(pr) is PersonProfile chosen) profile = chosen;
+                        else error = $"--profile takes quick, typical or slow, not \"{Shown(pr)}\".";
+                    }
+                    break;
+                case "--difficulty":
+                    if (Value(ref i, out var dl, ref error))
+                    {
+                        if (DifficultyNames.Parse(dl) is Difficulty level) o.Difficulty = level;
+                        else error = $"--difficulty takes recruit, regular or veteran, not \"{Shown(dl)}\".";
                     }
                     break;
                 case "--bench": o.Bench = true; break;
@@ -219,6 +252,12 @@ public static class OptionParser
             }
         }
 
+        if (profile != null && !personAsked)
+            return new ParseResult(null, humanAsked
+                ? "--autoplay human is the quick person; for another profile use --autoplay person --profile NAME."
+                : "--profile chooses how the person-like gunner plays; use it with --autoplay person.");
+        if (personAsked) o.AutoplayPerson = profile ?? PersonProfile.Typical;
+        else if (humanAsked) o.AutoplayPerson = PersonProfile.Quick;
         if (o.Headless && o.Screenshot != null)
             return new ParseResult(null, "--screenshot needs the window; it cannot be used with --headless.");
         if (o.Headless && o.Bench)
@@ -262,9 +301,7 @@ public static class OptionParser
         bool png = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase), ico = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
         if (file.Trim().Length == 0 || !(png || ico))
             return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{Shown(file)}\".";
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null && !Directory.Exists(folder))
-            return $"--write-icon: the folder \"{folder}\" does not exist.";
+        if (OutputFile.Problem(file) is string problem) return $"--write-icon: {problem}.";
         o.WriteIcon = file;
         return null;
     }
@@ -274,9 +311,7 @@ public static class OptionParser
         if (file.Trim().Length == 0) return "--screenshot needs a file name ending in .png.";
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return $"--screenshot saves a PNG: give a file name ending in .png, not \"{Shown(file)}\".";
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null && !Directory.Exists(folder))
-            return $"--screenshot: the folder \"{folder}\" does not exist.";
+        if (OutputFile.Problem(file) is string problem) return $"--screenshot: {problem}.";
         o.Screenshot = file;
         return null;
     }

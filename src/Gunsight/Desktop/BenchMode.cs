@@ -86,6 +86,8 @@ internal static class BenchMode
         for (int i = 0; i < 10; i++) host.DrawAndMaybeCapture(engine, false, step);
         long drawBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
+        // The worst frames: kills on the same battlefield, after the steady figures are taken.
+        var worst = options.Demo || stop.Requested ? null : BenchKills.Run(host, engine, step);
         double o = Median(ours), of = Median(oursFull), bl = Median(bareLit), bd = Median(bareDefaultMs);
         double rb = Median(refBare), rc = Median(refClear), rq = Median(refQuad);
         var levelStarts = options.Demo ? [] : TimeLevelStarts(options);
@@ -114,6 +116,13 @@ internal static class BenchMode
         Console.WriteLine($"  peak memory, whole run:   {peak / (1024.0 * 1024.0),8:F0} MB (with the loops over the same meshes in our window)");
         if (referenceProblem == null && !options.Demo)
             Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} floor_ms={rq:F2} ratio={rb / o:F2} floor_ratio={o / rq:F2}"));
+        if (worst != null)
+        {
+            Console.WriteLine($"  kills scripted: {worst.Kills} (a tank, a guard post, the ground){(worst.Note.Length > 0 ? "; " + worst.Note : "")}; milliseconds per frame, game frame + draw:");
+            foreach (var k in worst.Each)
+                Console.WriteLine(FormattableString.Invariant($"    {k.What + ":",-12} steady {k.SteadyMs,6:F2}, the second after: p90 {k.P90Ms,6:F2}, slowest {k.MaxMs,6:F2} ({k.P90Ms / k.SteadyMs:F2}×)"));
+            Console.WriteLine(FormattableString.Invariant($"worst level=9 size={host.RenderWidth}x{host.RenderHeight} steady_ms={worst.SteadyMs:F2} kill_p90_ms={worst.KillP90Ms:F2} kill_max_ms={worst.KillMaxMs:F2} ratio={worst.Ratio:F2}"));
+        }
         session.Close();
         return 0;
     }

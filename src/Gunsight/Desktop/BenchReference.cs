@@ -27,6 +27,7 @@ internal static unsafe class BenchReference
     {
         string? problem = DisplayCheck.Problem(Environment.GetEnvironmentVariable, out var heldDisplay);
         if (problem != null) { Console.WriteLine($"reference failed: {problem}"); return 1; }
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(options.Width, options.Height, "Gunsight reference");

@@ -140,8 +140,10 @@ public sealed class SceneWiringTests
         view.Rotation = MathUtil.FromEuler(15, 0, 0);   // at the ground ahead
         for (int i = 0; i < 500; i++) { gun.OnClickgun_fire(); _engine.Frame(0.02f); }
         for (int i = 0; i < 250; i++) _engine.Frame(0.02f);
+        // The battlefield's copies are kept for the next shot, idle (inactive); none is left playing.
         foreach (var root in _engine.Roots)
-            Assert.False(root.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal) && !root.GameObject.IsDestroyed, $"{root.GameObject.Name} stayed");
+            Assert.False(root.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal) && !root.GameObject.IsDestroyed && root.GameObject.ActiveSelf, $"{root.GameObject.Name} stayed");
+        Assert.Equal(0, gun.effects!.Playing);
     }
 
     [Fact]

@@ -31,9 +31,15 @@ public class OptionParserTests
         Assert.True(o.Verbose);
         Assert.Equal((1600, 900), (o.Width, o.Height));
         Assert.True(o.Fullscreen && o.Mute && o.Autoplay);
-        Assert.False(o.AutoplayHuman);
-        Assert.True(OptionParser.Parse(["--autoplay", "human", "--level", "2"]).Options!.AutoplayHuman);
-        Assert.True(OptionParser.Parse(["--autoplay=HUMAN"]).Options!.AutoplayHuman);
+        Assert.Null(o.AutoplayPerson);
+        Assert.Null(o.Difficulty);
+        // "human" is the quick person; a person without a profile is the typical one.
+        Assert.Same(PersonProfile.Quick, OptionParser.Parse(["--autoplay", "human", "--level", "2"]).Options!.AutoplayPerson);
+        Assert.Same(PersonProfile.Quick, OptionParser.Parse(["--autoplay=HUMAN"]).Options!.AutoplayPerson);
+        Assert.Same(PersonProfile.Typical, OptionParser.Parse(["--autoplay", "person"]).Options!.AutoplayPerson);
+        Assert.Same(PersonProfile.Slow, OptionParser.Parse(["--profile", "slow", "--autoplay=person"]).Options!.AutoplayPerson);
+        Assert.Equal(Difficulty.Veteran, OptionParser.Parse(["--difficulty", "Veteran"]).Options!.Difficulty);
+        Assert.Equal(Difficulty.Recruit, OptionParser.Parse(["--difficulty=recruit"]).Options!.Difficulty);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(9, o.Level);
         Assert.Equal(120, o.Frames);
@@ -59,7 +65,13 @@ public class OptionParserTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot saves a PNG: give a file name ending in .png, not \"shot.jpg\".")]
     [InlineData(new[] { "--level" }, "--level needs a value. Run with --help to see the options.")]
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value. Run with --help to see the options.")]
-    [InlineData(new[] { "--autoplay=robot" }, "--autoplay takes nothing, or human for the gunner with a person's limits, not \"robot\".")]
+    [InlineData(new[] { "--autoplay=robot" }, "--autoplay takes nothing, person, or human (a quick person), not \"robot\".")]
+    [InlineData(new[] { "--autoplay", "robot" }, "--autoplay takes nothing, person, or human (a quick person), not \"robot\".")]
+    [InlineData(new[] { "--autoplay", "person", "--profile", "fast" }, "--profile takes quick, typical or slow, not \"fast\".")]
+    [InlineData(new[] { "--autoplay", "--profile", "slow" }, "--profile chooses how the person-like gunner plays; use it with --autoplay person.")]
+    [InlineData(new[] { "--autoplay", "human", "--profile", "slow" }, "--autoplay human is the quick person; for another profile use --autoplay person --profile NAME.")]
+    [InlineData(new[] { "--difficulty", "hard" }, "--difficulty takes recruit, regular or veteran, not \"hard\".")]
+    [InlineData(new[] { "--difficulty" }, "--difficulty needs a value. Run with --help to see the options.")]
     [InlineData(new[] { "--windowed" }, "Unknown option \"--windowed\". Run with --help to see the options.")]
     [InlineData(new[] { "level1" }, "Unexpected argument \"level1\": options start with --. Run with --help to see them.")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window; it cannot be used with --headless.")]
@@ -69,6 +81,21 @@ public class OptionParserTests
         var r = OptionParser.Parse(args);
         Assert.False(r.Ok);
         Assert.Equal(message, r.Error);
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--anti-aliasing")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus")]
+    public void A_long_bad_value_is_echoed_to_80_characters_at_most(string option)
+    {
+        string value = new string('x', 100_000) + ".jpg";
+        var r = OptionParser.Parse(option == "--bogus" ? [option + "=" + value] : [option, value]);
+        Assert.False(r.Ok);
+        string shown = option == "--bogus" ? "--bogus=" + new string('x', OptionParser.ValueCharsShown - 8) : new string('x', OptionParser.ValueCharsShown);
+        Assert.Contains("\"" + shown + "…\"", r.Error);
+        Assert.True(r.Error!.Length < 250, $"the message is {r.Error.Length} characters");
     }
 
     public static TheoryData<string> LevelsNotInTheTable() => new("0", (LevelTable.Levels.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "3\n", " 3");

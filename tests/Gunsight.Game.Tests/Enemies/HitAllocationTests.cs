@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gunsight.Game;
 using Gunsight.Platform;
 
@@ -72,5 +73,118 @@ public sealed class HitAllocationTests
         Assert.True(e.Log.Contains("PLAYER HEALTHHHHHHHHHHHHHHH " + MathUtil.Format(health)));
         var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<BattlefieldCues>()!.armourText!;
         Assert.Equal(CueRules.ArmourText(health, 1_000_000), armour.Content);
+    }
+
+    [Fact]
+    public void Once_warm_kills_with_all_their_effects_and_both_muzzle_flashes_allocate_nothing()
+    {
+        // Level 9 of the real scene, every enemy engaged so that their shots strike and flash; the
+        // player's gun shoots enemies to death and the ground in between.
+        SharedState.ResetAll();
+        TestGames.UseAuthoredLevelTables();
+        GameLoader.CurretnLevel = 9;
+        GameLoader.LevelGivenBullet[8] = 1_000_000;
+        GameLoader.LevelPlayerHealth[8] = 1_000_000;
+        GameLoader.LevelFinishTime[8] = 1_000_000;
+        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
+        var e = TestGames.NewEngine();
+        e.Log.MemoryLimit = 200;
+        GameScenes.Register(e);
+        e.Scenes.LoadImmediately(GameScenes.GamePlay);
+        e.Frame(Step);
+        e.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
+        e.Frame(Step);
+        GameOver.PlayerHealth_ = 1_000_000;
+        var view = e.Find("Player")!.Transform.Find("Main Camera")!;
+        var aim = view.GameObject.GetComponent<Touch_ScreenMove>()!;
+        var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;
+        var pool = gun.effects!;
+        var enemies = new List<EnemyTendency>();
+        foreach (var go in e.AllObjects(includeInactive: false))
+            if (go.Tag == Tags.EnemyBody && go.GetComponent<EnemyTendency>() is { } t) enemies.Add(t);
+        foreach (var t in enemies) t.Enabled = true;
+
+        // Counted by the events themselves; the lists are made before any measuring.
+        int kills = 0, tankKills = 0, postKills = 0, struckPlayer = 0, groundShots = 0, shots = 0;
+        var ev = MissionEvents.For(e);
+        ev.EnemyDestroyed.Add(d => { kills++; if (d.Kind == EnemyKind.Tank) tankKills++; else postKills++; });
+        ev.PlayerStruck.Add(_ => struckPlayer++);
+        ev.ShotFired.Add(s => { shots++; if (s.Target == ShotTarget.Ground) groundShots++; });
+        int flashesSeen = 0;
+
+        var lastAlert = new double[enemies.Count];
+        var outOfReach = new bool[enemies.Count];
+        int shot = 0;
+        void AimAt(Vector3 point)
+        {
+            // Twice: the gun sits a little off the view's pivot.
+            for (int k = 0; k < 2; k++)
+            {
+                var d = Vector3.Normalize(point - gun.Transform.Position);
+                float turn = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+                float tilt = -MathF.Asin(d.Y) * MathUtil.Rad2Deg;
+                float dt = ((turn - aim.TargetTurn) % 360f + 540f) % 360f - 180f;
+                aim.TurnBy(dt, tilt - aim.TargetTilt);
+            }
+        }
+        // Every 7th frame a shell: two in three at the next live enemy of the kind wanted until one is
+        // destroyed, the others (and all after the kill) at the ground.
+        void Frames(int count, EnemyKind? kind)
+        {
+            int killsBefore = kills;
+            for (int i = 0; i < count; i++)
+            {
+                if (i % 7 == 0)
+                {
+                    shot++;
+                    bool aimed = false;
+                    if (kind != null && shot % 3 != 0 && kills == killsBefore)
+                        for (int k = 0; k < enemies.Count && !aimed; k++)
+                        {
+                            var t = enemies[k];
+                            if (outOfReach[k] || !t.GameObject.ActiveInHierarchy || t.Tag != Tags.EnemyBody || (t.Name == "EnemyTp1") != (kind == EnemyKind.Tank)) continue;
+                            AimAt(t.Transform.Position + new Vector3(0, t.GetComponent<BoxCollider>()!.Center.Y, 0));
+                            // Only an enemy the barrel can reach: the tilt has its limits and hills stand between.
+                            aimed = e.Physics.Raycast(gun.Transform.Position, gun.Transform.Forward, out var hit) && hit.Collider.GameObject == t.GameObject;
+                            if (!aimed) outOfReach[k] = true;
+                        }
+                    if (!aimed) AimAt(view.Position + new Vector3(0, -4f, 20f));
+                    gun.OnClickgun_fire();
+                }
+                e.Frame(Step);
+                flashesSeen = Math.Max(flashesSeen, pool.PlayingOf(Effects.MuzzleFlash));
+                for (int k = 0; k < enemies.Count; k++)
+                {
+                    var t = enemies[k];
+                    if (t.Enabled || !t.GameObject.ActiveInHierarchy || e.Time.Time - lastAlert[k] < 1.0) continue;
+                    t.Enabled = true;
+                    lastAlert[k] = e.Time.Time;
+                }
+            }
+        }
+
+        // Warm-up: kills of both kinds, ground hits past the four dirt clouds, hits taken, flashes.
+        Frames(300, EnemyKind.Tank);
+        Frames(300, EnemyKind.Post);
+        Frames(3000, null);                      // the first minute: the code a mission runs is compiled hot by now
+        Assert.True(tankKills >= 1 && postKills >= 1, $"warm-up kills: {tankKills} tanks, {postKills} posts");
+        Assert.True(groundShots > GamePlayWiring.MaxDirtClouds, $"only {groundShots} ground shots while warming up");
+        Assert.True(struckPlayer > 10, $"only {struckPlayer} hits taken while warming up");
+        Assert.True(flashesSeen >= 2, "the muzzle flashes played");
+
+        (kills, tankKills, postKills, struckPlayer, groundShots, shots) = (0, 0, 0, 0, 0, 0);
+        int fired = PlayerTendency.playerBulletCount;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        Frames(90, EnemyKind.Tank);
+        Frames(90, EnemyKind.Post);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+
+        Assert.True(tankKills >= 1 && postKills >= 1, $"measured kills: {tankKills} tanks, {postKills} posts");
+        Assert.True(groundShots >= 1, "a ground hit in the measured 3 s");
+        Assert.True(struckPlayer >= 5, $"only {struckPlayer} hits taken in the measured 3 s");
+        Assert.Equal(PlayerTendency.playerBulletCount - fired, shots);
+        Assert.True(shots >= 24, $"only {shots} shells fired in the measured 3 s");
+        Assert.Equal(0, bytes);
+        Assert.Equal(ScoreCollectin.score + "/1000000", e.FindIncludingInactive("txtscore")!.GetComponent<Text>()!.Content);
     }
 }

@@ -67,7 +67,11 @@ public sealed class SettingsRowTests : IDisposable
             string name = child.GameObject.Name;
             Assert.True(r.XMin >= frame.XMin && r.XMax <= frame.XMax && r.YMin >= frame.YMin && r.YMax <= frame.YMax, $"{name} {r} leaves the frame {frame}");
             Assert.False(Overlap(r, title) || Overlap(r, back), $"{name} {r} lies on the title or the back button");
-            foreach (var (other, o) in placed) Assert.False(Overlap(r, o), $"{name} {r} lies on {other} {o}");
+            foreach (var (other, o) in placed)
+            {
+                if (name == "val" + other) continue; // a slider's value is shown at the end of its own row, past the bar
+                Assert.False(Overlap(r, o), $"{name} {r} lies on {other} {o}");
+            }
             placed.Add((name, r));
         }
     }
@@ -92,7 +96,7 @@ public sealed class SettingsRowTests : IDisposable
         var (rows, display, play) = SettingsControls.Begin(panel);
         var fps = ui.BindRow(display.Toggle("Fps", "SHOW FRAMES PER SECOND"), static s => s.ShowFps, static (s, v) => s.ShowFps = v);
         var shake = ui.BindRow(play.Choice("Shake", "CAMERA SHAKE", ["OFF", "HALF", "FULL"]), static s => (int)s.CameraShake, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
-        var music = ui.BindRow(play.Slider("sliderMusic", "lblMusic", "MUSIC", Color.White), static s => s.MusicVolume, static (s, v) => s.MusicVolume = v);
+        var music = ui.BindRow(play.Slider("sliderMusic", "lblMusic", "MUSIC", Color.White), SettingSliderKind.Volume, static s => s.MusicVolume, static (s, v) => s.MusicVolume = v);
         SettingsControls.FitFrame(panel, rows, display, play);
         DesktopSettings.For(engine).ShowFps = true;
         DesktopSettings.For(engine).CameraShake = CameraShakeStrength.Half;
@@ -105,7 +109,7 @@ public sealed class SettingsRowTests : IDisposable
         Assert.Equal(0.25f, music.Value);
 
         fps.IsOn = false;
-        shake.GetComponent<Button>()!.OnClick.Invoke();
+        shake.moreButton!.OnClick.Invoke();
         Assert.False(DesktopSettings.Load(_folder, engine.Log).ShowFps);                       // saved at once
         Assert.Equal(CameraShakeStrength.Full, DesktopSettings.Load(_folder, engine.Log).CameraShake);
         music.Value = 0.75f;

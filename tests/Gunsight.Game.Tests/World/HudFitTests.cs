@@ -46,6 +46,7 @@ public sealed class HudFitTests
             if (handle != null) list.Add((child.Name + "/Handle", handle.WorldRect));
         }
         list.Add(("imgLevelDisp", input.Find("Canvas/imgLevelDisp")!.GameObject.GetComponent<RectTransform>()!.WorldRect));
+        list.Add(("txtDifficulty", input.Find("Canvas/txtDifficulty")!.GameObject.GetComponent<RectTransform>()!.WorldRect));
         var fps = engine.Find("PlayPauseExit")!.Transform.Find("txtFps")!.GameObject;
         Assert.True(fps.ActiveInHierarchy);
         list.Add(("txtFps", fps.GetComponent<RectTransform>()!.WorldRect));
@@ -71,7 +72,8 @@ public sealed class HudFitTests
         var engine = Battlefield(1280, 720, uiScalePercent);
         float area = 0;
         foreach (var (name, r) in Pieces(engine, 1280, 720))
-            if (name != "txtFps") area += r.Width * r.Height;           // a counter the player switched on, not a control
+            // The frame counter is one the player switched on, the difficulty a caption under the level: not controls.
+            if (name != "txtFps" && name != "txtDifficulty") area += r.Width * r.Height;
         Assert.InRange(area / (1280f * 720f), 0.01f, share);
     }
 

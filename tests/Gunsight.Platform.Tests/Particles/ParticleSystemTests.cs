@@ -147,4 +147,48 @@ public class ParticleSystemTests
         Assert.False(ps.IsPlaying);
         foreach (var p in ps.Particles) Assert.True(float.IsFinite(p.Size));
     }
+
+    [Fact]
+    public void A_restart_clears_and_plays_afresh_in_the_frames_simulation_step_as_a_first_wake_does()
+    {
+        var (e, ps) = Make(p => { p.Burst = 4; p.Duration = 0.1f; p.StartLifetime = 3f; });
+        e.Frames(10);
+        ps.Emit(2);
+        Assert.Equal(6, ps.ParticleCount);
+        ps.Restart();
+        Assert.Equal(0, ps.ParticleCount);          // the old particles go at once
+        Assert.True(ps.IsPlaying);
+        ps.Transform.Position = new Vector3(5, 0, 0); // values set after the restart shape its burst
+        e.Frame(0.02f);
+        Assert.Equal(4, ps.ParticleCount);
+        Assert.Equal(0f, ps.Particles[0].Age);      // born in this step, like a wake burst
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), ps.Particles[0].Position) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0f)]                                  // 0 removes them at once
+    public void A_fade_out_stops_emitting_and_takes_the_alpha_down_evenly_until_the_particles_are_gone(float seconds)
+    {
+        var (e, ps) = Make(p => { p.Loop = true; p.Burst = 5; p.RateOverTime = 20; p.StartLifetime = 5f; p.StartColor = Color.White; p.EndColor = Color.White; });
+        e.Frames(10);
+        int alive = ps.ParticleCount;
+        ps.FadeOut(seconds);
+        if (seconds == 0)
+        {
+            Assert.Equal(0, ps.ParticleCount);
+            Assert.False(ps.IsPlaying);
+            return;
+        }
+        Assert.True(ps.IsFading);
+        e.Frames(12);                                 // 0.24 s of 0.5
+        Assert.Equal(alive, ps.ParticleCount);        // nothing new emitted, nothing aged out
+        Assert.InRange(ps.Particles[0].Color.A, 0.48f, 0.56f);
+        e.Frames(14);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsPlaying);
+        ps.Play();                                    // a later play is not faded
+        e.Frame(0.02f);
+        Assert.Equal(1f, ps.Particles[0].Color.A, 3);
+    }
 }

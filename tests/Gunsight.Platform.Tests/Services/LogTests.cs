@@ -83,4 +83,21 @@ public class LogTests : IDisposable
         log.Warning("after clearing");
         Assert.Equal(new LogLine(LogLevel.Warning, "after clearing"), Assert.Single(log.Lines));
     }
+
+    [Fact]
+    public void The_log_file_stops_at_its_cap_with_one_line_saying_so_while_memory_and_the_console_go_on()
+    {
+        var log = new GameLog(console: false) { FileLimitBytes = 4096 };
+        log.OpenFile(_folder);
+        for (int i = 0; i < 1000; i++) log.Warning($"line {i} of a flood");
+        log.Dispose();
+
+        var file = new FileInfo(Path.Combine(_folder, "player.log"));
+        Assert.InRange(file.Length, 4096, 4096 + 400);
+        var lines = File.ReadAllLines(file.FullName);
+        Assert.StartsWith("[Warning] The log file has reached 4096 bytes; the rest of this run's log is cut", lines[^1]);
+        Assert.Single(lines, l => l.Contains("is cut", StringComparison.Ordinal));
+        Assert.Equal(1000, log.Lines.Count);
+        Assert.Equal(GameLog.DefaultFileLimitBytes, new GameLog(console: false).FileLimitBytes);
+    }
 }

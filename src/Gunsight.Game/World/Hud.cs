@@ -177,7 +177,7 @@ internal static class Hud
     {
         UiKit.Label(holder, "lbl" + name, label, 18, Centre, new Vector2(centreX - 85, y), new Vector2(150, 30), TextAnchor.MiddleLeft, new Color(0.85f, 0.83f, 0.75f), bold: true);
         UiKit.Label(holder, "txt" + name, "", 22, Centre, new Vector2(centreX + 30, y), new Vector2(100, 30), TextAnchor.MiddleRight, bold: true);
-        if (withBest) UiKit.Label(holder, "txt" + name + "Best", "", 16, Centre, new Vector2(centreX + 127, y), new Vector2(86, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        if (withBest) UiKit.Label(holder, "txt" + name + "Best", "", 16, Centre, new Vector2(centreX + 132, y), new Vector2(88, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
     }
 
     /// <summary>"CanvasReward": child 0 the rewarded-video offer, inactive until the "+ SHELLS" button opens it.</summary>

@@ -69,7 +69,7 @@ public sealed class HitAllocationTests
         float health = GameOver.PlayerHealth_;
         Assert.True(health <= before - hitFrames);
         Assert.True(e.Log.Contains("PLAYER HEALTHHHHHHHHHHHHHHH " + MathUtil.Format(health)));
-        var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<BattlefieldCues>()!.armourText!;
+        var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<CueNumbers>()!.armourText!;
         Assert.Equal(CueRules.ArmourText(health, 1_000_000), armour.Content);
     }
 

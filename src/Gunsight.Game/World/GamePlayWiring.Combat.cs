@@ -77,7 +77,10 @@ public static partial class GamePlayWiring
         pool.Add(gun.Prtcl_FloorBlast, copies: 5, maxPlaying: MaxDirtClouds);
         pool.Add(gun.Prtcl_TankPostDestroy, copies: 2);
         pool.Add(gun.Prtcl_Smoke, copies: 4);
-        pool.Add(flash, copies: 8);
+        // Every enemy of the busiest level may strike within the flash's 0.3 s, and the gun fires too.
+        int mostEnemies = 0;
+        foreach (var level in LevelTable.Levels) mostEnemies = Math.Max(mostEnemies, level.Groups.Length);
+        pool.Add(flash, copies: mostEnemies + 2);
         gun.effects = pool;
 
         var flashes = templates.AddComponent<MuzzleFlashes>();

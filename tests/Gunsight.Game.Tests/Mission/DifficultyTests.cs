@@ -58,6 +58,27 @@ public sealed class DifficultyTests
         Assert.Equal(LevelTable.Level(level).Armour, GameLoader.LevelPlayerHealth[level - 1]);
     }
 
+    [Fact]
+    public void The_choice_of_the_settings_row_is_the_settings_value_and_a_change_applies_from_the_next_mission()
+    {
+        using var game = new GameHarness(seed: 3);
+        DifficultyChoice.Set(game.Engine, Difficulty.Veteran);
+        Assert.Equal(Difficulty.Veteran, DesktopSettings.For(game.Engine).Difficulty);
+        game.StartLevel(2);
+        game.Runner.Frame();
+        Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
+
+        // Chosen again during the mission: the mission and its records stay Veteran.
+        DifficultyChoice.Set(game.Engine, Difficulty.Recruit);
+        Assert.Equal(Difficulty.Veteran, DifficultyChoice.Current(game.Engine));
+        Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
+
+        game.StartLevel(2);
+        game.Runner.Frame();
+        Assert.Equal(Difficulty.Recruit, DifficultyChoice.Current(game.Engine));
+        Assert.Equal(DifficultyTable.Values(Difficulty.Recruit, 2).Armour, GameOver.PlayerHealth_);
+    }
+
     [Theory]
     [InlineData(Difficulty.Regular, false)]
     [InlineData(Difficulty.Recruit, false)]

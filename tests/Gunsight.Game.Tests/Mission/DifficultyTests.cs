@@ -59,23 +59,25 @@ public sealed class DifficultyTests
     }
 
     [Fact]
-    public void The_choice_of_the_settings_row_is_the_settings_value_and_a_change_applies_from_the_next_mission()
+    public void A_change_of_the_setting_during_a_mission_applies_from_the_next_mission()
     {
         using var game = new GameHarness(seed: 3);
-        DifficultyChoice.Set(game.Engine, Difficulty.Veteran);
-        Assert.Equal(Difficulty.Veteran, DesktopSettings.For(game.Engine).Difficulty);
+        var settings = DesktopSettings.For(game.Engine);
+        settings.Difficulty = Difficulty.Veteran;
         game.StartLevel(2);
         game.Runner.Frame();
         Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
 
-        // Chosen again during the mission: the mission and its records stay Veteran.
-        DifficultyChoice.Set(game.Engine, Difficulty.Recruit);
-        Assert.Equal(Difficulty.Veteran, DifficultyChoice.Current(game.Engine));
+        // Chosen again during the mission: the mission stays Veteran.
+        settings.Difficulty = Difficulty.Recruit;
+        game.Runner.Frame();
+        Assert.Equal(Difficulty.Veteran, MissionDifficulty.For(game.Engine).Current);
         Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
+        Assert.Equal("VETERAN", game.Path("CanvasInput/Canvas/txtDifficulty").GetComponent<Text>()!.Content);
 
         game.StartLevel(2);
         game.Runner.Frame();
-        Assert.Equal(Difficulty.Recruit, DifficultyChoice.Current(game.Engine));
+        Assert.Equal(Difficulty.Recruit, MissionDifficulty.For(game.Engine).Current);
         Assert.Equal(DifficultyTable.Values(Difficulty.Recruit, 2).Armour, GameOver.PlayerHealth_);
     }
 

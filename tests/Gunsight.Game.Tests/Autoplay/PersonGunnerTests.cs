@@ -17,6 +17,7 @@ public sealed class PersonGunnerTests
     private GameObject _enemy = null!;
     private GameObject _wall = null!;
     private GameObject _leftArrow = null!;
+    private Camera _camera = null!;
     private int _shots;
 
     public PersonGunnerTests()
@@ -26,9 +27,17 @@ public sealed class PersonGunnerTests
         _engine.Scenes.Register(GameScenes.GamePlay, e =>
         {
             var cam = new GameObject(e, "Main Camera") { Tag = "MainCamera" };
-            cam.AddComponent<Camera>().FieldOfView = 60;
+            _camera = cam.AddComponent<Camera>();
+            _camera.FieldOfView = 60;
             _view = cam.AddComponent<Touch_ScreenMove>();
             cam.AddComponent<DesktopAim>();
+            // The zoom: the wheel steps the slider, the view eases to its field of view.
+            var zoom = new GameObject(e, "sliderZoom").AddComponent<Slider>();
+            zoom.MinValue = 15;
+            zoom.MaxValue = 60;
+            zoom.Value = 60;
+            zoom.GameObject.AddComponent<WheelMovesSlider>();
+            cam.AddComponent<camera_zoom>().sliderZoom = zoom;
             _enemy = new GameObject(e, "EnemyTp1") { Tag = "Enemybody" };
             _enemy.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 3);
             _enemy.SetActive(false);
@@ -159,6 +168,21 @@ public sealed class PersonGunnerTests
         });
         Assert.True(sawIt, $"turned to {Turn} without seeing it");
         Assert.True(Turn < -90f, $"turned to {Turn}");
+    }
+
+    [Fact]
+    public void It_zooms_in_on_a_small_target_and_out_again_to_search()
+    {
+        var gunner = new PersonGunner(_engine, PersonProfile.Quick, 1);
+        PlaceEnemy(5, 250); // 3 units at 250: about 7 pixels wide at the widest view
+        float narrowest = 60f;
+        Run(gunner, 3f, () => narrowest = MathF.Min(narrowest, _camera.FieldOfView));
+        Assert.True(gunner.Sees(_enemy));
+        Assert.True(narrowest < 40f, $"narrowest view {narrowest}");
+
+        _enemy.SetActive(false);
+        Run(gunner, 3f);
+        Assert.True(_camera.FieldOfView > 55f, $"view {_camera.FieldOfView} after the target went");
     }
 
     [Theory]

@@ -32,6 +32,17 @@ public sealed class EffectPool : Component
     private readonly Dictionary<GameObject, Kind> _byTemplate = new();
     private readonly List<Kind> _kinds = new();
 
+    /// <summary>Copies made, over every template.</summary>
+    public int Copies
+    {
+        get
+        {
+            int n = 0;
+            for (int k = 0; k < _kinds.Count; k++) n += _kinds[k].Copies.Count;
+            return n;
+        }
+    }
+
     /// <summary>Copies playing now, over every template.</summary>
     public int Playing
     {
@@ -140,6 +151,7 @@ public sealed class EffectPool : Component
         var fx = copy.AddComponent<PooledEffect>();
         fx.Setup(kind);
         fx.ReserveParticles();
+        copy.ReserveLiveSlots();
         kind.Copies.Add(fx);
         return fx;
     }

@@ -213,7 +213,7 @@ public sealed class EffectPoolTests
         foreach (var t in enemies) t.Enabled = true;
         for (int i = 0; i < 600 && struck == null; i++) e.Frame(Step);
         var hit = Assert.IsType<PlayerStruck>(struck);
-        Assert.Contains(e.Roots, r => r.GameObject.Name == Effects.MuzzleFlash && r.GameObject.ActiveSelf
+        Assert.Contains(e.Roots, r => r.GameObject.Name == Effects.EnemyMuzzleFlash && r.GameObject.ActiveSelf
             && Vector3.Distance(r.Position, hit.Muzzle) < 1e-3f);
     }
 }

@@ -4,6 +4,7 @@ using Gunsight.Game;
 using Gunsight.Platform;
 
 // Gunsight: read the command line, then run the game in a window (or headless) until it stops.
+GraphicsLibrary.Install();
 
 // The last resort: an error nothing else caught ends the program with its message and exit code 1, never an abort.
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -32,7 +33,7 @@ if (options.DataDir != null)
     try { Directory.CreateDirectory(options.DataDir); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
     {
-        Console.Error.WriteLine(GameLog.Escape($"gunsight: --data-dir: the folder \"{options.DataDir}\" cannot be used: {e.Message}"));
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: --data-dir: the folder \"{OptionParser.Shown(options.DataDir)}\" cannot be used: {(e is PathTooLongException ? "the name is too long" : e.Message)}"));
         return 2;
     }
 }

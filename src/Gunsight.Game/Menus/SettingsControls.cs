@@ -29,7 +29,7 @@ internal static class SettingsControls
     // that room to stay on one line at every window size.
     private const float LabelWidth = 375f;
     private const float ControlWidth = 190f;
-    private const float ArrowWidth = 44f;
+    private const float ArrowWidth = 38f;
     // A slider row: the bar, then its value ("1.00×", "100 %") at the right end of the row.
     private const float SliderValueWidth = 64f, SliderGap = 18f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -38,6 +38,9 @@ internal static class SettingsControls
     public static readonly int[] UiScalePercents = [75, 90, 100, 110, 125, 150];
     public static readonly string[] UiScaleNames = ["75 %", "90 %", "100 %", "110 %", "125 %", "150 %"];
     public static readonly string[] CameraShakeNames = ["OFF", "HALF", "FULL"];
+
+    /// <summary>The difficulties as a player reads them, in the order of <see cref="Difficulty"/>.</summary>
+    public static readonly string[] DifficultyChoiceNames = ["RECRUIT", "REGULAR", "VETERAN"];
 
     /// <summary>The anti-aliasing choices as a player reads them, in the order of <see cref="AntiAliasingNames.All"/>.</summary>
     public static readonly string[] AntiAliasingChoiceNames = Array.ConvertAll(AntiAliasingNames.All, a => AntiAliasingNames.Label(a).ToUpperInvariant());
@@ -65,8 +68,12 @@ internal static class SettingsControls
         ui.sensitivitySlider = play.Slider("sliderAimSensitivity", "lblAimSensitivity", "AIM SENSITIVITY", new Color(0.55f, 0.75f, 0.95f));
         ui.invertTiltToggle = play.Toggle("InvertTilt", "INVERT TILT");
         ui.mouseAimToggle = play.Toggle("MouseAim", "MOUSE AIM WITHOUT RIGHT BUTTON");
+        ui.difficultyChoice = play.Choice("Difficulty", "DIFFICULTY", DifficultyChoiceNames);
+        if (ui.difficultyChoice.valueText != null) ui.difficultyChoice.valueText.FontSize = 16;   // "VETERAN" between the arrows
+        ui.resetRecordsButton = play.Action("ResetRecords", "RECORDS", "RESET");
 
         FitFrame(panel, rows, display, play);
+        ui.resetConfirm = ResetRecordsConfirm.Build(panel);
     }
 
     /// <summary>The rows' box "SettingsRows" under <paramref name="panel"/> and its two columns, empty.</summary>
@@ -147,6 +154,14 @@ internal static class SettingsControls
             return toggle;
         }
 
+        /// <summary>A button that does something at once (or asks first), such as RESET.</summary>
+        public Button Action(string name, string label, string buttonText)
+        {
+            float y = NextRow();
+            Label("lbl" + name, label, y);
+            return UiKit.Button(rows, "btn" + name, buttonText, Centre, new Vector2(ControlX, y), new Vector2(ControlWidth, 44f), fontSize: 20).GetComponent<Button>()!;
+        }
+
         /// <summary>A "&lt;" button, the current choice, a "&gt;" button: "&lt;" goes down the list, "&gt;" up it.</summary>
         public ChoiceRow Choice(string name, string label, string[] choices)
         {
@@ -157,7 +172,10 @@ internal static class SettingsControls
             var value = UiKit.Element(box, "Text", Centre, Vector2.Zero, new Vector2(ControlWidth - 2 * ArrowWidth, 40f));
             var row = box.AddComponent<ChoiceRow>();
             row.choices = choices;
-            row.valueText = UiKit.AddText(value, "", 20, TextAnchor.MiddleCenter, null, bold: true);
+            // Names of up to five letters ("100 %", "AUTO") at the rows' size; longer ones ("REGULAR") smaller, to fit between the arrows.
+            int longest = 0;
+            foreach (var c in choices) longest = Math.Max(longest, c.Length);
+            row.valueText = UiKit.AddText(value, "", longest <= 5 ? 20 : 16, TextAnchor.MiddleCenter, null, bold: true);
             row.lessButton = UiKit.Button(box, "btnLess", "<", new Vector2(0f, 0.5f), new Vector2(ArrowWidth * 0.5f, 0), new Vector2(ArrowWidth, 44f), fontSize: 24).GetComponent<Button>();
             row.moreButton = UiKit.Button(box, "btnMore", ">", new Vector2(1f, 0.5f), new Vector2(-ArrowWidth * 0.5f, 0), new Vector2(ArrowWidth, 44f), fontSize: 24).GetComponent<Button>();
             return row;

@@ -27,6 +27,11 @@ public class UISettings : Behaviour
     public ChoiceRow? uiScaleChoice;
     public ChoiceRow? cameraShakeChoice;
     public ChoiceRow? antiAliasingChoice;
+    /// <summary>The difficulty of the next missions; the records are kept per difficulty.</summary>
+    public ChoiceRow? difficultyChoice;
+    /// <summary>RESET of the records row: it asks through <see cref="resetConfirm"/> before anything is forgotten.</summary>
+    public Button? resetRecordsButton;
+    public ResetRecordsConfirm? resetConfirm;
 
     /// <summary>Seconds of real time a slider must rest before its value is written.</summary>
     public float saveDelaySeconds = 0.5f;
@@ -63,6 +68,8 @@ public class UISettings : Behaviour
         Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
         Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
         Bind(antiAliasingChoice, static (s, i) => s.AntiAliasing = AntiAliasingNames.All[Math.Clamp(i, 0, AntiAliasingNames.All.Length - 1)]);
+        Bind(difficultyChoice, static (s, i) => s.Difficulty = (Difficulty)Math.Clamp(i, 0, SettingsControls.DifficultyChoiceNames.Length - 1));
+        resetRecordsButton?.OnClick.AddListener(() => resetConfirm?.Ask());
     }
 
     /// <summary>The sensitivity at a slider place from 0 to 1: even steps of the factor's logarithm, so 1× sits in the middle.</summary>
@@ -105,6 +112,7 @@ public class UISettings : Behaviour
         uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
         cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
         antiAliasingChoice?.SetIndexWithoutNotify(Array.IndexOf(AntiAliasingNames.All, s.AntiAliasing));
+        difficultyChoice?.SetIndexWithoutNotify((int)s.Difficulty);
         for (int i = 0; i < _showRows.Count; i++) _showRows[i](s);
     }
 

@@ -42,8 +42,8 @@ public static class DifficultyNames
 /// <summary>What a difficulty makes of one level: the values the mission start applies.</summary>
 /// <param name="SpotSeconds">Seconds the crosshair rests on an enemy before it notices the player.</param>
 /// <param name="Armour">The player's armour at the start.</param>
-/// <param name="ShellAlertsWatchers">A shell fired alerts every enemy that can see the player.</param>
-public readonly record struct DifficultyValues(float SpotSeconds, int Armour, bool ShellAlertsWatchers);
+/// <param name="WoundedFightBack">A shell that strikes an enemy without destroying it alerts that enemy.</param>
+public readonly record struct DifficultyValues(float SpotSeconds, int Armour, bool WoundedFightBack);
 
 /// <summary>
 /// The difficulty table: Regular reads the level table as it stands; Recruit and Veteran have a
@@ -56,18 +56,24 @@ public static class DifficultyTable
     //                                        level:   1     2     3     4     5     6     7     8     9
     private static readonly float[] RecruitSpot   = [2.5f, 2.3f, 2.0f, 2.0f, 2.3f, 2.0f, 2.0f, 2.0f, 2.0f];
     private static readonly int[] RecruitArmour   = [  25,   22,   20,   20,   20,   20,   20,   22,   22];
-    private static readonly float[] VeteranSpot   = [1.0f, 0.9f, 0.7f, 0.7f, 0.8f, 0.6f, 0.6f, 0.5f, 0.5f];
-    private static readonly int[] VeteranArmour   = [  10,    8,    7,    6,    5,    5,    4,    4,    3];
+    private static readonly float[] VeteranSpot   = [0.6f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.4f, 0.9f];
+    private static readonly int[] VeteranArmour   = [   6,    5,    5,    5,    4,    3,    3,    3,    4];
 
-    /// <summary>The values of <paramref name="level"/> (1 to 9) at <paramref name="difficulty"/>.</summary>
+    /// <summary>The values of <paramref name="level"/> (1 to the last level) at <paramref name="difficulty"/>.</summary>
+    /// <remarks>A level beyond the measured rows gets Recruit and Veteran values from its own by rule, until it is measured.</remarks>
     public static DifficultyValues Values(Difficulty difficulty, int level)
     {
         var row = LevelTable.Level(level);
         int i = level - 1;
+        bool measured = i < RecruitSpot.Length;
         return difficulty switch
         {
-            Difficulty.Recruit => new DifficultyValues(RecruitSpot[i], RecruitArmour[i], false),
-            Difficulty.Veteran => new DifficultyValues(VeteranSpot[i], VeteranArmour[i], true),
+            Difficulty.Recruit => measured
+                ? new DifficultyValues(RecruitSpot[i], RecruitArmour[i], false)
+                : new DifficultyValues(MathF.Max(2f, row.SpotSeconds * 1.5f), row.Armour * 2, false),
+            Difficulty.Veteran => measured
+                ? new DifficultyValues(VeteranSpot[i], VeteranArmour[i], true)
+                : new DifficultyValues(row.SpotSeconds * 0.5f, Math.Max(1, (int)MathF.Round(row.Armour * 0.6f)), true),
             _ => new DifficultyValues(row.SpotSeconds, row.Armour, false),
         };
     }
@@ -80,7 +86,7 @@ public static class DifficultyTable
         {
             var v = Values(difficulty, level);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"level {level}: spot {v.SpotSeconds:0.0#} s, armour {v.Armour}{(v.ShellAlertsWatchers ? ", a shell alerts the enemies that can see you" : "")}"));
+                $"level {level}: spot {v.SpotSeconds:0.0#} s, armour {v.Armour}{(v.WoundedFightBack ? ", a wounded enemy fights back" : "")}"));
         }
         return string.Join('\n', lines);
     }

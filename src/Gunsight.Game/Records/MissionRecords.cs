@@ -24,15 +24,15 @@ public readonly record struct RecordsBeaten(bool Stars, bool Time, bool Accuracy
 /// (<see cref="For"/>), read on first use.
 /// </summary>
 /// <remarks>
-/// Loaded and saved by the policy of every data file (<see cref="JsonDataFile"/>): a save writes a
-/// fresh temporary file and renames it over the old one; a damaged file is moved aside with one
-/// error line and the records start empty; a file that may not be read, or a folder in its place,
-/// is left alone and never written this run. One entry per level and difficulty, named
-/// "difficulty/level". A bad entry costs only itself: it is not used, named in the file's one
-/// warning and written back as it was until a mission of that level and difficulty replaces it;
-/// entries of a later version (a difficulty this one does not know) are kept the same way, silently.
+/// Loaded and saved as every data file is (<see cref="JsonDataFile"/>): a save writes a fresh
+/// temporary file and renames it over the old one; a damaged file (not UTF-8 JSON holding an
+/// object, too large, a pipe or a device in its place) is moved aside with one error line and the
+/// records start empty; a file that may not be read, or a folder in its place, is left alone and
+/// never written this run. One bad entry costs only itself: it is skipped (one warning names them
+/// all) and written back as it was until a mission of that level and difficulty replaces it, and so
+/// are the entries of difficulties this version does not know.
 /// <code>
-/// { "regular/1": { "stars": 2, "bestSeconds": 14.2, "bestAccuracy": 0.75, "wins": 1, "tries": 2 } }
+/// { "regular": { "1": { "stars": 2, "bestSeconds": 14.2, "bestAccuracy": 0.75, "wins": 1, "tries": 2 } } }
 /// </code>
 /// </remarks>
 public sealed class MissionRecords
@@ -42,15 +42,22 @@ public sealed class MissionRecords
     private static readonly DataFileWords Words = new(
         "The records",
         "the records start empty",
-        "this run's records are kept until the game closes",
+        "this run's records are kept only until the game closes",
         "They are kept until the game closes.");
 
+    private readonly string? _folder;
     private readonly JsonDataFile _file;
     private readonly Dictionary<(int Level, Difficulty Difficulty), LevelRecord> _records = new();
-    // Entries this version does not use, as their JSON text, written back unchanged.
-    private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
+    // What the file held that this version does not use, as JSON text, written back unchanged:
+    // whole difficulties it does not know, and entries it could not read.
+    private readonly SortedDictionary<string, string> _unknownDifficulties = new(StringComparer.Ordinal);
+    private readonly Dictionary<Difficulty, SortedDictionary<string, string>> _unreadEntries = new();
 
-    private MissionRecords(JsonDataFile file) => _file = file;
+    private MissionRecords(string? folder, GameLog log, JsonDataFile? file = null)
+    {
+        _folder = folder;
+        _file = file ?? new JsonDataFile(folder, FileName, Words, log);
+    }
 
     /// <summary>The records of a running game, read from its data folder the first time they are asked for.</summary>
     public static MissionRecords For(Engine engine)
@@ -59,9 +66,9 @@ public sealed class MissionRecords
         return engine.Services.Get(static e => Load(e.App.DataFolder, e.Log));
     }
 
-    public string? FilePath => _file.FilePath;
+    public string? FilePath => _folder == null ? null : Path.Combine(_folder, FileName);
 
-    /// <summary>True when the file found at start is left alone this run (saves write nothing).</summary>
+    /// <summary>True when the file found at start is left alone this run (saves do nothing).</summary>
     public bool KeptThisRun => _file.LeftAloneThisRun;
 
     /// <summary>Raised after the records changed (a mission recorded, or a reset).</summary>
@@ -87,6 +94,7 @@ public sealed class MissionRecords
     public RecordsBeaten Add(in MissionFigures mission, int stars)
     {
         if (mission.Level < 1 || mission.Level > PPs.TOTAL_LEVEL) return default;
+        var key = (mission.Level, mission.Difficulty);
         var old = Get(mission.Level, mission.Difficulty);
         var beaten = default(RecordsBeaten);
         var now = old with { Tries = old.Tries + 1 };
@@ -100,23 +108,24 @@ public sealed class MissionRecords
             now = now with
             {
                 Wins = old.Wins + 1,
-                Stars = Math.Max(old.Stars, Math.Clamp(stars, 1, StarRules.MaxStars)),
+                Stars = Math.Max(old.Stars, Math.Clamp(stars, 0, StarRules.MaxStars)),
                 BestSeconds = beaten.Time ? seconds : old.BestSeconds,
                 BestAccuracy = beaten.Accuracy ? accuracy : old.BestAccuracy,
             };
         }
-        _records[(mission.Level, mission.Difficulty)] = now;
-        _kept.Remove(Key(mission.Difficulty, mission.Level));
+        _records[key] = now;
+        if (_unreadEntries.TryGetValue(mission.Difficulty, out var unread)) unread.Remove(LevelKey(mission.Level));
         Save();
         Changed?.Invoke();
         return beaten;
     }
 
-    /// <summary>Forgets every record of every difficulty (entries this version does not use go too) and saves.</summary>
+    /// <summary>Forgets every record of every difficulty (entries this version could not read go too) and saves.</summary>
     public bool Reset()
     {
         _records.Clear();
-        _kept.Clear();
+        _unreadEntries.Clear();
+        _unknownDifficulties.Clear();
         bool saved = Save();
         Changed?.Invoke();
         return saved;
@@ -127,54 +136,66 @@ public sealed class MissionRecords
     /// <summary>Reads the records of <paramref name="folder"/> (null: none, kept in memory only).</summary>
     public static MissionRecords Load(string? folder, GameLog log)
     {
-        var file = new JsonDataFile(folder, FileName, Words, log);
-        var r = new MissionRecords(file);
-        if (file.Load(r.ReadEntry) is DataFileLoad.Damaged or DataFileLoad.LeftAlone)
-            return new MissionRecords(file); // what the entries gave before the damage was found is not used
+        var r = new MissionRecords(folder, log);
+        if (r._file.Load(r.ReadEntry) is DataFileLoad.Damaged or DataFileLoad.LeftAlone)
+            return new MissionRecords(folder, log, r._file); // nothing of the damaged file is used
         return r;
     }
 
-    private static string DifficultyName(Difficulty d) => d.ToString().ToLowerInvariant();
+    private static string DifficultyKey(Difficulty d) => d.ToString().ToLowerInvariant();
 
-    /// <summary>The entry's name: "regular/3".</summary>
-    public static string Key(Difficulty d, int level) => DifficultyName(d) + "/" + level.ToString(CultureInfo.InvariantCulture);
+    private static string LevelKey(int level) => level.ToString(CultureInfo.InvariantCulture);
 
     private DataEntry ReadEntry(string name, JsonElement value)
     {
-        int slash = name.IndexOf('/');
-        Difficulty? difficulty = null;
-        if (slash > 0)
-            foreach (var d in Enum.GetValues<Difficulty>())
-                if (name.AsSpan(0, slash).SequenceEqual(DifficultyName(d))) difficulty = d;
-        if (difficulty == null)
+        if (!TryDifficulty(name, out var difficulty))
         {
-            // A difficulty of a later version, or a name of none: kept as it is.
-            _kept[name] = value.GetRawText();
-            return slash > 0 ? DataEntry.Kept() : DataEntry.Kept("not a difficulty and level");
+            _unknownDifficulties[name] = value.GetRawText(); // a difficulty of a later version: kept as it is
+            return DataEntry.Kept();
         }
-        string? problem = null;
-        int level = 0;
-        if (!int.TryParse(name.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out level) || level < 1 || level > PPs.TOTAL_LEVEL
-            || Key(difficulty.Value, level) != name)
-            problem = "no such level";
-        LevelRecord record = default;
-        if (problem == null)
+        if (value.ValueKind != JsonValueKind.Object)
         {
-            try { record = ReadRecord(value); }
-            catch (JsonException e) { problem = DataFile.Reason(e); }
+            _unknownDifficulties[name] = value.GetRawText();
+            return DataEntry.Kept("holds no levels");
         }
-        if (problem != null)
+        foreach (var entry in value.EnumerateObject())
         {
-            _kept[name] = value.GetRawText();
-            return DataEntry.Kept(problem);
+            string level;
+            // A level's name that is not text cannot be kept under its name: the file is damaged.
+            try { level = entry.Name; }
+            catch (InvalidOperationException) { return DataEntry.Damaged($"a level's name under \"{name}\" is not text"); }
+            try
+            {
+                _records[(ReadLevel(level), difficulty)] = ReadRecord(entry.Value);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException)
+            {
+                // One bad entry costs that entry only, and it stays in the file for the player to see.
+                _file.NoteNested($"{name}/{level}", DataEntry.Kept(e is JsonException ? DataFile.Reason(e) : "not text"));
+                if (!_unreadEntries.TryGetValue(difficulty, out var unread))
+                    _unreadEntries[difficulty] = unread = new SortedDictionary<string, string>(StringComparer.Ordinal);
+                unread[level] = entry.Value.GetRawText();
+            }
         }
-        _records[(level, difficulty.Value)] = record;
         return DataEntry.Used;
     }
 
+    private static bool TryDifficulty(string name, out Difficulty d)
+    {
+        foreach (var v in Enum.GetValues<Difficulty>())
+            if (DifficultyKey(v) == name) { d = v; return true; }
+        d = default;
+        return false;
+    }
+
+    private static int ReadLevel(string name) =>
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level >= 1 && level <= PPs.TOTAL_LEVEL && LevelKey(level) == name
+            ? level
+            : throw new JsonException($"there is no level \"{name}\"");
+
     private static LevelRecord ReadRecord(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
+        if (e.ValueKind != JsonValueKind.Object) throw new JsonException("it is not an object");
         int stars = 0, wins = 0, tries = 0;
         float? best = null, accuracy = null;
         foreach (var p in e.EnumerateObject())
@@ -188,14 +209,14 @@ public sealed class MissionRecords
                 case "bestAccuracy": accuracy = Number(p, 0f, 1f); break;
             }
         }
-        if (wins > tries) throw new JsonException($"{wins} wins in {tries} tries");
-        if (wins == 0 && (stars > 0 || best != null || accuracy != null)) throw new JsonException("bests without a win");
-        if (wins > 0 && (stars == 0 || best == null || accuracy == null)) throw new JsonException("wins without their bests");
+        if (wins > tries) throw new JsonException($"it has {wins} wins in {tries} tries");
+        if (wins == 0 && (stars > 0 || best != null || accuracy != null)) throw new JsonException("it has bests without a win");
+        if (wins > 0 && (stars == 0 || best == null || accuracy == null)) throw new JsonException("it has wins without their bests");
         return new LevelRecord(stars, best, accuracy, wins, tries);
     }
 
     private static int Int(JsonProperty p, int min, int max) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v) && v >= min && v <= max
+        WholeNumber.TryInt32(p.Value, out int v) && v >= min && v <= max
             ? v
             : throw new JsonException($"\"{p.Name}\" is not a whole number from {min} to {max}");
 
@@ -208,22 +229,41 @@ public sealed class MissionRecords
     }
 
     /// <summary>
-    /// Writes the records (a fresh temporary file renamed over the old one). False, logged once,
-    /// when the folder cannot be written; false without a word when the file is left alone this run.
+    /// Writes the records: a fresh temporary file, flushed, then renamed over the old one. Returns
+    /// false (and logs once) when the folder cannot be written, and false without a word when the
+    /// file found at start is left alone this run.
     /// </summary>
-    public bool Save() => _file.Save(w =>
+    public bool Save() => _file.Save(Write, indented: true);
+
+    private void Write(Utf8JsonWriter w)
     {
         w.WriteStartObject();
         foreach (var d in Enum.GetValues<Difficulty>())
+        {
+            _unreadEntries.TryGetValue(d, out var unread);
+            bool any = unread is { Count: > 0 };
+            foreach (var key in _records.Keys) any |= key.Difficulty == d;
+            if (!any) continue;
+            w.WriteStartObject(DifficultyKey(d));
             for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
-                if (_records.TryGetValue((level, d), out var r)) WriteRecord(w, Key(d, level), r);
-        foreach (var (name, json) in _kept)
+            {
+                if (_records.TryGetValue((level, d), out var r)) WriteRecord(w, LevelKey(level), r);
+            }
+            if (unread != null)
+                foreach (var (name, json) in unread)
+                {
+                    w.WritePropertyName(name);
+                    w.WriteRawValue(json);
+                }
+            w.WriteEndObject();
+        }
+        foreach (var (name, json) in _unknownDifficulties)
         {
             w.WritePropertyName(name);
             w.WriteRawValue(json);
         }
         w.WriteEndObject();
-    }, indented: true);
+    }
 
     private static void WriteRecord(Utf8JsonWriter w, string name, LevelRecord r)
     {

@@ -12,6 +12,7 @@ namespace Gunsight.Game;
 public sealed class MissionTally : Behaviour
 {
     private int _level;
+    private Difficulty _difficulty;
     private double _startSeconds;
     private double? _endSeconds;
     private int _shots, _hits, _destroyed;
@@ -36,8 +37,11 @@ public sealed class MissionTally : Behaviour
 
     protected override void Update()
     {
-        // Every start-up has run by the first frame: the tank's rules have set the level's armour.
-        if (_armourGiven < 0f) _armourGiven = GameOver.PlayerHealth_;
+        // Every start-up has run by the first frame: the tank's rules and the mission start have set
+        // the level's armour at the mission's difficulty.
+        if (_armourGiven >= 0f) return;
+        _armourGiven = GameOver.PlayerHealth_;
+        _difficulty = MissionDifficulty.For(Engine).Current;
     }
 
     /// <summary>The level of this mission.</summary>
@@ -55,8 +59,8 @@ public sealed class MissionTally : Behaviour
     /// <summary>A rule ended the mission; the first ending stops the clock.</summary>
     public void Ended() => _endSeconds ??= Time.Time;
 
-    /// <summary>The mission's figures, with the outcome as the result panel states it.</summary>
-    public MissionFigures Figures(Difficulty difficulty)
+    /// <summary>The mission's figures, at the difficulty it was played at, with the outcome as the result panel states it.</summary>
+    public MissionFigures Figures()
     {
         bool won = !GameOver.isGameOver && GameOver.isLevelFinish;
         string reason = GameOver.isGameOver ? GameOver.strReason4GameOver ?? "" : "";
@@ -64,7 +68,7 @@ public sealed class MissionTally : Behaviour
         var need = GameLoader.LevelFinishNeedShoot;
         float seconds = (float)((_endSeconds ?? Time.Time) - _startSeconds);
         float given = _armourGiven < 0f ? GameOver.PlayerHealth_ : _armourGiven;
-        return new MissionFigures(_level, difficulty, won, reason, MathF.Max(0f, seconds), _shots, _hits, _destroyed,
+        return new MissionFigures(_level, _difficulty, won, reason, MathF.Max(0f, seconds), _shots, _hits, _destroyed,
             index < need.Length ? need[index] : 0, MathF.Max(0f, _armourLeft ?? given), given);
     }
 }

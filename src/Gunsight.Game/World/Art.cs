@@ -34,8 +34,10 @@ public static class Art
     private static readonly Lazy<Sprite> LazySweep = L(() =>
     {
         var t = new Texture2D(256, 256, "radarSweep");
-        TexturePainter.FillSector(t, 128, 128, 126, -60, 0, new Color(0.3f, 1f, 0.4f, 0f), new Color(0.4f, 1f, 0.5f, 0.55f));
-        TexturePainter.Line(t, 128, 128, 254, 128, 3, new Color(0.6f, 1f, 0.65f, 0.9f));
+        // Faint: a blip under the sweep keeps its contrast with the disc.
+        var sweep = RadarLook.Sweep;
+        TexturePainter.FillSector(t, 128, 128, 126, -60, 0, new Color(sweep.R, sweep.G, sweep.B, 0f), sweep);
+        TexturePainter.Line(t, 128, 128, 254, 128, 3, RadarLook.SweepLine);
         t.Apply();
         return new Sprite(t, "radarSweep");
     });

@@ -36,6 +36,14 @@ public static class GameAssets
     public static Texture2D CrosshairTexture => Art.CrosshairTexture;
     public static Texture2D SightOverlay => Art.SightOverlay;
 
+    /// <summary>
+    /// Pictures that no interface image holds when a scene is built and the game puts on one later
+    /// (the kill marker replaces the hit marker), so the window can upload them ahead.
+    /// </summary>
+    public static IReadOnlyList<Texture2D> SwappedInPictures => LazySwappedIn.Value;
+
+    private static readonly Lazy<Texture2D[]> LazySwappedIn = new(() => [CueArt.KillMarker.Texture, CueArt.HitMarker.Texture]);
+
     // Skies.
     public static SkyMaterial SkyDawnDusk => Skies.SkyDawnDusk;
     public static SkyMaterial SkyOvercast => Skies.SkyOvercast;
@@ -65,6 +73,7 @@ public static class GameAssets
         {
             _ = SoundOn; _ = SoundOff; _ = MusicOn; _ = MusicOff; _ = LevelLock; _ = RadarBlip; _ = RadarSweep;
             _ = ButtonBackground; _ = PanelBackground; _ = FireButton; _ = CrosshairTexture; _ = SightOverlay;
+            _ = SwappedInPictures;
         });
     }
 

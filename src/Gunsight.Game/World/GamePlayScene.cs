@@ -19,6 +19,7 @@ public static class GamePlayScene
         GamePlayWiring.MenusAndRadar(engine);
         GamePlayWiring.UiEffects(engine);
         GamePlayWiring.Cues(engine);
+        GamePlayWiring.Hints(engine);
         GamePlayWiring.Report(engine);
     }
 
@@ -52,6 +53,7 @@ public static class GamePlayScene
         Hud.BuildControls(engine);
         Hud.BuildSight(engine);
         Hud.BuildCues(engine);
+        Hud.BuildHints(engine);
         Hud.BuildResult(engine);
         Hud.BuildRewardOffer(engine);
         new GameObject(engine, "Crosshair");
@@ -313,10 +315,11 @@ public static class GamePlayScene
         slider.MaxValue = 1;
         slider.Value = 1;
         slider.Interactable = false;
-        Render(sliderGo.AddChild("Background"), Models.HealthBack, Models.Unlit).CastShadows = false;
+        // An interface mark: out of the fog, and never smaller on the screen than HealthBarBillboard allows.
+        Render(sliderGo.AddChild("Background"), Models.HealthBack, Models.InterfaceMark).CastShadows = false;
         var fill = sliderGo.AddChild("Fill");
         fill.Transform.LocalPosition = new Vector3(-1.5f, 0, 0);
-        Render(fill, Models.HealthFill, Models.Unlit).CastShadows = false;
+        Render(fill, Models.HealthFill, Models.InterfaceMark).CastShadows = false;
     }
 
     // ---------- the player ----------
@@ -403,14 +406,14 @@ public static class GamePlayScene
     {
         float r = WorldLayout.RadarRange;
         var b = new MeshBatch();
-        var ring = new Color(0.3f, 0.85f, 0.4f);
-        b.Add(MeshBuilder.Disc(r * 1.04f, 48, new Color(0.03f, 0.16f, 0.07f)), Vector3.Zero);
-        foreach (float f in new[] { 1f / 3f, 2f / 3f, 1f })
-            b.Add(MeshBuilder.Disc(r * f, 48, ring * 0.8f, r * f - (f == 1f ? 5f : 2.5f)), new Vector3(0, 0.5f, 0));
-        b.Add(MeshBuilder.Box(new Vector3(r * 2, 0.1f, 2f), ring * 0.45f), new Vector3(0, 0.4f, 0));
-        b.Add(MeshBuilder.Box(new Vector3(2f, 0.1f, r * 2), ring * 0.45f), new Vector3(0, 0.4f, 0));
+        b.Add(MeshBuilder.Disc(r * 1.04f, 48, RadarLook.Disc), Vector3.Zero);
+        foreach (float f in new[] { 1f / 3f, 2f / 3f })
+            b.Add(MeshBuilder.Disc(r * f, 48, RadarLook.InnerRings, r * f - 2.5f), new Vector3(0, 0.5f, 0));
+        b.Add(MeshBuilder.Disc(r, 48, RadarLook.Rim, r - 4f), new Vector3(0, 0.5f, 0));
+        b.Add(MeshBuilder.Box(new Vector3(r * 2, 0.1f, 2f), RadarLook.CrossLines), new Vector3(0, 0.4f, 0));
+        b.Add(MeshBuilder.Box(new Vector3(2f, 0.1f, r * 2), RadarLook.CrossLines), new Vector3(0, 0.4f, 0));
         // The player: an arrow pointing the way the view faces (the overhead view turns with it).
-        b.Add(MeshBuilder.Cone(9f, 22f, 3, new Color(1f, 0.95f, 0.6f)), new Vector3(0, 1f, 0), MathUtil.FromEuler(90, 0, 0), new Vector3(1, 1, 0.2f));
+        b.Add(MeshBuilder.Cone(9f, 22f, 3, RadarLook.Player), new Vector3(0, 1f, 0), MathUtil.FromEuler(90, 0, 0), new Vector3(1, 1, 0.2f));
         return b.BuildSingle("radarDisc");
     });
 
@@ -434,7 +437,8 @@ public static class GamePlayScene
         cam.Rect = new ViewportRect(0.78f, 0.62f, 0.2f, 0.35f);
         cam.CullingMask = 1 << Layers.Radar;
         cam.ClearFlags = CameraClear.SolidColor;
-        cam.BackgroundColor = new Color(0.02f, 0.10f, 0.04f);
+        cam.BackgroundColor = RadarLook.Background;
+        cam.DrawsFog = false; // an instrument: the same colours under every sky and fog
         cam.NearClip = 0.3f;
         cam.FarClip = 400f;
 
@@ -443,6 +447,17 @@ public static class GamePlayScene
         disc.Transform.LocalPosition = new Vector3(0, 0, 150f);
         disc.Transform.LocalRotation = MathUtil.FromEuler(-90, 0, 0);
         Render(disc, LazyRadarDisc.Value, Models.Unlit).CastShadows = false;
+        // The main view's field of view; its meshes are made (and follow the zoom) by RadarViewWedge.
+        var wedge = disc.AddChild("ViewWedge");
+        wedge.Layer = Layers.Radar;
+        foreach (var part in (string[])["Fill", "Edges"])
+        {
+            var piece = wedge.AddChild(part);
+            piece.Layer = Layers.Radar;
+            var r = piece.AddComponent<MeshRenderer>();
+            r.Material = Models.Unlit;
+            r.CastShadows = false;
+        }
 
         var sweep = go.AddChild("RadarSweep");
         sweep.Layer = Layers.Radar;

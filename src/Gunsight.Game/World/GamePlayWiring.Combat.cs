@@ -64,7 +64,7 @@ public static partial class GamePlayWiring
         WireLifetime<DestroyAfter>(gun.Prtcl_FloorBlast).LifeTime = 3f;
         WireLifetime<DestroyAfter>(gun.Prtcl_TankPostDestroy).LifeTime = 4f;
         WireLifetime<DestroySmoke>(gun.Prtcl_Smoke).LifeTime = 2.5f;
-        var flash = SceneLookup.Child(templates, Gunsight.Game.Effects.MuzzleFlash);
+        var flash = SceneLookup.Child(templates, Effects.MuzzleFlash);
         WireLifetime<DestroyAfter>(flash).LifeTime = 0.3f;
         var enemyFlash = SceneLookup.Child(templates, Gunsight.Game.Effects.EnemyMuzzleFlash);
         WireLifetime<DestroyAfter>(enemyFlash).LifeTime = 0.3f;

@@ -26,10 +26,8 @@ public static partial class GamePlayWiring
         cues.Numbers.armourText = SceneLookup.Child(controls, "txtArmour").GetComponent<Text>();
         cues.Numbers.clockText = SceneLookup.Child(controls, "txtTime").GetComponent<Text>();
 
-        // Veteran's rule that a shell gives the player away; idle at the other difficulties.
-        var alert = SceneLookup.Root(engine, "Player").AddComponent<ShellAlert>();
-        alert.enemies = cues.enemies;
-        alert.playerEye = SceneLookup.Path(engine, "Player/Main Camera").Transform;
+        // Veteran's rule that a wounded enemy fights back; idle at the other difficulties.
+        SceneLookup.Root(engine, "Player").AddComponent<WoundAlert>();
 
         SceneLookup.Root(engine, "RadarCamera").AddComponent<RadarViewport>();
 

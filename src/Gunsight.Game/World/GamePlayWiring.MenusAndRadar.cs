@@ -27,6 +27,14 @@ public static partial class GamePlayWiring
         var view = w.Path("RadarCamera");
         if (view != null) view.AddComponent<keepRadarOn>().mainCamTrans = w.Path("Player/Main Camera")?.Transform;
         w.Path("RadarCamera/RadarSweep")?.AddComponent<RadarRotation>();
+        var wedge = w.Path("RadarCamera/RadarDisc/ViewWedge");
+        if (wedge != null)
+        {
+            var follow = wedge.AddComponent<RadarViewWedge>();
+            follow.view = w.Path("Player/Main Camera")?.GetComponent<Camera>();
+            follow.fill = wedge.Transform.Find("Fill")?.GameObject.GetComponent<MeshRenderer>();
+            follow.edges = wedge.Transform.Find("Edges")?.GameObject.GetComponent<MeshRenderer>();
+        }
 
         if (DesktopSettings.For(engine).ColourBlindRadar) UseColourBlindMarkers(w, template);
     }

@@ -27,8 +27,9 @@ public enum LevelSky
 /// <param name="Shells">Shells (<c>Buletlimit</c>): at least twice the hits the required kills need against the level's toughest enemies.</param>
 /// <param name="Armour">The player's health (<c>Healthlimit</c>); each enemy hit costs one point.</param>
 /// <param name="ParSeconds">
-/// The level's par: the median seconds a typical player takes to win it on Regular, rounded up to
-/// 5 s. Made by the benchmark (`difficulty`), which prints it again; no rule reads it.
+/// The level's par: the median seconds the benchmark's typical player takes to win it on Regular,
+/// rounded up to 5 s (level 9, which it never wins on Regular, from its Recruit wins). Made by the
+/// benchmark (`difficulty`), which prints it again; no rule reads it.
 /// </param>
 public sealed record LevelData(
     int Number, Vector3 Start, string[] Groups, LevelSky Sky, (byte R, byte G, byte B) Fog,
@@ -49,15 +50,15 @@ public static class LevelTable
     public static readonly LevelData[] Levels =
     [
         //  level start                groups                                                          sky               fog             spot   fire  aim min/max  kills  time shells armour  par
-        new(1, new(-350f, 4f, 150f), Names("Env 1 2 3 4; Post 1"),                                     LevelSky.DawnDusk, (76, 67, 64),    1.5f,  7f,  -20f, 20f,   3,   240,  14,   15,   0),
-        new(2, new(-44f, 4f, 334f),  Names("Env 1 4 5; Post 1 2 3"),                                   LevelSky.Sunny2,   (76, 97, 112),   1.3f,  6f,  -20f, 20f,   4,   240,  20,   12,   0),
-        new(3, new(440f, 4f, 150f),  Names("Env 5 6 7 8 9; Post 2 3 4"),                               LevelSky.Sunny3,   (157, 181, 190), 1.0f,  6f,  -20f, 20f,   6,   270,  30,   10,   0),
-        new(4, new(-250f, 4f, -250f), Names("Env 10 11 12 13 14; Post 5 6 7"),                         LevelSky.Sunny3,   (221, 247, 254), 1.0f,  5f,  -17f, 17f,   6,   270,  34,    9,   0),
-        new(5, new(-50f, 4f, -250f), Names("Env 11 13 14 15 16 17; Post 5 6 8 9"),                     LevelSky.Overcast, (58, 70, 80),    1.3f,  7f,  -16f, 16f,   8,   300,  44,    8,   0),
-        new(6, new(200f, 4f, -250f), Names("Env 13 14 15 16 17 18; Post 5 6 8 9"),                     LevelSky.Sunny1,   (215, 215, 190), 1.0f,  6f,  -15f, 15f,   8,   300,  46,    7,   0),
-        new(7, new(-100f, 4f, 100f), Names("Env 1 2 4 5 9 17; Post 1 2 3 4 5"),                        LevelSky.Sunny1,   (150, 151, 151), 1.0f,  2f,   -8f,  8f,   9,   330,  40,    6,   0),
-        new(8, new(-100f, 4f, 100f), Names("Env 4 5 6 10 11 12 13 15 17 18; Post 1 2 6 7 8 9"),        LevelSky.Overcast, (58, 70, 80),    1.0f,  2f,   -7f,  7f,  13,   420,  68,    6,   0),
-        new(9, new(-100f, 4f, -80f), Names("Env 1 3 6 8 10 12 13 16 17 18; Post 1 2 3 4 6 7 9"),       LevelSky.Overcast, (58, 70, 80),    1.0f,  2f,   -7f,  7f,  15,   450,  76,    5,   0),
+        new(1, new(-350f, 4f, 150f), Names("Env 1 2 3 4; Post 1"),                                     LevelSky.DawnDusk, (76, 67, 64),    1.5f,  7f,  -20f, 20f,   3,   240,  14,   15,   15),
+        new(2, new(-44f, 4f, 334f),  Names("Env 1 4 5; Post 1 2 3"),                                   LevelSky.Sunny2,   (76, 97, 112),   1.3f,  6f,  -20f, 20f,   4,   240,  20,   12,   20),
+        new(3, new(440f, 4f, 150f),  Names("Env 5 6 7 8 9; Post 2 3 4"),                               LevelSky.Sunny3,   (157, 181, 190), 1.0f,  6f,  -20f, 20f,   6,   270,  30,   10,   25),
+        new(4, new(-250f, 4f, -250f), Names("Env 10 11 12 13 14; Post 5 6 7"),                         LevelSky.Sunny3,   (221, 247, 254), 1.0f,  5f,  -17f, 17f,   6,   270,  34,    9,   30),
+        new(5, new(-50f, 4f, -250f), Names("Env 11 13 14 15 16 17; Post 5 6 8 9"),                     LevelSky.Overcast, (58, 70, 80),    1.3f,  7f,  -16f, 16f,   8,   300,  44,    8,   35),
+        new(6, new(200f, 4f, -250f), Names("Env 13 14 15 16 17 18; Post 5 6 8 9"),                     LevelSky.Sunny1,   (215, 215, 190), 1.0f,  6f,  -15f, 15f,   8,   300,  46,    7,   35),
+        new(7, new(-100f, 4f, 100f), Names("Env 1 2 4 5 9 17; Post 1 2 3 4 5"),                        LevelSky.Sunny1,   (150, 151, 151), 1.0f,  2f,   -8f,  8f,   9,   330,  40,    6,   35),
+        new(8, new(-100f, 4f, 100f), Names("Env 4 5 6 10 11 12 13 15 17 18; Post 1 2 6 7 8 9"),        LevelSky.Overcast, (58, 70, 80),    1.0f,  2f,   -7f,  7f,  13,   420,  68,    6,   55),
+        new(9, new(-100f, 4f, -80f), Names("Env 1 3 6 8 10 12 13 16 17 18; Post 1 2 3 4 6 7 9"),       LevelSky.Overcast, (58, 70, 80),    1.0f,  2f,   -7f,  7f,  15,   450,  76,    5,   60),
     ];
 
     /// <summary>The row of a level, 1 to <see cref="PPs.TOTAL_LEVEL"/>.</summary>

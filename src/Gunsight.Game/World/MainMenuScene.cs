@@ -150,17 +150,20 @@ public static class MainMenuScene
         var size = new Vector2(760, 660);
         Frame(panel, size, "SELECT LEVEL");
         var grid = UiKit.Element(panel, "btnb", Centre, new Vector2(0, 10), new Vector2(600, 480));
-        // The nine levels stand 3 × 3, 190 apart across and 160 down (room for each best time under
-        // its button). More levels take a nearly square grid of more columns and rows, shrunk to
-        // stay in the square the nine fill.
+        // The nine levels stand 3 × 3 in a box of 512 × 452: buttons of 132, 190 apart across and
+        // 160 down (room for each best time under its button). More levels take a nearly square
+        // grid of more columns and rows in the same box, with buttons shrunk as far as the grid
+        // needs and spaced no wider than the nine.
         int count = PPs.TOTAL_LEVEL;
         int columns = (int)MathF.Ceiling(MathF.Sqrt(count)), rows = (count + columns - 1) / columns;
-        const float Across = 190f, Down = 160f, Side = 132f;
-        float k = MathF.Min(1f, MathF.Min((2 * Across + Side) / ((columns - 1) * Across + Side), (2 * Down + Side) / ((rows - 1) * Down + Side)));
+        const float Side = 132f, Across = 190f, Down = 160f, BoxWidth = 2 * Across + Side, BoxHeight = 2 * Down + Side;
+        float k = MathF.Min(1f, MathF.Min(BoxWidth / ((columns - 1) * Across + Side), BoxHeight / ((rows - 1) * Down + Side)));
+        float across = columns > 1 ? MathF.Min(Across, (BoxWidth - Side * k) / (columns - 1)) : 0f;
+        float down = rows > 1 ? MathF.Min(Down, (BoxHeight - Side * k) / (rows - 1)) : 0f;
         for (int i = 0; i < count; i++)
         {
             int col = i % columns, row = i / columns;
-            var at = new Vector2((col - (columns - 1) * 0.5f) * Across, ((rows - 1) * 0.5f - row) * Down) * k;
+            var at = new Vector2((col - (columns - 1) * 0.5f) * across, ((rows - 1) * 0.5f - row) * down);
             var b = UiKit.Button(grid, $"btnLevel{i + 1}", "", Centre, at, new Vector2(Side, Side) * k, Art.ButtonBackground, interactable: false);
             UiKit.Label(b, "Text", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Scaled(54, k), Centre, new Vector2(0, 4) * k, new Vector2(120, 72) * k, bold: true);
             UiKit.Label(b, "Caption", "LEVEL", Scaled(16, k), new Vector2(0.5f, 0f), new Vector2(0, 8) * k, new Vector2(120, 22) * k, color: UiKit.Gold, bold: true);
@@ -184,7 +187,10 @@ public static class MainMenuScene
         "Tanks break off after a few seconds, guard towers never do.\n" +
         "Destroy as many enemies as the level asks before the clock, your shells or your armour run out. " +
         "Never let a tank roll into you.\n" +
-        "The radar top right shows the enemies around you. Esc pauses.";
+        "The radar top right shows the enemies around you. Esc pauses.\n" +
+        "Difficulty (SETTINGS): Regular is the game as made. Recruit gives more armour, and enemies take longer to notice you. " +
+        "Veteran gives less armour, enemies notice you sooner, and an enemy you wound without destroying it fires back at once.\n" +
+        "Stars: ★ for a win, ★★ with at least half your armour left, ★★★ with that, 60 % accuracy and a time under the level's par.";
 
     private static void BuildInstructions(Engine engine)
     {
@@ -207,7 +213,16 @@ public static class MainMenuScene
         // One row per level, 46 apart for the nine; more levels close the rows up to stay in the frame.
         float k = MathF.Min(1f, 420f / (46f * PPs.TOTAL_LEVEL));
         for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
-            UiKit.Label(rows, $"txtLevelRow{i + 1}", AchievementsBoard.RowText(i + 1), Scaled(22, k), new Vector2(0, 1), new Vector2(10, -i * 46f * k), new Vector2(900, 42 * k), TextAnchor.MiddleLeft);
+        {
+            // A text per column, each at its own place, so the columns line up from row to row.
+            var row = UiKit.Element(rows, $"txtLevelRow{i + 1}", new Vector2(0, 1), new Vector2(10, -i * 46f * k), new Vector2(900, 42 * k));
+            var cells = AchievementsBoard.RowCells(i + 1);
+            for (int c = 0; c < AchievementsBoard.Columns.Length; c++)
+            {
+                var (name, x, width, align) = AchievementsBoard.Columns[c];
+                UiKit.Label(row, name, cells[c], Scaled(22, k), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 42 * k), align);
+            }
+        }
         Back(panel, size);
         panel.AddComponent<AchievementsBoard>();
         panel.SetActive(false);

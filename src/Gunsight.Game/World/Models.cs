@@ -14,6 +14,7 @@ public static class Models
 
     private static readonly Lazy<Material> LazyLit = new(() => new Material("lit", Color.White));
     private static readonly Lazy<Material> LazyUnlit = new(() => new Material("unlit", Color.White, lit: false));
+    private static readonly Lazy<Material> LazyMark = new(() => new Material("interfaceMark", Color.White, lit: false) { Fogged = false });
     private static readonly Lazy<Material> LazyCharred = new(() => new Material("charred", new Color(0.16f, 0.14f, 0.13f)));
     private static readonly Lazy<Material> LazyBlood = new(() => new Material("bloodPick", new Color(0.85f, 0.05f, 0.02f, 0.38f), lit: false) { Transparent = true });
     private static readonly Lazy<Material> LazyWarning = new(() => new Material("warningLight", new Color(1f, 0.15f, 0.05f), lit: false) { Emission = new Color(1f, 0.2f, 0.05f) });
@@ -21,8 +22,11 @@ public static class Models
     /// <summary>Lit, white: the vertex colours show.</summary>
     public static Material Lit => LazyLit.Value;
 
-    /// <summary>Unlit, white: flat vertex colours (health bars, radar).</summary>
+    /// <summary>Unlit, white: flat vertex colours (the radar, whose view draws no fog).</summary>
     public static Material Unlit => LazyUnlit.Value;
+
+    /// <summary>Unlit and out of the fog: a mark of the interface standing in the world (an enemy's health bar).</summary>
+    public static Material InterfaceMark => LazyMark.Value;
     public static Material Blood => LazyBlood.Value;
 
     /// <summary>The burnt look of a destroyed enemy.</summary>
@@ -194,13 +198,24 @@ public static class Models
 
     // ---------- health bar ----------
 
-    private static readonly Lazy<Mesh> LazyBarBack = new(() => MeshBuilder.Quad(3.2f, 0.42f, new Color(0.08f, 0.08f, 0.08f), "healthBack"));
+    /// <summary>The bar's back: near black on a pale rim, so it stands out from bright haze and dark ground alike.</summary>
+    private static readonly Lazy<Mesh> LazyBarBack = new(() =>
+    {
+        var b = new MeshBatch();
+        b.Add(MeshBuilder.Quad(3.5f, 0.7f, HealthBarRim), new Vector3(0, 0, 0.01f));
+        b.Add(MeshBuilder.Quad(3.2f, 0.42f, HealthBarBack), Vector3.Zero);
+        return b.BuildSingle("healthBack");
+    });
+
+    internal static readonly Color HealthBarRim = new(0.92f, 0.92f, 0.86f);
+    internal static readonly Color HealthBarBack = new(0.06f, 0.06f, 0.06f);
+    internal static readonly Color HealthBarFill = new(0.95f, 0.18f, 0.10f);
 
     /// <summary>The bar's fill, its left edge at the origin so scaling x shortens it towards the left.</summary>
     private static readonly Lazy<Mesh> LazyBarFill = new(() =>
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Quad(3.0f, 0.28f, new Color(0.85f, 0.12f, 0.08f)), new Vector3(1.5f, 0, -0.01f));
+        b.Add(MeshBuilder.Quad(3.0f, 0.28f, HealthBarFill), new Vector3(1.5f, 0, -0.01f));
         return b.BuildSingle("healthFill");
     });
 
@@ -330,14 +345,21 @@ public static class Models
         return b.BuildSingle("crate");
     });
     private static readonly Lazy<Mesh> LazyDrum = new(() => MeshBuilder.Cylinder(0.4f, 1.2f, 10, new Color(0.25f, 0.32f, 0.22f), name: "drum"));
+    /// <summary>
+    /// The camp's flag: 3.6 units high, below the gunner's eye (4.6 above the flattened ground), so
+    /// with the sight level it never stands in the view above the horizon.
+    /// </summary>
     private static readonly Lazy<Mesh> LazyFlag = new(() =>
     {
         var b = new MeshBatch();
-        b.Add(MeshBuilder.Cylinder(0.07f, 7f, 6, Steel), new Vector3(0, 3.5f, 0));
-        b.Add(MeshBuilder.Box(new Vector3(0.04f, 1.3f, 2.0f), new Color(0.7f, 0.12f, 0.1f)), new Vector3(0, 6.3f, 1.0f));
-        b.Add(MeshBuilder.Box(new Vector3(0.05f, 0.45f, 2.0f), new Color(0.92f, 0.9f, 0.85f)), new Vector3(0, 6.3f, 1.0f));
+        b.Add(MeshBuilder.Cylinder(0.07f, FlagHeight, 6, Steel), new Vector3(0, FlagHeight * 0.5f, 0));
+        b.Add(MeshBuilder.Box(new Vector3(0.04f, 1.1f, 1.7f), new Color(0.7f, 0.12f, 0.1f)), new Vector3(0, FlagHeight - 0.6f, 0.85f));
+        b.Add(MeshBuilder.Box(new Vector3(0.05f, 0.38f, 1.7f), new Color(0.92f, 0.9f, 0.85f)), new Vector3(0, FlagHeight - 0.6f, 0.85f));
         return b.BuildSingle("flag");
     });
+
+    /// <summary>The flag pole's height above its foot, in world units.</summary>
+    public const float FlagHeight = 3.6f;
     private static readonly Lazy<Mesh> LazyFencePost = new(() => MeshBuilder.Box(new Vector3(0.22f, 1.6f, 0.22f), WoodDark, "fencePost"));
     private static readonly Lazy<Mesh> LazyRail = new(() => MeshBuilder.Box(new Vector3(0.1f, 0.14f, 1f), Wood, "rail"));
     private static readonly Lazy<Mesh> LazyWall = new(() => MeshBuilder.Box(Vector3.One, new Color(0.58f, 0.53f, 0.46f), "wall"));
@@ -360,7 +382,7 @@ public static class Models
     {
         var b = new MeshBatch();
         // Drawn 40 units below the blip's origin so an enemy on a hill still lies under the overhead view.
-        b.Add(MeshBuilder.Disc(11f, 16, new Color(1f, 0.25f, 0.15f)), new Vector3(0, -40f, 0));
+        b.Add(MeshBuilder.Disc(11f, 16, RadarLook.Blip), new Vector3(0, -40f, 0));
         return b.BuildSingle("radarBlip");
     });
 

@@ -37,25 +37,50 @@ public sealed class SkyFollower : Behaviour
 
 /// <summary>
 /// An enemy's health bar above its hull: turns to face the main camera and shortens its fill to
-/// the value of the slider "Slider" below it.
+/// the value of the slider "Slider" below it. It is a mark of the interface: it never shows smaller
+/// than <see cref="minWidthPixels"/> across (on a 720-pixel-high window, in proportion on others),
+/// however far the enemy stands, growing upwards from its place so it stays clear of the hull.
 /// </summary>
 public sealed class HealthBarBillboard : Behaviour
 {
+    /// <summary>The narrowest the bar shows, in pixels of a 720-pixel-high window.</summary>
+    public float minWidthPixels = 36f;
+
+    /// <summary>Width and height of the bar's back (its rim), in world units at scale 1.</summary>
+    public const float WidthUnits = 3.5f, HeightUnits = 0.7f;
+
     private Slider? _slider;
+    private Transform? _bar;
     private Transform? _fill;
 
     protected override void Awake()
     {
-        var s = Transform.Find("Slider");
-        _slider = s?.GameObject.GetComponent<Slider>();
-        _fill = s?.Find("Fill");
+        _bar = Transform.Find("Slider");
+        _slider = _bar?.GameObject.GetComponent<Slider>();
+        _fill = _bar?.Find("Fill");
+    }
+
+    /// <summary>The scale that keeps a bar at <paramref name="distance"/> at least <paramref name="minWidthPixels"/> wide (per 720 rows) under a field of view of <paramref name="fovDegrees"/>.</summary>
+    public static float ScaleAt(float distance, float fovDegrees, float minWidthPixels)
+    {
+        float unitsAcross720 = 2f * MathF.Max(0f, distance) * MathF.Tan(fovDegrees * 0.5f * MathUtil.Deg2Rad);
+        return MathF.Max(1f, minWidthPixels * unitsAcross720 / (720f * WidthUnits));
     }
 
     // PERF: once per enemy per frame; no allocation.
     protected override void LateUpdate()
     {
         var cam = Engine.Rendering.MainCamera;
-        if (cam != null) Transform.Rotation = cam.Transform.Rotation;
+        if (cam != null)
+        {
+            Transform.Rotation = cam.Transform.Rotation;
+            if (_bar != null)
+            {
+                float scale = ScaleAt(Vector3.Distance(cam.Transform.Position, Transform.Position), cam.FieldOfView, minWidthPixels);
+                _bar.LocalScale = new Vector3(scale, scale, 1f);
+                _bar.LocalPosition = new Vector3(0, (scale - 1f) * HeightUnits * 0.5f, 0);
+            }
+        }
         if (_slider == null || _fill == null) return;
         float range = _slider.MaxValue - _slider.MinValue;
         float t = range > 0 ? (_slider.Value - _slider.MinValue) / range : 0f;
@@ -65,10 +90,22 @@ public sealed class HealthBarBillboard : Behaviour
 
 /// <summary>
 /// The mission achievements panel: when shown, writes each level's requirements and whether it
-/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9" (one per level).
+/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9" (one per level). Each row holds
+/// one text per column (<see cref="Columns"/>), so the columns line up from row to row.
 /// </summary>
 public sealed class AchievementsBoard : Behaviour
 {
+    /// <summary>The columns of a row: the name of each cell, where it starts and how wide it is (reference pixels from the row's left), and how its text sits in it.</summary>
+    public static readonly (string Name, float X, float Width, TextAnchor Align)[] Columns =
+    [
+        ("cellLevel", 0f, 110f, TextAnchor.MiddleLeft),
+        ("cellDestroy", 120f, 210f, TextAnchor.MiddleLeft),
+        ("cellTime", 340f, 80f, TextAnchor.MiddleRight),
+        ("cellShells", 440f, 140f, TextAnchor.MiddleRight),
+        ("cellArmour", 620f, 140f, TextAnchor.MiddleLeft),
+        ("cellState", 770f, 130f, TextAnchor.MiddleLeft),
+    ];
+
     protected override void OnEnable() => Refresh();
 
     public void Refresh()
@@ -77,16 +114,22 @@ public sealed class AchievementsBoard : Behaviour
         if (rows == null) return;
         for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
         {
-            var row = rows.Find($"txtLevelRow{i + 1}")?.GameObject.GetComponent<Text>();
+            var row = rows.Find($"txtLevelRow{i + 1}");
             if (row == null) continue;
-            row.Content = RowText(i + 1);
+            var cells = RowCells(i + 1);
             bool open = i + 1 <= GameLoader.MaxLevel;
-            row.Color = open ? UiKit.TextColour : new Color(0.65f, 0.63f, 0.58f);
+            for (int c = 0; c < Columns.Length; c++)
+            {
+                var text = row.Find(Columns[c].Name)?.GameObject.GetComponent<Text>();
+                if (text == null) continue;
+                text.Content = cells[c];
+                text.Color = open ? UiKit.TextColour : new Color(0.65f, 0.63f, 0.58f);
+            }
         }
     }
 
-    /// <summary>One level's line: what it asks for, from the level tables (the authored values before the first boot).</summary>
-    public static string RowText(int level)
+    /// <summary>One level's line, a text per column: what it asks for, from the level tables (the authored values before the first boot).</summary>
+    public static string[] RowCells(int level)
     {
         int i = level - 1;
         int kills = Pick(GameLoader.LevelFinishNeedShoot, LevelDesign.shootlimit, i);
@@ -95,8 +138,11 @@ public sealed class AchievementsBoard : Behaviour
         int health = Pick(GameLoader.LevelPlayerHealth, LevelDesign.Healthlimit, i);
         int enemies = LevelDesign.Groups(level).Length;
         string state = level <= GameLoader.MaxLevel ? "UNLOCKED" : "LOCKED";
-        return $"LEVEL {level}   Destroy {kills} of {enemies}   {time / 60}:{time % 60:00}   {shells} shells   Armour {health}   {state}";
+        return [$"LEVEL {level}", $"Destroy {kills} of {enemies}", $"{time / 60}:{time % 60:00}", $"{shells} shells", $"Armour {health}", state];
     }
+
+    /// <summary>The row as one line of text, its cells three spaces apart (for logs and tests).</summary>
+    public static string RowText(int level) => string.Join("   ", RowCells(level));
 
     private static int Pick(int[]? table, int[] authored, int i) =>
         table != null && i < table.Length && table[i] > 0 ? table[i] : authored[i];

@@ -22,6 +22,16 @@ public sealed class Camera : Behaviour
     /// <summary>The part of the screen drawn into, each coordinate 0 to 1 from the bottom-left corner.</summary>
     public ViewportRect Rect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// Whether this view draws the scene's fog. An instrument's view (the radar) turns it off, so what
+    /// it shows keeps its own colours under every sky and fog.
+    /// </summary>
+    public bool DrawsFog { get; set; } = true;
+
+    /// <summary>The fog density this camera draws a surface with: none when the scene has no fog, the view draws none, or the material is not fogged.</summary>
+    public float FogDensityFor(RenderSettings settings, Material? material = null) =>
+        settings.Fog && DrawsFog && (material?.Fogged ?? true) ? MathF.Max(0f, settings.FogDensity) : 0f;
+
     /// <summary>When set, the view is orthographic with this half height in world units.</summary>
     public bool Orthographic { get; set; }
     public float OrthographicSize { get; set; } = 5f;

@@ -14,6 +14,12 @@ public sealed class Material
     /// <summary>Drawn with alpha blending (after opaque surfaces).</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// Whether the scene's fog covers the surface. A mark of the interface standing in the world (an
+    /// enemy's health bar) turns it off, so it keeps its colours at every distance and in every haze.
+    /// </summary>
+    public bool Fogged { get; set; } = true;
+
     public Material() { }
     public Material(string name, Color color, bool lit = true) { Name = name; Color = color; Lit = lit; }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunsight.Desktop;
 using Gunsight.Game;
 
 namespace Gunsight.CommandLine;
@@ -300,9 +301,7 @@ public static class OptionParser
         bool png = file.EndsWith(".png", StringComparison.OrdinalIgnoreCase), ico = file.EndsWith(".ico", StringComparison.OrdinalIgnoreCase);
         if (file.Trim().Length == 0 || !(png || ico))
             return $"--write-icon writes a PNG or a Windows icon: give a file name ending in .png or .ico, not \"{Shown(file)}\".";
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null && !Directory.Exists(folder))
-            return $"--write-icon: the folder \"{folder}\" does not exist.";
+        if (OutputFile.Problem(file) is string problem) return $"--write-icon: {problem}.";
         o.WriteIcon = file;
         return null;
     }
@@ -312,9 +311,7 @@ public static class OptionParser
         if (file.Trim().Length == 0) return "--screenshot needs a file name ending in .png.";
         if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             return $"--screenshot saves a PNG: give a file name ending in .png, not \"{Shown(file)}\".";
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
-        if (folder != null && !Directory.Exists(folder))
-            return $"--screenshot: the folder \"{folder}\" does not exist.";
+        if (OutputFile.Problem(file) is string problem) return $"--screenshot: {problem}.";
         o.Screenshot = file;
         return null;
     }

@@ -71,7 +71,15 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     private string? StartWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        try
+        {
+            RaylibLog.Install();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (DllNotFoundException e)
+        {
+            return $"the graphics library could not be loaded: {e.Message}";
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync != false) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -185,8 +193,15 @@ internal sealed class DesktopHost : IDisposable
             // Building a scene leaves tens of megabytes of garbage; handing it back before the new
             // scene's first draw uploads its meshes keeps the peak of a mission 12-16 MB lower, for
             // about 20 ms once per scene change. Not before the very first frame: the start waits on it.
-            if (_drawnLoadCount >= 0) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            if (_drawnLoadCount >= 0)
+            {
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                // What a long run keeps from scene to scene, for the log file: it should not climb.
+                engine.Log.Info(FormattableString.Invariant($"Memory at scene load {engine.Scenes.LoadCount}: managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, process {Environment.WorkingSet / 1048576.0:F0} MB; on the graphics card {_cache!.MeshCount} meshes, {_cache.TextureCount} textures."));
+            }
             _drawnLoadCount = engine.Scenes.LoadCount;
+            _cache!.Prepare(engine, Gunsight.Game.GameAssets.SwappedInPictures);
+            _scene!.PrepareStates();
         }
         Raylib.BeginDrawing();
         _msaa!.Begin(RenderWidth, RenderHeight);
@@ -232,19 +247,34 @@ internal sealed class DesktopHost : IDisposable
 }
 
 /// <summary>Saves what is drawn so far in this frame as a PNG.</summary>
-internal static class Screenshot
+internal static unsafe class Screenshot
 {
     public static bool Save(string path, GameLog log)
     {
+        string full = Path.GetFullPath(path);
+        byte[] png;
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            string full = Path.GetFullPath(path);
-            bool ok = Raylib.ExportImage(image, full);
-            if (ok) log.Info($"Screenshot saved: {full}");
-            else log.Error($"The screenshot could not be saved to \"{full}\".");
-            return ok;
+            // Encoded in memory and written by the game, which never writes through a link or into a pipe.
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                log.Error($"The screenshot could not be encoded for \"{full}\".");
+                return false;
+            }
+            try { png = new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { Raylib.MemFree(data); }
         }
         finally { Raylib.UnloadImage(image); }
+        if (OutputFile.Write(full, png) is string problem)
+        {
+            log.Error($"The screenshot could not be saved: {problem}.");
+            return false;
+        }
+        log.Info($"Screenshot saved: {full}");
+        return true;
     }
 }

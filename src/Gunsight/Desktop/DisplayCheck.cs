@@ -1,3 +1,5 @@
+using Gunsight.Platform;
+
 namespace Gunsight.Desktop;
 
 /// <summary>
@@ -38,7 +40,7 @@ internal static class DisplayCheck
         {
             return string.IsNullOrEmpty(wayland)
                 ? "no display is set (neither DISPLAY nor WAYLAND_DISPLAY)."
-                : $"only a Wayland display is set (WAYLAND_DISPLAY={wayland}), and the game draws through X11: " +
+                : $"only a Wayland display is set (WAYLAND_DISPLAY={GameLog.Escape(wayland)}), and the game draws through X11: " +
                   "start it with DISPLAY set (XWayland), for example DISPLAY=:0.";
         }
         var result = openX(display);
@@ -50,7 +52,7 @@ internal static class DisplayCheck
             case XConnectOutcome.NoXlib:
                 return "the X client library (libX11.so.6) is not installed.";
             default:
-                return $"the X display DISPLAY={display} cannot be reached.";
+                return $"the X display DISPLAY={GameLog.Escape(display)} cannot be reached.";
         }
     }
 

@@ -23,9 +23,11 @@ internal sealed class GameSession
     public IGunner? Gunner { get; }
 
     /// <param name="resultLines">Where the mission result lines go; null for standard output.</param>
-    public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null)
+    /// <param name="scenes">Registers the build list; null for the game's own (tests give scenes of their own).</param>
+    public static GameSession Start(GameOptions options, float bootStepSeconds, TextWriter? resultLines = null, Action<Engine>? scenes = null)
     {
         var engine = new Engine(new EngineOptions { DataFolder = options.DataDir, Seed = options.Seed, VerboseConsole = options.Verbose });
+        RaylibLog.AttachTo(engine.Log);
         MissionReport.For(engine).Output = resultLines ?? Console.Out;
         engine.Input.SetScreenSize(options.Width, options.Height);
         // Before the first scene asks for an ad. A desktop player sees none unless asked for, or unless
@@ -43,7 +45,7 @@ internal sealed class GameSession
             return new GameSession(engine, gunner);
         }
 
-        GameScenes.Register(engine);
+        (scenes ?? GameScenes.Register)(engine);
         engine.Scenes.LoadImmediately(GameScenes.MainMenu);
         // A main menu that could not be built has no level panel to start from: the host ends the run on it.
         if (options.Level is int level && engine.Scenes.BuildFailure == null) StartLevel(engine, level, bootStepSeconds);
@@ -69,8 +71,8 @@ internal sealed class GameSession
 
     /// <summary>
     /// True once a scene could not be built: the game cannot go on, and the host ends the run with
-    /// exit code 1. The first call that finds it says so on standard error, where the log's error
-    /// line with the exception already stands.
+    /// exit code 1. The first call that finds it says so in the log (and so on standard error),
+    /// after the error line with the exception.
     /// </summary>
     public bool SceneBroken()
     {
@@ -80,9 +82,8 @@ internal sealed class GameSession
         {
             _brokenSaid = true;
             string where = Engine.App.DataFolder is string folder ? $" The details are in \"{Path.Combine(folder, "player.log")}\"." : "";
-            Engine.Log.Error($"The game stops: {failure}.");
-            try { Console.Error.WriteLine(GameLog.Escape($"gunsight: {failure}; the game cannot go on.{where}")); }
-            catch (IOException) { }
+            // The log puts the line on standard error too, under the exception's own lines.
+            Engine.Log.Error($"The game stops: {failure}.{where}");
         }
         return true;
     }
@@ -103,6 +104,7 @@ internal sealed class GameSession
             if (!Engine.Store.Save() && !Engine.Store.KeptInMemoryThisRun) Engine.Log.Error("The saved progress could not be written.");
         }
         catch (Exception e) { Engine.Log.Exception(e, "saving the store"); }
+        RaylibLog.AttachTo(null);
         Engine.Log.Flush();
         Engine.Log.Dispose();
     }

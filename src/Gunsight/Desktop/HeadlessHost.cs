@@ -12,10 +12,11 @@ namespace Gunsight.Desktop;
 internal static class HeadlessHost
 {
     /// <param name="resultLines">Where the mission result line goes; null for standard output.</param>
-    public static int Run(GameOptions options, StopSignal stop, TextWriter? resultLines = null)
+    /// <param name="scenes">Registers the build list; null for the game's own.</param>
+    public static int Run(GameOptions options, StopSignal stop, TextWriter? resultLines = null, Action<Engine>? scenes = null)
     {
         float step = options.FixedDt ?? 1f / 60f;
-        var session = GameSession.Start(options, step, resultLines);
+        var session = GameSession.Start(options, step, resultLines, scenes);
         var report = MissionReport.For(session.Engine);
         var silent = new SilentAudio();
         int frames = 0;
@@ -42,11 +43,14 @@ internal static class HeadlessHost
 
 /// <summary>
 /// Ctrl+C, a termination request (SIGTERM) and a closed terminal (SIGHUP) end the run at the next
-/// frame, cleanly: the final save and the log's last lines happen as on any other way out.
+/// frame, cleanly: the final save and the log's last lines happen as on any other way out. A second
+/// one, while the first is still waiting for a frame to end (the program is stuck in a call that
+/// does not return), ends the program at once, as the system ends a program that does not handle it.
 /// </summary>
 internal sealed class StopSignal : IDisposable
 {
     private volatile bool _requested;
+    private int _count;
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = new();
 
     public StopSignal()
@@ -56,7 +60,7 @@ internal sealed class StopSignal : IDisposable
         {
             try
             {
-                _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => { c.Cancel = true; _requested = true; }));
+                _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c => c.Cancel = Take()));
             }
             catch (PlatformNotSupportedException) { }
         }
@@ -64,11 +68,14 @@ internal sealed class StopSignal : IDisposable
 
     public bool Requested => _requested;
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    /// <summary>Counts one signal. True when the program handles it (the first); false lets the system end the program.</summary>
+    private bool Take()
     {
-        e.Cancel = true;
         _requested = true;
+        return Interlocked.Increment(ref _count) == 1;
     }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Take();
 
     public void Dispose()
     {

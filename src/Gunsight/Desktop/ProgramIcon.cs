@@ -58,16 +58,12 @@ internal static unsafe class ProgramIcon
             ? ImageFiles.Ico(Array.ConvertAll(AppIcon.Sizes, AppIcon.Paint))
             : ImageFiles.Png(AppIcon.Paint(256));
         string full = Path.GetFullPath(path);
-        try
+        if (OutputFile.Write(full, bytes) is string problem)
         {
-            File.WriteAllBytes(full, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"gunsight: --write-icon: \"{full}\" could not be written: {e.Message}");
+            Console.Error.WriteLine(GameLog.Escape($"gunsight: --write-icon: {problem}."));
             return 1;
         }
-        Console.WriteLine($"Icon written: {full}");
+        Console.WriteLine(GameLog.Escape($"Icon written: {full}"));
         return 0;
     }
 }

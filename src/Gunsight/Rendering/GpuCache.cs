@@ -146,6 +146,21 @@ internal sealed unsafe class GpuCache : IDisposable
         return m;
     }
 
+    /// <summary>
+    /// Uploads ahead, right after a scene is built, the pictures of every interface image in it,
+    /// shown or not, and the given ones that the game swaps in later (a kill's marker): so the frame
+    /// of a hit or a kill uploads nothing.
+    /// </summary>
+    public void Prepare(Gunsight.Platform.Runtime.Engine engine, IReadOnlyList<PTexture> swappedIn)
+    {
+        foreach (var go in engine.AllObjects(includeInactive: true))
+        {
+            var image = go.GetComponent<Gunsight.Platform.UI.Image>();
+            if (image?.Sprite != null) Get(image.Sprite.Texture);
+        }
+        for (int i = 0; i < swappedIn.Count; i++) Get(swappedIn[i]);
+    }
+
     /// <summary>The uploaded texture, uploading it the first time and after each <see cref="PTexture.Apply"/>.</summary>
     public Raylib_cs.Texture2D Get(PTexture texture, bool repeat = false)
     {

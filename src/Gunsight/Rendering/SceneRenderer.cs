@@ -24,6 +24,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Lit shader uniform locations.
     private int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locViewPos, _locFogColor, _locFogDensity;
     private int _locUnlitViewPos, _locUnlitFogColor, _locUnlitFogDensity, _locUnlitAdditive;
+    // The fog density of the camera being drawn, and the one the lit shader holds now (0 for an unfogged material).
+    private float _cameraFog, _sentFog;
     private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkySunDir, _locSkySunColor, _locSkySunCos, _locSkyOvercast;
 
     // Per-draw state last sent, so unchanged uniforms are not sent again.
@@ -205,7 +207,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Scene-wide values for the lit shader.
         var gpuCamPos = Handedness.ToGpu(camPos);
-        float fogDensity = settings.Fog ? MathF.Max(0, settings.FogDensity) : 0f;
+        float fogDensity = cam.FogDensityFor(settings);
+        _cameraFog = fogDensity;
+        _sentFog = fogDensity;
         var fogColor = ToVec3(settings.FogColor);
         SetVec3(_lit, _locViewPos, gpuCamPos);
         SetVec3(_lit, _locFogColor, fogColor);
@@ -268,7 +272,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BeginUnlit(gpuCamPos, fogColor, fogDensity, additive: false);
         DrawLines(engine, mask, camPos, camT.Forward, cam.Orthographic);
         EndUnlit();
-        DrawParticles(engine, mask, gpuCamPos, fogColor, fogDensity, camT);
+        DrawParticles(engine, mask, gpuCamPos, fogColor, fogDensity, cam, vw, vh);
+        if (_warmStates) WarmStates(gpuCamPos, fogColor, fogDensity, camT);
 
         if (_transparentCount > 0)
         {
@@ -299,6 +304,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         int lit = mat.Lit ? 1 : 0;
         if (lit != _sentLit) { SetInt(_lit, _locLit, lit); _sentLit = lit; }
+        float fog = mat.Fogged ? _cameraFog : 0f;
+        if (fog != _sentFog) { SetFloat(_lit, _locFogDensity, fog); _sentFog = fog; }
         var emission = ToVec3(mat.Emission);
         if (emission != _sentEmission) { SetVec3(_lit, _locEmission, emission); _sentEmission = emission; }
         _material.Maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, repeat: true) : _white;
@@ -402,12 +409,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(Engine engine, int mask, Vector3 gpuCamPos, Vector3 fogColor, float fogDensity, Transform camT)
+    /// <summary>A particle never spans more than this share of its view's height.</summary>
+    internal const float MaxParticleViewHeight = 0.25f;
+
+    /// <summary>
+    /// All particles of a view together cover at most this many views' worth of pixels: beyond it
+    /// every particle is drawn smaller by the same factor. Each covered pixel is a blend, and an
+    /// explosion close by otherwise covered the view twice over (the frame rate halved).
+    /// </summary>
+    internal const float ParticleViewBudget = 0.6f;
+
+    private void DrawParticles(Engine engine, int mask, Vector3 gpuCamPos, Vector3 fogColor, float fogDensity, PCamera cam, int vw, int vh)
     {
         var systems = engine.Rendering.ParticleSystems;
         if (systems.Count == 0) return;
+        var camT = cam.Transform;
+        var camPos = camT.Position;
+        var forward = camT.Forward;
         var right = camT.Right;
         var up = camT.Up;
+        // Pixels a particle of one unit spans at one unit in front of the camera (0: no bound, orthographic).
+        float pixelsPerUnit = cam.Orthographic ? 0f : vh / (2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
+        float maxPixels = MaxParticleViewHeight * vh;
+        float near = MathF.Max(cam.NearClip, 0.01f);
+        float areaScale = 1f;
+        if (pixelsPerUnit > 0)
+        {
+            // PERF: one pass to weigh the pixels the particles cover, before drawing them.
+            float covered = 0f;
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var ps = systems[i];
+                if ((mask & (1 << ps.GameObject.Layer)) == 0) continue;
+                var particles = ps.Particles;
+                for (int k = 0; k < particles.Length; k++)
+                {
+                    float depth = Vector3.Dot(particles[k].Position - camPos, forward);
+                    if (depth < near) continue;
+                    float px = MathF.Min(particles[k].Size * pixelsPerUnit / depth, maxPixels);
+                    covered += px * px;
+                }
+            }
+            float views = covered / ((float)vw * vh);
+            if (views > ParticleViewBudget) areaScale = MathF.Sqrt(ParticleViewBudget / views);
+        }
         Rlgl.DisableDepthMask();
         // PERF: index loops over systems and their particle spans; one batch per system.
         for (int i = 0; i < systems.Count; i++)
@@ -422,7 +467,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < particles.Length; k++)
             {
                 ref readonly var p = ref particles[k];
-                float h = p.Size * 0.5f;
+                float size = p.Size;
+                if (pixelsPerUnit > 0)
+                {
+                    float depth = Vector3.Dot(p.Position - camPos, forward);
+                    if (depth < near - size) continue;   // wholly behind the camera
+                    float px = size * pixelsPerUnit / MathF.Max(depth, near);
+                    if (px > maxPixels) size *= maxPixels / px;
+                    size *= areaScale;
+                }
+                float h = size * 0.5f;
                 var rx = right * h;
                 var uy = up * h;
                 Quad(Handedness.ToGpu(p.Position - rx - uy), Handedness.ToGpu(p.Position + rx - uy),
@@ -433,6 +487,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Asks for the rasteriser's drawing states of the first shot once, right after a scene is
+    /// built, with invisible specks: a software rasteriser compiles its code for each blend and
+    /// texture state the first time it meets it, which would otherwise land in the frame of the
+    /// first muzzle flash, spark or explosion.
+    /// </summary>
+    public void PrepareStates() => _warmStates = true;
+
+    private bool _warmStates;
+
+    private void WarmStates(Vector3 gpuCamPos, Vector3 fogColor, float fogDensity, Transform camT)
+    {
+        _warmStates = false;
+        var at = camT.Position + camT.Forward * 2f;
+        // A speck of no area: the state is set up and compiled, and no pixel is touched.
+        var rx = Vector3.Zero;
+        var uy = Vector3.Zero;
+        var clear = new PColor(1f, 1f, 1f, 0f);
+        Rlgl.DisableDepthMask();
+        for (int additive = 0; additive < 2; additive++)
+        {
+            BeginUnlit(gpuCamPos, fogColor, fogDensity, additive == 1);
+            Rlgl.SetBlendMode(additive == 1 ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_particleDisc.Id);
+            Quad(Handedness.ToGpu(at - rx - uy), Handedness.ToGpu(at + rx - uy), Handedness.ToGpu(at + rx + uy), Handedness.ToGpu(at - rx + uy), clear, textured: true);
+            Rlgl.SetTexture(0);
+            EndUnlit();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.EnableDepthMask();
+        // The laser's ribbon: untextured, with depth writes.
+        BeginUnlit(gpuCamPos, fogColor, fogDensity, additive: false);
+        Quad(Handedness.ToGpu(at - rx - uy), Handedness.ToGpu(at + rx - uy), Handedness.ToGpu(at + rx + uy), Handedness.ToGpu(at - rx + uy), clear, textured: false);
+        EndUnlit();
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, PColor color, bool textured)

@@ -63,19 +63,26 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Lines and particles (raylib's batch in world space): texture times vertex colour, with the same fog.</summary>
+    /// <summary>
+    /// Lines and particles (raylib's batch in world space): texture times vertex colour, with the
+    /// same fog. The fog is worked out per vertex: the quads are small, and a screen full of smoke
+    /// then costs one texture read and a blend per pixel.
+    /// </summary>
     public const string UnlitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        uniform float fogDensity;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragVisibility;
         void main()
         {
-            fragPosition = vertexPosition;
+            float d = fogDensity * length(viewPosition - vertexPosition);
+            fragVisibility = clamp(exp(-d * d), 0.0, 1.0);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -84,23 +91,19 @@ internal static class Shaders
 
     public const string UnlitFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragVisibility;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPosition;
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform int additive;          // additive light fades to black in fog, not to the fog colour
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float d = fogDensity * length(viewPosition - fragPosition);
-            float visibility = clamp(exp(-d * d), 0.0, 1.0);
-            if (additive == 1) c.rgb *= visibility;
-            else c.rgb = mix(fogColor, c.rgb, visibility);
+            if (additive == 1) c.rgb *= fragVisibility;
+            else c.rgb = mix(fogColor, c.rgb, fragVisibility);
             finalColor = c;
         }
         """;

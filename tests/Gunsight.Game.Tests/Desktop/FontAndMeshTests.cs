@@ -127,6 +127,18 @@ public class DisplayCheckTests
         Assert.Equal(triesX, tried);
     }
 
+    [Theory]
+    [InlineData("\u001b[2J:7", null, "DISPLAY=\\x1B[2J:7 cannot be reached")]
+    [InlineData(null, "wayland-0\r\n[Error] forged", "WAYLAND_DISPLAY=wayland-0\\r\\n[Error] forged)")]
+    public void Terminal_codes_in_a_display_name_are_shown_as_escapes(string? display, string? wayland, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var problem = DisplayCheck.Problem(Env(display, wayland), _ => new(DisplayCheck.XConnectOutcome.Refused, null), out _);
+        Assert.NotNull(problem);
+        Assert.Contains(expected, problem);
+        Assert.DoesNotContain(problem!, char.IsControl);
+    }
+
     [Fact]
     public void A_reachable_X_display_stays_connected_until_the_window_is_open()
     {

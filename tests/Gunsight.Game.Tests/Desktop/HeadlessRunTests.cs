@@ -56,4 +56,30 @@ public sealed class HeadlessRunTests : IDisposable
         // The line is written as the result panel shows, one second after the clock ran out.
         Assert.InRange(seconds, GameLoader.LevelFinishTime[0] + 0.9, GameLoader.LevelFinishTime[0] + 1.1);
     }
+
+    [Theory]
+    [InlineData("MainMenu", new[] { "--headless", "--autoplay", "--level", "1" })]
+    [InlineData("MainMenu", new[] { "--headless" })]
+    [InlineData("GamePlay", new[] { "--headless", "--autoplay", "--level", "1" })]
+    public void A_scene_that_cannot_be_built_ends_the_run_with_exit_code_1_instead_of_running_on(string broken, string[] args)
+    {
+        var parsed = OptionParser.Parse([.. args, "--data-dir", _dir, "--mute"]);
+        var output = new StringWriter();
+        using var stop = new StopSignal();
+        // The game's build list, with the one scene's builder failing as a bad file or a bug could make it.
+        void Scenes(Engine e)
+        {
+            e.Scenes.Register(GameScenes.MainMenu, broken == GameScenes.MainMenu ? Broken : MainMenuScene.Build);
+            e.Scenes.Register(GameScenes.GamePlay, broken == GameScenes.GamePlay ? Broken : GamePlayScene.Build);
+        }
+        static void Broken(Engine e) => throw new InvalidOperationException("a file could not be read");
+
+        var run = Task.Run(() => HeadlessHost.Run(parsed.Options!, stop, output, Scenes));
+        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the run ended");
+
+        Assert.Equal(1, run.Result);
+        Assert.Equal("", output.ToString());
+        string log = File.ReadAllText(Path.Combine(_dir, "player.log"));
+        Assert.Contains($"The game stops: the scene \"{broken}\" could not be built", log);
+    }
 }

@@ -83,6 +83,21 @@ public class OptionParserTests
         Assert.Equal(message, r.Error);
     }
 
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--anti-aliasing")]
+    [InlineData("--screenshot")]
+    [InlineData("--bogus")]
+    public void A_long_bad_value_is_echoed_to_80_characters_at_most(string option)
+    {
+        string value = new string('x', 100_000) + ".jpg";
+        var r = OptionParser.Parse(option == "--bogus" ? [option + "=" + value] : [option, value]);
+        Assert.False(r.Ok);
+        string shown = option == "--bogus" ? "--bogus=" + new string('x', OptionParser.ValueCharsShown - 8) : new string('x', OptionParser.ValueCharsShown);
+        Assert.Contains("\"" + shown + "…\"", r.Error);
+        Assert.True(r.Error!.Length < 250, $"the message is {r.Error.Length} characters");
+    }
+
     public static TheoryData<string> LevelsNotInTheTable() => new("0", (LevelTable.Levels.Length + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "3\n", " 3");
 
     [Theory]

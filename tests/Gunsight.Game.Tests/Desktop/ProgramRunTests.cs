@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Gunsight.Platform;
 
 namespace Gunsight.Game.Tests.Desktop;
@@ -218,5 +219,100 @@ public sealed class ProgramRunTests : IDisposable
         if (!root) File.SetUnixFileMode(storePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal("{\"" + PPs.PPMAX_LEVEL + "\": 5}", File.ReadAllText(storePath));
         Assert.Contains("cannot be read", PlayerLog);
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    private static byte[] WithFF(string text) =>
+        text.Split("\\xFF").Select(System.Text.Encoding.UTF8.GetBytes).Aggregate((a, b) => [.. a, 0xFF, .. b]);
+
+    // What the folder holds before the start, and the extra arguments of the run.
+    private void Plant(string kind)
+    {
+        string F(string name) => Path.Combine(_folder, name);
+        switch (kind)
+        {
+            case "store: not UTF-8 in a value": File.WriteAllBytes(F("store.json"), WithFF("{\"x\":\"\\xFF\"}")); break;
+            case "store: not UTF-8 in a key": File.WriteAllBytes(F("store.json"), WithFF("{\"\\xFF\":1}")); break;
+            case "store: not UTF-8 in a nested value": File.WriteAllBytes(F("store.json"), WithFF("{\"x\":{\"y\":[\"\\xFF\"]}}")); break;
+            case "store: max_level 5.0": File.WriteAllText(F("store.json"), $"{{\"{PPs.PPMAX_LEVEL}\":5.0,\"{PPs.PPCURR_LEVEL}\":5}}"); break;
+            case "store: max_level 5.5": File.WriteAllText(F("store.json"), $"{{\"{PPs.PPMAX_LEVEL}\":5.5,\"{PPs.PPCURR_LEVEL}\":5}}"); break;
+            case "settings: not UTF-8 in a value": File.WriteAllBytes(F("settings.json"), WithFF("{\"antiAliasing\":\"\\xFF\"}")); break;
+            case "settings: not UTF-8 in a key": File.WriteAllBytes(F("settings.json"), WithFF("{\"\\xFF\":true}")); break;
+            case "settings: not UTF-8 in a nested value": File.WriteAllBytes(F("settings.json"), WithFF("{\"later\":{\"a\":\"\\xFF\"}}")); break;
+            case "ads: not UTF-8 in a value": File.WriteAllBytes(F("ads.json"), WithFF("{\"appId\":\"\\xFF\"}")); break;
+            case "ads: not UTF-8 in a key": File.WriteAllBytes(F("ads.json"), WithFF("{\"\\xFF\":\"a\"}")); break;
+            case "ads: not UTF-8 in a nested value": File.WriteAllBytes(F("ads.json"), WithFF("{\"x\":{\"a\":\"\\xFF\"}}")); break;
+            case "ads: 50000 unknown keys":
+                File.WriteAllText(F("ads.json"), "{" + string.Join(",", Enumerable.Range(0, 50_000).Select(i => $"\"k{i}\":{i}")) + "}");
+                break;
+            case "lock: a folder": Directory.CreateDirectory(F(DataFolderLock.FileName)); break;
+            case "lock: a named pipe": Assert.Equal(0, MakeFifo(F(DataFolderLock.FileName), Convert.ToUInt32("644", 8))); break;
+            case "lock: a link to /dev/null": File.CreateSymbolicLink(F(DataFolderLock.FileName), "/dev/null"); break;
+            case "lock: a file that may not be opened":
+                File.WriteAllText(F(DataFolderLock.FileName), "");
+                File.SetUnixFileMode(F(DataFolderLock.FileName), UnixFileMode.None);
+                File.SetUnixFileMode(_folder, (UnixFileMode)Convert.ToInt32("777", 8));
+                break;
+            case "leftover temporary files":
+                File.WriteAllText(F("store.json.0123456789ab.tmp"), "{\"half");
+                File.WriteAllText(F("settings.json.ba9876543210.tmp"), "{");
+                File.WriteAllText(F("store.json.mine.tmp"), "the player's");
+                break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    // case,                                   exit, standard error holds
+    [InlineData("store: not UTF-8 in a value", 0, "moved aside")]
+    [InlineData("store: not UTF-8 in a key", 0, "moved aside")]
+    [InlineData("store: not UTF-8 in a nested value", 0, "moved aside")]
+    [InlineData("store: max_level 5.0", 0, null)]
+    [InlineData("store: max_level 5.5", 0, "is 5.5, not a whole number")]
+    [InlineData("settings: not UTF-8 in a value", 0, "moved aside")]
+    [InlineData("settings: not UTF-8 in a key", 0, "moved aside")]
+    [InlineData("settings: not UTF-8 in a nested value", 0, "moved aside")]
+    [InlineData("ads: not UTF-8 in a value", 0, "the authored ad ids are used")]
+    [InlineData("ads: not UTF-8 in a key", 0, "the authored ad ids are used")]
+    [InlineData("ads: not UTF-8 in a nested value", 0, "the authored ad ids are used")]
+    [InlineData("ads: 50000 unknown keys", 0, "50000 entries are ignored")]
+    [InlineData("lock: a folder", 1, "is in the way: it is a folder")]
+    [InlineData("lock: a named pipe", 1, "is in the way: it is a named pipe")]
+    [InlineData("lock: a link to /dev/null", 1, "is in the way: it is a character device")]
+    [InlineData("lock: a file that may not be opened", 1, "is in the way: it cannot be opened")]
+    [InlineData("leftover temporary files", 0, null)]
+    public async Task The_program_started_on_a_damaged_folder_ends_as_it_says_and_never_aborts_or_spins(string kind, int exit, string? says)
+    {
+        if (!OperatingSystem.IsLinux()) return; // pipes, links to devices and file modes as Linux has them
+        Plant(kind);
+        // The menu's boot reads the store; a mission of level 1 plays on it, headless, to its result.
+        string[] args = kind.StartsWith("settings", StringComparison.Ordinal)
+            ? ["--headless", "--autoplay", "--level", "1", "--fixed-dt", "0.05", "--mute", "--data-dir", _folder]
+            : ["--headless", "--frames", "30", "--mute", "--data-dir", _folder];
+        // The superuser opens any file: that case runs as an ordinary user.
+        string? user = kind == "lock: a file that may not be opened" && Environment.UserName == "root" ? "65534" : null;
+
+        var (code, stdout, stderr) = await Finish(Start(args, user), 90);
+
+        Assert.Equal(exit, code);
+        Assert.DoesNotContain("Unhandled exception", stderr);
+        if (says == null) Assert.Equal("", stderr);
+        else Assert.Contains(says, stderr);
+        Assert.True(stderr.Split('\n').Length < 10, $"standard error has {stderr.Split('\n').Length} lines");
+        if (kind.StartsWith("settings", StringComparison.Ordinal)) Assert.StartsWith("mission level=1 result=", stdout);
+        switch (kind)
+        {
+            case "store: max_level 5.0":
+                Assert.Contains($"\"{PPs.PPMAX_LEVEL}\":5", File.ReadAllText(Path.Combine(_folder, KeyValueStore.FileName)));
+                break;
+            case "ads: 50000 unknown keys":
+                Assert.InRange(new FileInfo(Path.Combine(_folder, "player.log")).Length, 1, 10_000);
+                break;
+            case "leftover temporary files":
+                Assert.Equal(["store.json.mine.tmp"], Directory.GetFiles(_folder, "*.tmp").Select(Path.GetFileName));
+                break;
+        }
     }
 }

@@ -134,7 +134,7 @@ public sealed class VersionAndIconTests : IDisposable
         Console.SetError(error);
         try { Assert.Equal(1, ProgramIcon.Write(blocked)); }
         finally { Console.SetError(before); }
-        Assert.Contains("could not be written", error.ToString());
+        Assert.Contains("is a folder, not a file", error.ToString());
         Assert.True(Directory.Exists(blocked));
     }
 }

@@ -22,8 +22,6 @@ public sealed class HitAllocationTests
         GameLoader.LevelFinishTime[8] = 1_000_000;
         GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
         var e = TestGames.NewEngine();
-        // Warm means the log's memory is full as well: it grows like a list until its limit.
-        e.Log.MemoryLimit = 200;
         GameScenes.Register(e);
         e.Scenes.LoadImmediately(GameScenes.GamePlay);
         e.Frame(Step);

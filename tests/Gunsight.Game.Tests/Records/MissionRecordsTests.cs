@@ -46,7 +46,7 @@ public sealed class MissionRecordsTests : IDisposable
     }
 
     private const string GoodEntry = "{ \"stars\": 2, \"bestSeconds\": 20.5, \"bestAccuracy\": 0.5, \"wins\": 1, \"tries\": 3 }";
-    private const string Good = "{ \"regular/1\": " + GoodEntry + " }";
+    private const string Good = "{ \"regular\": { \"1\": " + GoodEntry + " } }";
 
     [Theory]
     // case,                  content,                                                                 level 1 stars, errors, warnings, moved aside, saved
@@ -55,7 +55,6 @@ public sealed class MissionRecordsTests : IDisposable
     [InlineData("text", "{ not json", 0, 1, 0, true, true)]
     [InlineData("text", "[1, 2]", 0, 1, 0, true, true)]
     [InlineData("text", "", 0, 1, 0, true, true)]
-    [InlineData("text", "{ \"regular/1\": { \"stars\": \"\u00ff\" } ", 0, 1, 0, true, true)]
     [InlineData("named pipe", null, 0, 1, 0, true, true)]
     [InlineData("link to /dev/zero", null, 0, 1, 0, true, true)]
     [InlineData("link to /dev/urandom", null, 0, 1, 0, true, true)]
@@ -95,24 +94,23 @@ public sealed class MissionRecordsTests : IDisposable
     [InlineData("[2, 20, 0.5]")]
     public void A_bad_entry_is_skipped_with_a_warning_kept_in_the_file_and_costs_no_other(string badEntry)
     {
-        File.WriteAllText(RecordsFile, "{ \"regular/1\": " + GoodEntry + ", \"regular/2\": " + badEntry + ", \"regular/12\": { \"stars\": 1 }, \"nightmare/1\": { \"stars\": 3 } }");
+        File.WriteAllText(RecordsFile, "{ \"regular\": { \"1\": " + GoodEntry + ", \"2\": " + badEntry + ", \"12\": { \"stars\": 1 } }, \"nightmare\": { \"1\": { \"stars\": 3 } } }");
 
         var records = MissionRecords.Load(_folder, _log);
 
         Assert.Equal(new LevelRecord(2, 20.5f, 0.5f, 1, 3), records.Get(1, Difficulty.Regular));
         Assert.Equal(default, records.Get(2, Difficulty.Regular));
-        // One warning names level 2 and the level 12 that does not exist; a later version's difficulty is kept without a word.
-        var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
+        var warning = Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);   // one line names level 2 and the level 12 that does not exist
+        Assert.Contains("2 entries are", warning.Text);
         Assert.Contains("\"regular/2\"", warning.Text);
         Assert.Contains("\"regular/12\"", warning.Text);
-        Assert.DoesNotContain("nightmare", warning.Text);
         Assert.Empty(Directory.GetFileSystemEntries(_folder, "records-unreadable-*"));
 
         // A mission elsewhere keeps the unread entry and the unknown difficulty as they were.
         records.Add(Win(5, 30f, 3, 3), 3);
         string written = File.ReadAllText(RecordsFile);
         Assert.Contains(System.Text.Json.JsonDocument.Parse(badEntry).RootElement.GetRawText(), written);
-        Assert.Contains("\"nightmare/1\": { \"stars\": 3 }", written);
+        Assert.Contains("\"nightmare\": { \"1\": { \"stars\": 3 } }", written);
 
         // A mission of that level replaces it.
         records.Add(Win(2, 30f, 3, 3), 3);

@@ -83,6 +83,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_builder_that_throws_is_logged_and_remembered_as_the_build_failure()
+    {
+        var e = TestEngine.Create();
+        e.Scenes.Register("Good", eng => new GameObject(eng, "Root"));
+        e.Scenes.Register("Broken", _ => throw new InvalidOperationException("no such object"));
+        e.Scenes.LoadImmediately("Good");
+        Assert.Null(e.Scenes.BuildFailure);
+
+        e.Scenes.LoadScene("Broken");
+        e.Frame(0.02f);
+
+        Assert.Equal("the scene \"Broken\" could not be built (InvalidOperationException: no such object)", e.Scenes.BuildFailure);
+        Assert.Contains(e.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Exception in building scene \"Broken\"", StringComparison.Ordinal));
+        // The first failure stays what it says, whatever follows.
+        e.Scenes.LoadImmediately("Good");
+        Assert.Contains("\"Broken\"", e.Scenes.BuildFailure);
+    }
+
+    [Fact]
     public void A_builder_makes_the_whole_tree_before_any_lifecycle_call()
     {
         var e = TestEngine.Create();

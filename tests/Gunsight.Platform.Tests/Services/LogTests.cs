@@ -42,19 +42,24 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_made_from_a_prefix_and_a_value_allocate_nothing_once_the_log_is_warm()
+    public void Lines_made_from_a_prefix_and_a_value_allocate_nothing_from_the_first_line()
     {
-        // Warm: the memory has grown to its limit (it grows like a list until then).
-        var log = new GameLog(console: false) { MemoryLimit = 1000 };
+        // The memory's room and its character ring come with the log: the first minutes of a
+        // mission, when the lines are new, allocate nothing either.
+        var log = new GameLog(console: false);
         log.OpenFile(_folder);
-        for (int i = 0; i < 1000; i++) { log.Info("PLAYER HEALTH ", i); log.Info("This Local Pos : ", new Vector3(i, -i, i * 0.5f)); }
+        // One line of each kind first: the number formats make their tables at their first use.
+        // 21,000 lines then: past the room a list grown from a few lines would have needed, within the file cap.
+        log.Info("PLAYER HEALTH ", 1f);
+        log.Info("This Local Pos : ", Vector3.One);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5000; i++) { log.Info("PLAYER HEALTH ", 1_000_000 - i); log.Info("This Local Pos : ", new Vector3(i * 0.37f, 5, -i)); }
+        for (int i = 0; i < 7000; i++) { log.Info("PLAYER HEALTH ", 1_000_000 - i); log.Info("This Local Pos : ", new Vector3(i * 0.37f, 5, -i)); log.Info("Enable.."); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         log.Dispose();
         Assert.Equal(0, bytes);
         // The newest lines are still there to read.
-        Assert.Equal("PLAYER HEALTH 995001", log.Lines[^2].Text);
+        Assert.Equal("PLAYER HEALTH 993001", log.Lines[^3].Text);
+        Assert.Equal("Enable..", log.Lines[^1].Text);
     }
 
     [Fact]
@@ -82,5 +87,22 @@ public class LogTests : IDisposable
         Assert.Empty(log.Lines);
         log.Warning("after clearing");
         Assert.Equal(new LogLine(LogLevel.Warning, "after clearing"), Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void The_log_file_stops_at_its_cap_with_one_line_saying_so_while_memory_and_the_console_go_on()
+    {
+        var log = new GameLog(console: false) { FileLimitBytes = 4096 };
+        log.OpenFile(_folder);
+        for (int i = 0; i < 1000; i++) log.Warning($"line {i} of a flood");
+        log.Dispose();
+
+        var file = new FileInfo(Path.Combine(_folder, "player.log"));
+        Assert.InRange(file.Length, 4096, 4096 + 400);
+        var lines = File.ReadAllLines(file.FullName);
+        Assert.StartsWith("[Warning] The log file has reached 4096 bytes; the rest of this run's log is cut", lines[^1]);
+        Assert.Single(lines, l => l.Contains("is cut", StringComparison.Ordinal));
+        Assert.Equal(1000, log.Lines.Count);
+        Assert.Equal(GameLog.DefaultFileLimitBytes, new GameLog(console: false).FileLimitBytes);
     }
 }

@@ -32,17 +32,6 @@ public sealed class EffectPool : Component
     private readonly Dictionary<GameObject, Kind> _byTemplate = new();
     private readonly List<Kind> _kinds = new();
 
-    /// <summary>Copies made, over every template.</summary>
-    public int Copies
-    {
-        get
-        {
-            int n = 0;
-            for (int k = 0; k < _kinds.Count; k++) n += _kinds[k].Copies.Count;
-            return n;
-        }
-    }
-
     /// <summary>Copies playing now, over every template.</summary>
     public int Playing
     {

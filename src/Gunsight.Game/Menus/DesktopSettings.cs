@@ -45,6 +45,7 @@ public sealed class DesktopSettings
     private CameraShakeStrength _cameraShake = CameraShakeStrength.Full;
     private AntiAliasing _antiAliasing = AntiAliasing.Auto;
     private Difficulty _difficulty = Difficulty.Regular;
+    private bool _turnHintDone, _zoomHintDone, _fireHintDone;
 
     private DesktopSettings(string? folder, GameLog log, JsonDataFile? file = null)
     {
@@ -130,6 +131,15 @@ public sealed class DesktopSettings
     /// <summary>How hard the battlefield fights back, from the next mission on; Regular is the game as authored.</summary>
     public Difficulty Difficulty { get => _difficulty; set => Set(ref _difficulty, Enum.IsDefined(value) ? value : Difficulty.Regular); }
 
+    /// <summary>The first mission's hint on turning has gone for good (the player turned, or that mission ended).</summary>
+    public bool TurnHintDone { get => _turnHintDone; set => Set(ref _turnHintDone, value); }
+
+    /// <summary>The first mission's hint on zooming has gone for good.</summary>
+    public bool ZoomHintDone { get => _zoomHintDone; set => Set(ref _zoomHintDone, value); }
+
+    /// <summary>The first mission's hint on firing has gone for good.</summary>
+    public bool FireHintDone { get => _fireHintDone; set => Set(ref _fireHintDone, value); }
+
     /// <summary>Puts the two volumes on the listener's group gains; the listener volume itself stays the game's.</summary>
     public void ApplyVolumes(AudioListener listener)
     {
@@ -204,6 +214,9 @@ public sealed class DesktopSettings
                 // A choice this version does not know (a later one's) means the automatic choice, without a word.
                 _antiAliasing = AntiAliasingNames.Parse(value.ValueKind == JsonValueKind.String ? value.GetString() : null) ?? AntiAliasing.Auto;
                 return DataEntry.Used;
+            case "turnHintDone": return Bool(value, ref _turnHintDone);
+            case "zoomHintDone": return Bool(value, ref _zoomHintDone);
+            case "fireHintDone": return Bool(value, ref _fireHintDone);
             case "difficulty":
                 if (DifficultyNames.Parse(value.ValueKind == JsonValueKind.String ? value.GetString() : null) is Difficulty difficulty)
                 {
@@ -277,6 +290,9 @@ public sealed class DesktopSettings
         w.WriteString("cameraShake", _cameraShake.ToString().ToLowerInvariant());
         w.WriteString("antiAliasing", AntiAliasingNames.Name(_antiAliasing));
         w.WriteString("difficulty", DifficultyNames.Name(_difficulty));
+        w.WriteBoolean("turnHintDone", _turnHintDone);
+        w.WriteBoolean("zoomHintDone", _zoomHintDone);
+        w.WriteBoolean("fireHintDone", _fireHintDone);
         foreach (var (name, json) in _unknown)
         {
             w.WritePropertyName(name);

@@ -29,7 +29,7 @@ internal static class SettingsControls
     // that room to stay on one line at every window size.
     private const float LabelWidth = 375f;
     private const float ControlWidth = 190f;
-    private const float ArrowWidth = 44f;
+    private const float ArrowWidth = 38f;
     // A slider row: the bar, then its value ("1.00×", "100 %") at the right end of the row.
     private const float SliderValueWidth = 64f, SliderGap = 18f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -172,7 +172,10 @@ internal static class SettingsControls
             var value = UiKit.Element(box, "Text", Centre, Vector2.Zero, new Vector2(ControlWidth - 2 * ArrowWidth, 40f));
             var row = box.AddComponent<ChoiceRow>();
             row.choices = choices;
-            row.valueText = UiKit.AddText(value, "", 20, TextAnchor.MiddleCenter, null, bold: true);
+            // Names of up to five letters ("100 %", "AUTO") at the rows' size; longer ones ("REGULAR") smaller, to fit between the arrows.
+            int longest = 0;
+            foreach (var c in choices) longest = Math.Max(longest, c.Length);
+            row.valueText = UiKit.AddText(value, "", longest <= 5 ? 20 : 16, TextAnchor.MiddleCenter, null, bold: true);
             row.lessButton = UiKit.Button(box, "btnLess", "<", new Vector2(0f, 0.5f), new Vector2(ArrowWidth * 0.5f, 0), new Vector2(ArrowWidth, 44f), fontSize: 24).GetComponent<Button>();
             row.moreButton = UiKit.Button(box, "btnMore", ">", new Vector2(1f, 0.5f), new Vector2(-ArrowWidth * 0.5f, 0), new Vector2(ArrowWidth, 44f), fontSize: 24).GetComponent<Button>();
             return row;

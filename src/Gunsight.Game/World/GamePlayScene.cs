@@ -19,6 +19,7 @@ public static class GamePlayScene
         GamePlayWiring.MenusAndRadar(engine);
         GamePlayWiring.UiEffects(engine);
         GamePlayWiring.Cues(engine);
+        GamePlayWiring.Hints(engine);
         GamePlayWiring.Report(engine);
     }
 
@@ -52,6 +53,7 @@ public static class GamePlayScene
         Hud.BuildControls(engine);
         Hud.BuildSight(engine);
         Hud.BuildCues(engine);
+        Hud.BuildHints(engine);
         Hud.BuildResult(engine);
         Hud.BuildRewardOffer(engine);
         new GameObject(engine, "Crosshair");

@@ -64,7 +64,7 @@ public static partial class GamePlayWiring
         WireLifetime<DestroyAfter>(gun.Prtcl_FloorBlast).LifeTime = 3f;
         WireLifetime<DestroyAfter>(gun.Prtcl_TankPostDestroy).LifeTime = 4f;
         WireLifetime<DestroySmoke>(gun.Prtcl_Smoke).LifeTime = 2.5f;
-        var flash = SceneLookup.Child(templates, Gunsight.Game.Effects.MuzzleFlash);
+        var flash = SceneLookup.Child(templates, Effects.MuzzleFlash);
         WireLifetime<DestroyAfter>(flash).LifeTime = 0.3f;
 
         // The copies every effect plays from, made now: as many of each as a busy moment shows at

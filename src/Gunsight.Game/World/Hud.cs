@@ -92,7 +92,7 @@ internal static class Hud
 
     /// <summary>
     /// "CanvasCues": the battlefield's cues over the view and the sight, under the result panel.
-    /// Its elements are laid out by <see cref="BattlefieldCues"/> each frame in screen pixels.
+    /// Its elements are laid out by the cues of <see cref="CanvasCues"/> each frame in screen pixels.
     /// </summary>
     public static void BuildCues(Engine engine)
     {
@@ -112,6 +112,21 @@ internal static class Hud
         var arcs = UiKit.Element(canvas, "Arcs", BottomLeft, Vector2.Zero, Vector2.Zero);
         for (int i = 0; i < 3; i++)
             UiKit.AddImage(UiKit.Element(arcs, $"imgHurtArc{i}", Centre, Vector2.Zero, new Vector2(300, 112)), CueArt.HurtArc, null, raycast: false);
+    }
+
+    /// <summary>
+    /// "CanvasHints": the first mission's hints, a plate of three lines low in the middle of the
+    /// view, above "TIME RUNNING OUT" and well below the crosshair. Inactive until
+    /// <see cref="FirstMissionHints"/> shows it.
+    /// </summary>
+    public static void BuildHints(Engine engine)
+    {
+        var canvas = UiKit.Canvas(engine, "CanvasHints", 4, capAtFit: false);
+        var plate = UiKit.Element(canvas, "HintPlate", new Vector2(0.5f, 0f), new Vector2(0, 174), new Vector2(560, 3 * FirstMissionHints.RowPixels + 14));
+        UiKit.AddImage(plate, Art.PanelBackground, null, raycast: false);
+        foreach (var name in (string[])["txtHintTurn", "txtHintZoom", "txtHintFire"])
+            UiKit.Label(plate, name, "", 17, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(540, FirstMissionHints.RowPixels), bold: true);
+        plate.SetActive(false);
     }
 
     /// <summary>

@@ -213,7 +213,16 @@ public static class MainMenuScene
         // One row per level, 46 apart for the nine; more levels close the rows up to stay in the frame.
         float k = MathF.Min(1f, 420f / (46f * PPs.TOTAL_LEVEL));
         for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
-            UiKit.Label(rows, $"txtLevelRow{i + 1}", AchievementsBoard.RowText(i + 1), Scaled(22, k), new Vector2(0, 1), new Vector2(10, -i * 46f * k), new Vector2(900, 42 * k), TextAnchor.MiddleLeft);
+        {
+            // A text per column, each at its own place, so the columns line up from row to row.
+            var row = UiKit.Element(rows, $"txtLevelRow{i + 1}", new Vector2(0, 1), new Vector2(10, -i * 46f * k), new Vector2(900, 42 * k));
+            var cells = AchievementsBoard.RowCells(i + 1);
+            for (int c = 0; c < AchievementsBoard.Columns.Length; c++)
+            {
+                var (name, x, width, align) = AchievementsBoard.Columns[c];
+                UiKit.Label(row, name, cells[c], Scaled(22, k), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, 42 * k), align);
+            }
+        }
         Back(panel, size);
         panel.AddComponent<AchievementsBoard>();
         panel.SetActive(false);

@@ -90,10 +90,22 @@ public sealed class HealthBarBillboard : Behaviour
 
 /// <summary>
 /// The mission achievements panel: when shown, writes each level's requirements and whether it
-/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9" (one per level).
+/// is unlocked into the rows "Rows/txtLevelRow1" … "txtLevelRow9" (one per level). Each row holds
+/// one text per column (<see cref="Columns"/>), so the columns line up from row to row.
 /// </summary>
 public sealed class AchievementsBoard : Behaviour
 {
+    /// <summary>The columns of a row: the name of each cell, where it starts and how wide it is (reference pixels from the row's left), and how its text sits in it.</summary>
+    public static readonly (string Name, float X, float Width, TextAnchor Align)[] Columns =
+    [
+        ("cellLevel", 0f, 110f, TextAnchor.MiddleLeft),
+        ("cellDestroy", 120f, 210f, TextAnchor.MiddleLeft),
+        ("cellTime", 340f, 80f, TextAnchor.MiddleRight),
+        ("cellShells", 440f, 140f, TextAnchor.MiddleRight),
+        ("cellArmour", 620f, 140f, TextAnchor.MiddleLeft),
+        ("cellState", 770f, 130f, TextAnchor.MiddleLeft),
+    ];
+
     protected override void OnEnable() => Refresh();
 
     public void Refresh()
@@ -102,16 +114,22 @@ public sealed class AchievementsBoard : Behaviour
         if (rows == null) return;
         for (int i = 0; i < PPs.TOTAL_LEVEL; i++)
         {
-            var row = rows.Find($"txtLevelRow{i + 1}")?.GameObject.GetComponent<Text>();
+            var row = rows.Find($"txtLevelRow{i + 1}");
             if (row == null) continue;
-            row.Content = RowText(i + 1);
+            var cells = RowCells(i + 1);
             bool open = i + 1 <= GameLoader.MaxLevel;
-            row.Color = open ? UiKit.TextColour : new Color(0.65f, 0.63f, 0.58f);
+            for (int c = 0; c < Columns.Length; c++)
+            {
+                var text = row.Find(Columns[c].Name)?.GameObject.GetComponent<Text>();
+                if (text == null) continue;
+                text.Content = cells[c];
+                text.Color = open ? UiKit.TextColour : new Color(0.65f, 0.63f, 0.58f);
+            }
         }
     }
 
-    /// <summary>One level's line: what it asks for, from the level tables (the authored values before the first boot).</summary>
-    public static string RowText(int level)
+    /// <summary>One level's line, a text per column: what it asks for, from the level tables (the authored values before the first boot).</summary>
+    public static string[] RowCells(int level)
     {
         int i = level - 1;
         int kills = Pick(GameLoader.LevelFinishNeedShoot, LevelDesign.shootlimit, i);
@@ -120,8 +138,11 @@ public sealed class AchievementsBoard : Behaviour
         int health = Pick(GameLoader.LevelPlayerHealth, LevelDesign.Healthlimit, i);
         int enemies = LevelDesign.Groups(level).Length;
         string state = level <= GameLoader.MaxLevel ? "UNLOCKED" : "LOCKED";
-        return $"LEVEL {level}   Destroy {kills} of {enemies}   {time / 60}:{time % 60:00}   {shells} shells   Armour {health}   {state}";
+        return [$"LEVEL {level}", $"Destroy {kills} of {enemies}", $"{time / 60}:{time % 60:00}", $"{shells} shells", $"Armour {health}", state];
     }
+
+    /// <summary>The row as one line of text, its cells three spaces apart (for logs and tests).</summary>
+    public static string RowText(int level) => string.Join("   ", RowCells(level));
 
     private static int Pick(int[]? table, int[] authored, int i) =>
         table != null && i < table.Length && table[i] > 0 ? table[i] : authored[i];

@@ -98,12 +98,12 @@ internal static class BenchMode
         Console.WriteLine($"  milliseconds per frame, medians of {ours.Count} alternating blocks of {BlockFrames} frames (fastest–slowest block):");
         Row("ours, drawing only", ours);
         Row("ours, game frame + draw", oursFull);
-        Row("in our window, our lit shader", bareLit, $"({bare.Count} draws of the same meshes, no culling, sky or interface)");
+        Row("in our window, our lit shader", bareLit, $"({bare.Drawn} of {bare.Count} draws of the same meshes after culling; no sky or interface)");
         Row("in our window, raylib's shader", bareDefaultMs);
         if (referenceProblem != null) Console.WriteLine($"  reference: {referenceProblem}");
         else
         {
-            Row("bare raylib, own window", refBare, $"({reference!.Description}, raylib's default shader, no culling, no multisampling)");
+            Row("bare raylib, own window", refBare, $"({reference!.Description}, raylib's default shader, culled alike, no multisampling)");
             Row("floor: clear + present", refClear);
             Row("floor: clear + lit quad", refQuad, "(one full-window layer of our lit shader)");
             Console.WriteLine($"  ratio, bare ÷ ours:       {rb / o,8:F2}  (target at least 1.3 at 1280×720, 1.0 at 1920×1080)");
@@ -115,7 +115,7 @@ internal static class BenchMode
         Console.WriteLine($"  peak memory, our view:    {viewPeak / (1024.0 * 1024.0),8:F0} MB (the game's own view drawn and played; target at most 250 MB)");
         Console.WriteLine($"  peak memory, whole run:   {peak / (1024.0 * 1024.0),8:F0} MB (with the loops over the same meshes in our window)");
         if (referenceProblem == null && !options.Demo)
-            Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} floor_ms={rq:F2} ratio={rb / o:F2} floor_ratio={o / rq:F2}"));
+            Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} same_window_ms={bd:F2} floor_ms={rq:F2} ratio={rb / o:F2} floor_ratio={o / rq:F2}"));
         if (worst != null)
         {
             Console.WriteLine($"  kills scripted: {worst.Kills} (a tank, a guard post, the ground){(worst.Note.Length > 0 ? "; " + worst.Note : "")}; milliseconds per frame, game frame + draw:");
@@ -275,6 +275,9 @@ internal static class BenchMode
         private readonly Raylib_cs.Mesh[] _meshes;
         private readonly Matrix4x4[] _matrices;
         private readonly Raylib_cs.Color[] _colors;
+        private readonly Vector3[] _centers;
+        private readonly float[] _radii;
+        private readonly BenchFrustum _frustum;
         private Raylib_cs.Material _material;
         private readonly Camera3D _camera;
         private readonly float _near, _far;
@@ -287,6 +290,8 @@ internal static class BenchMode
             var meshes = new List<Raylib_cs.Mesh>();
             var mats = new List<Matrix4x4>();
             var cols = new List<Raylib_cs.Color>();
+            var centers = new List<Vector3>();
+            var radii = new List<float>();
             var rs = engine.Rendering.Renderers;
             for (int i = 0; i < rs.Count; i++)
             {
@@ -294,23 +299,35 @@ internal static class BenchMode
                 if (r.Mesh == null || r.Material == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
                 var gm = host.Cache.Get(r.Mesh);
                 if (gm == null) continue;
+                var toGpu = Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix);
+                var (center, radius) = BenchFrustum.Sphere(r.Mesh.Bounds, toGpu);
                 foreach (var part in gm.Parts)
                 {
                     meshes.Add(part);
-                    mats.Add(Handedness.ToRaylib(Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix)));
+                    mats.Add(Handedness.ToRaylib(toGpu));
                     cols.Add(SceneRenderer.ToRaylib(r.Material.Color));
+                    centers.Add(center);
+                    radii.Add(radius);
                 }
             }
             _meshes = meshes.ToArray();
             _matrices = mats.ToArray();
             _colors = cols.ToArray();
+            _centers = centers.ToArray();
+            _radii = radii.ToArray();
             _material = Raylib.LoadMaterialDefault();
             if (shader is Shader lit) _material.Shader = lit;
             var t = cam.Transform;
             _camera = new Camera3D(Handedness.ToGpu(t.Position), Handedness.ToGpu(t.Position + t.Forward), Handedness.ToGpu(t.Up), cam.FieldOfView, CameraProjection.Perspective);
             _near = cam.NearClip;
             _far = cam.FarClip;
+            _frustum = new BenchFrustum(_camera.Position, _camera.Target, _camera.Up, _camera.FovY, host.RenderWidth / (float)host.RenderHeight, _near, _far);
+            for (int i = 0; i < _meshes.Length; i++)
+                if (_frustum.Visible(_centers[i], _radii[i])) Drawn++;
         }
+
+        /// <summary>Draws left after culling against the benchmark's camera.</summary>
+        public int Drawn { get; }
 
         public unsafe void DrawFrame()
         {
@@ -321,6 +338,7 @@ internal static class BenchMode
             Rlgl.SetCullFace(0); // the mirrored winding, as the renderer culls
             for (int i = 0; i < _meshes.Length; i++)
             {
+                if (!_frustum.Visible(_centers[i], _radii[i])) continue;
                 _material.Maps[0].Color = _colors[i];
                 Raylib.DrawMesh(_meshes[i], _material, _matrices[i]);
             }

@@ -22,8 +22,6 @@ public sealed class HitAllocationTests
         GameLoader.LevelFinishTime[8] = 1_000_000;
         GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
         var e = TestGames.NewEngine();
-        // Warm means the log's memory is full as well: it grows like a list until its limit.
-        e.Log.MemoryLimit = 200;
         GameScenes.Register(e);
         e.Scenes.LoadImmediately(GameScenes.GamePlay);
         e.Frame(Step);
@@ -71,7 +69,7 @@ public sealed class HitAllocationTests
         float health = GameOver.PlayerHealth_;
         Assert.True(health <= before - hitFrames);
         Assert.True(e.Log.Contains("PLAYER HEALTHHHHHHHHHHHHHHH " + MathUtil.Format(health)));
-        var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<BattlefieldCues>()!.armourText!;
+        var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<CueNumbers>()!.armourText!;
         Assert.Equal(CueRules.ArmourText(health, 1_000_000), armour.Content);
     }
 

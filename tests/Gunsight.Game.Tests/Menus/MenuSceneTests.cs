@@ -237,3 +237,44 @@ public class MenuSceneTests : IDisposable
         return new System.Numerics.Vector2(r.X + r.Width / 2f, _engine.Input.ScreenHeight - (r.Y + r.Height / 2f));
     }
 }
+
+/// <summary>The Missions panel of the real main menu.</summary>
+[Collection("game")]
+public class MissionsBoardTests
+{
+    [Fact]
+    public void The_missions_board_lines_its_columns_up_from_row_to_row()
+    {
+        SharedState.ResetAll();
+        var engine = TestGames.NewEngine();
+        engine.Input.SetScreenSize(1280, 720);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.MainMenu);
+        engine.Frame(0.02f);
+        var panel = engine.FindIncludingInactive("CanvMissionAchivements")!.Transform.GetChild(0).GameObject;
+        panel.SetActive(true);
+        engine.Frame(0.02f);
+
+        var rows = panel.Transform.Find("Rows")!;
+        var starts = new float[AchievementsBoard.Columns.Length];
+        for (int level = 1; level <= PPs.TOTAL_LEVEL; level++)
+        {
+            var row = rows.Find($"txtLevelRow{level}")!;
+            var cells = AchievementsBoard.RowCells(level);
+            float lastEnd = float.MinValue;
+            for (int c = 0; c < AchievementsBoard.Columns.Length; c++)
+            {
+                var cell = row.Find(AchievementsBoard.Columns[c].Name)!.GameObject;
+                var rect = cell.GetComponent<RectTransform>()!.WorldRect;
+                if (level == 1) starts[c] = rect.XMin;
+                Assert.Equal(starts[c], rect.XMin, 2);                   // the same column starts at the same place in every row
+                Assert.True(rect.XMin >= lastEnd, $"level {level}: {cell.Name} overlaps the cell before it");
+                lastEnd = rect.XMax;
+                Assert.Equal(cells[c], cell.GetComponent<Text>()!.Content);
+            }
+        }
+        Assert.Equal("LOCKED", rows.Find("txtLevelRow9/cellState")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("UNLOCKED", rows.Find("txtLevelRow1/cellState")!.GameObject.GetComponent<Text>()!.Content);
+        engine.Log.Dispose();
+    }
+}

@@ -82,29 +82,40 @@ public class ShowEffectsTests
     }
 
     [Fact]
-    public void A_locked_button_blinks_when_pressed_and_an_unlocked_one_clicks()
+    public void A_locked_button_flashes_when_pressed_and_stays_drawn_and_an_unlocked_one_clicks()
     {
         var f = new UiFxFixture();
         var run = new HeadlessRunner(f.Engine, UiFxFixture.Step);
         int clicks = 0;
         var locked = UiFactory.CreateButton(f.Canvas.Transform, "Level2", "2", new(-100, 0), new(80, 80), () => clicks++);
         locked.Interactable = false;
-        locked.GameObject.AddComponent<BlinkWhenLockedPressed>().blinkSeconds = 0.5f;
+        var flash = locked.GameObject.AddComponent<BlinkWhenLockedPressed>();
+        flash.blinkSeconds = 0.5f;
         var open = UiFactory.CreateButton(f.Canvas.Transform, "Level1", "1", new(100, 0), new(80, 80), () => clicks++);
         open.GameObject.AddComponent<BlinkWhenLockedPressed>();
         var lockedImage = locked.GetComponent<Image>()!;
         var openImage = open.GetComponent<Image>()!;
+        var label = locked.GetComponentInChildren<Text>()!;
+        var before = lockedImage.Color;
         f.Frame();
 
         run.Pointer.Tap(new Vector2(640 - 100, 360));
         run.Pointer.Tap(new Vector2(640 + 100, 360));
-        bool hidden = false;
-        for (int i = 0; i < 12; i++) { f.Frame(); hidden |= !lockedImage.Enabled; Assert.True(openImage.Enabled); }
-        Assert.True(hidden);
+        var colours = new HashSet<Color>();
+        for (int i = 0; i < 12; i++)
+        {
+            f.Frame();
+            // Drawn at every frame of the flash: image and label stay on.
+            Assert.True(lockedImage.Enabled && lockedImage.IsActiveAndEnabled && label.GameObject.ActiveSelf && label.Enabled);
+            colours.Add(lockedImage.Color);
+            Assert.True(openImage.Enabled);
+        }
+        Assert.Contains(flash.flashColour, colours);
+        Assert.Contains(before, colours);   // it flashes, it does not just change colour
         Assert.Equal(1, clicks);
         f.Frames(20);
-        Assert.True(lockedImage.Enabled);
-        Assert.True(locked.GetComponentInChildren<Text>()!.GameObject.ActiveSelf);
+        Assert.False(flash.Flashing);
+        Assert.Equal(before, lockedImage.Color);
     }
 
     [Fact]

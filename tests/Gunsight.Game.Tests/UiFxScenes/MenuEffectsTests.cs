@@ -26,7 +26,7 @@ public class MenuEffectsTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_locked_level_blinks_when_pressed_and_an_unlocked_one_does_not(bool afterAFrozenMission)
+    public void A_locked_level_flashes_when_pressed_and_stays_drawn_and_an_unlocked_one_does_not(bool afterAFrozenMission)
     {
         using var game = new GameHarness(seed: 4);
         if (afterAFrozenMission) BackFromAFrozenResultPanel(game);
@@ -35,30 +35,36 @@ public class MenuEffectsTests
         var locked = game.Path("CanvLevels/LevelPanel/btnb/btnLevel3");
         var open = game.Path("CanvLevels/LevelPanel/btnb/btnLevel1");
         Assert.False(locked.GetComponent<Button>()!.Interactable);
+        var image = locked.GetComponent<Image>()!;
+        var normal = image.Color;
 
         game.Runner.Pointer.Press(CentreOf(locked));
         game.Runner.Pointer.Release();
-        int hiddenFrames = 0;
-        for (int i = 0; i < 50; i++) // 0.83 s, inside the blinking time
+        int flashFrames = 0, changes = 0;
+        var last = image.Color;
+        for (int i = 0; i < 50; i++) // 0.83 s, inside the flashing time
         {
             game.Runner.Frame();
-            if (!locked.GetComponent<Image>()!.Enabled)
-            {
-                hiddenFrames++;
-                Assert.False(locked.Transform.Find("Text")!.GameObject.ActiveSelf); // the number blinks with it
-            }
+            // The button and its number are drawn at every frame: they never vanish under the pointer.
+            Assert.True(image.Enabled);
+            Assert.True(locked.Transform.Find("Text")!.GameObject.ActiveSelf);
+            if (image.Color != normal) flashFrames++;
+            if (image.Color != last) changes++;
+            last = image.Color;
         }
-        Assert.InRange(hiddenFrames, 10, 40); // hidden about half the time, in several blinks
+        Assert.InRange(flashFrames, 10, 40); // lit about half the time...
+        Assert.True(changes >= 4);           // ...in several flashes
         game.Runner.RunFrames(60);
-        Assert.True(locked.GetComponent<Image>()!.Enabled);
-        Assert.True(locked.Transform.Find("Text")!.GameObject.ActiveSelf);
+        Assert.Equal(normal, image.Color);
         Assert.Equal(GameScenes.MainMenu, game.Engine.Scenes.ActiveSceneName);
 
-        // A held press on an open level neither blinks it nor waits: the release chooses the level.
+        // A held press on an open level does not flash it nor wait: the release chooses the level.
+        var openImage = open.GetComponent<Image>()!;
+        var openColour = openImage.Color;
         game.Runner.Pointer.Press(CentreOf(open));
         game.Runner.Pointer.Hold(20);
-        Assert.False(open.GetComponent<BlinkEffect>()!.isBlinking);
-        Assert.True(open.GetComponent<Image>()!.Enabled);
+        Assert.False(open.GetComponent<BlinkWhenLockedPressed>()!.Flashing);
+        Assert.Equal(openColour, openImage.Color);
         game.Runner.Pointer.Release();
         game.Runner.RunFrames(2);
         Assert.Equal(GameScenes.GamePlay, game.Engine.Scenes.ActiveSceneName);

@@ -90,7 +90,7 @@ public class SceneTreeTests
     [InlineData("CanvLevels/LevelPanel/btnb/btnLevel9", true)]
     [InlineData("CanvLevels/LevelPanel/btnBack", true)]
     [InlineData("CanvInstruction/InstructionPanel/btnBack", true)]
-    [InlineData("CanvMissionAchivements/AchievementsPanel/Rows/txtLevelRow9", true)]
+    [InlineData("CanvMissionAchivements/AchievementsPanel/Rows/txtLevelRow9/cellState", true)]
     [InlineData("CanvSetting/SettingPanel/SettingsRows/sliderMusic", true)]
     [InlineData("CanvLoader/LoaderPanel", false)]
     [InlineData("CanvMoreApps/MoreAppsPanel/btnClose", true)]

@@ -66,6 +66,8 @@ public static partial class GamePlayWiring
         WireLifetime<DestroySmoke>(gun.Prtcl_Smoke).LifeTime = 2.5f;
         var flash = SceneLookup.Child(templates, Effects.MuzzleFlash);
         WireLifetime<DestroyAfter>(flash).LifeTime = 0.3f;
+        var enemyFlash = SceneLookup.Child(templates, Gunsight.Game.Effects.EnemyMuzzleFlash);
+        WireLifetime<DestroyAfter>(enemyFlash).LifeTime = 0.3f;
 
         // The copies every effect plays from, made now: as many of each as a busy moment shows at
         // once. Ground hits keep four dirt clouds at most, the oldest fading first.
@@ -77,7 +79,8 @@ public static partial class GamePlayWiring
         pool.Add(gun.Prtcl_FloorBlast, copies: 5, maxPlaying: MaxDirtClouds);
         pool.Add(gun.Prtcl_TankPostDestroy, copies: 2);
         pool.Add(gun.Prtcl_Smoke, copies: 4);
-        pool.Add(flash, copies: 8);
+        pool.Add(flash, copies: 4);
+        pool.Add(enemyFlash, copies: 6);
         gun.effects = pool;
 
         var flashes = templates.AddComponent<MuzzleFlashes>();

@@ -42,6 +42,9 @@ public class LogTests : IDisposable
     }
 
     [Fact]
+    // Compiled optimised at once: the runtime's switch of a hot loop to optimised code mid-run
+    // allocates on this thread now and then, which is not the log's doing.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Lines_made_from_a_prefix_and_a_value_allocate_nothing_from_the_first_line()
     {
         // The memory's room and its character ring come with the log: the first minutes of a

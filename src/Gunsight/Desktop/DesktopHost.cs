@@ -135,7 +135,7 @@ internal sealed class DesktopHost : IDisposable
 
                 float real = Raylib.GetFrameTime();
                 float dt = _options.FixedDt ?? real;
-                _input.Update(engine, RenderWidth, RenderHeight, gunnerHoldsMouse: session.Gunner != null);
+                _input.Update(engine, RenderWidth, RenderHeight);
                 if (engine.Ads.Screen.CardShowing)
                 {
                     // A full-window ad covers the game: the game waits behind it, as it would behind a

@@ -38,12 +38,7 @@ internal sealed class InputBridge : IDisposable
     /// <summary>The pointer of this frame for the overlays, in render pixels from the top-left.</summary>
     public OverlayPointer Pointer { get; private set; }
 
-    /// <param name="gunnerHoldsMouse">
-    /// An automatic gunner plays and writes the mouse and touch 0 itself after this call: the
-    /// window's mouse buttons, motion and wheel then stay out of the game, so a button the gunner
-    /// holds is not let go and pressed again every frame.
-    /// </param>
-    public void Update(Engine engine, int renderWidth, int renderHeight, bool gunnerHoldsMouse = false)
+    public void Update(Engine engine, int renderWidth, int renderHeight)
     {
         var input = engine.Input;
         input.SetScreenSize(renderWidth, renderHeight);
@@ -66,7 +61,7 @@ internal sealed class InputBridge : IDisposable
         input.SetPointerCaptured(_captured);
         var motion = Raylib.GetMouseDelta() * scale;
         if (_skipMotion) _skipMotion = false;
-        else if (!gunnerHoldsMouse) input.AddMouseMotion(new Vector2(motion.X, -motion.Y));
+        else input.AddMouseMotion(new Vector2(motion.X, -motion.Y));
 
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -92,27 +87,24 @@ internal sealed class InputBridge : IDisposable
         Pointer = _captured ? new OverlayPointer(new Vector2(-1, -1), false, false, false, new Vector2(-1, -1)) : _router.Pointer;
 
         var fromBottom = new Vector2(mouse.X, renderHeight - mouse.Y);
-        if (!gunnerHoldsMouse)
+        if (shortRight) input.SetMouse(fromBottom, gameDown, true, middle); // released again below
+        if (_captured)
         {
-            if (shortRight) input.SetMouse(fromBottom, gameDown, true, middle); // released again below
-            if (_captured)
-            {
-                // A captured pointer has no place on the screen: the left button is a button, not a finger.
-                input.SetPointer(0, false, fromBottom);
-                if (gameDown) input.SetMouse(fromBottom, true, right, middle);
-                input.SetMouse(fromBottom, down, right, middle);
-            }
-            else
-            {
-                if (_hadFocus && !focus) input.CancelPointer(0); // the press ends as canceled
-                else input.SetPointer(0, gameDown, fromBottom);
-                input.SetMouse(fromBottom, gameDown, right, middle);
-            }
+            // A captured pointer has no place on the screen: the left button is a button, not a finger.
+            input.SetPointer(0, false, fromBottom);
+            if (gameDown) input.SetMouse(fromBottom, true, right, middle);
+            input.SetMouse(fromBottom, down, right, middle);
+        }
+        else
+        {
+            if (_hadFocus && !focus) input.CancelPointer(0); // the press ends as canceled
+            else input.SetPointer(0, gameDown, fromBottom);
+            input.SetMouse(fromBottom, gameDown, right, middle);
         }
         _hadFocus = focus;
 
         float wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0 && !gunnerHoldsMouse && (_captured || engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null)) input.AddScroll(wheel);
+        if (wheel != 0 && (_captured || engine.Overlays.CapturingAt(mouse, renderWidth, renderHeight) == null)) input.AddScroll(wheel);
 
         // Real touch points beyond the first (the first is the mouse on a desktop).
         int points = Math.Min(Raylib.GetTouchPointCount(), 10);

@@ -80,7 +80,10 @@ public static partial class GamePlayWiring
         pool.Add(gun.Prtcl_TankPostDestroy, copies: 2);
         pool.Add(gun.Prtcl_Smoke, copies: 4);
         pool.Add(flash, copies: 4);
-        pool.Add(enemyFlash, copies: 6);
+        // Every enemy of the busiest level may strike within the flash's 0.3 s.
+        int mostEnemies = 0;
+        foreach (var level in LevelTable.Levels) mostEnemies = Math.Max(mostEnemies, level.Groups.Length);
+        pool.Add(enemyFlash, copies: mostEnemies + 2);
         gun.effects = pool;
 
         var flashes = templates.AddComponent<MuzzleFlashes>();

@@ -16,10 +16,11 @@ namespace Gunsight.Bench;
 /// `--levels 1,5,9`, `--difficulties regular,veteran` and `--profiles quick,typical` narrow it.
 /// </summary>
 /// <remarks>
-/// The game's state is process-wide, so one process plays one mission at a time: the batches (one
-/// per difficulty, profile and level) go to worker processes of this program, as many at once as
-/// there are cores (`--jobs N`). `--serial` plays them all in this process instead; both give the
-/// same table, since every mission is seeded and stepped at a fixed step.
+/// The game's state is process-wide, so one process plays one mission at a time: the missions (one
+/// per difficulty, profile, level and seed) are dealt round worker processes of this program, one
+/// per core (`--jobs N`), each of which plays its share in turn. `--serial` plays them all in this
+/// process instead; both give the same table, since every mission is seeded and stepped at a fixed
+/// step and starts from the game's state at process start.
 /// </remarks>
 public sealed class DifficultyBench : IBenchmark
 {
@@ -33,7 +34,7 @@ public sealed class DifficultyBench : IBenchmark
     public void Run()
     {
         var args = Environment.GetCommandLineArgs();
-        if (args.Contains("--worker")) { Worker(args); return; }
+        if (args.Contains("--worker")) { Worker(); return; }
 
         int seeds = IntAfter(args, "--seeds") ?? 20;
         var levels = ListAfter(args, "--levels") ?? Enumerable.Range(1, PPs.TOTAL_LEVEL).ToList();
@@ -50,25 +51,37 @@ public sealed class DifficultyBench : IBenchmark
 
         var clock = Stopwatch.StartNew();
         var results = new Dictionary<(Difficulty, string, int), List<Outcome>>();
+        foreach (var b in batches) results[(b.D, b.P.Name, b.Level)] = new List<Outcome>(seeds);
+        var missions = new List<Mission>();
+        foreach (var b in batches)
+            for (int seed = 1; seed <= seeds; seed++) missions.Add(new Mission(b.D, b.P, b.Level, seed));
+        int workers = serial ? 1 : Math.Clamp(jobs, 1, missions.Count);
         if (serial)
         {
-            foreach (var b in batches) results[(b.D, b.P.Name, b.Level)] = PlayBatch(b.D, b.P, b.Level, seeds);
+            foreach (var m in missions) results[(m.D, m.P.Name, m.Level)].Add(Play(m.Level, m.Seed, m.P, m.D));
         }
         else
         {
+            // Dealt round the workers in turn, so each gets its share of long and short missions.
+            var shares = new List<Mission>[workers];
+            for (int w = 0; w < workers; w++) shares[w] = new List<Mission>();
+            for (int i = 0; i < missions.Count; i++) shares[i % workers].Add(missions[i]);
             var gate = new object();
-            Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, b =>
+            Parallel.For(0, workers, new ParallelOptions { MaxDegreeOfParallelism = workers }, w =>
             {
-                var outcomes = RunWorker(b.D, b.P, b.Level, seeds);
-                lock (gate) results[(b.D, b.P.Name, b.Level)] = outcomes;
+                foreach (var (m, o) in RunWorker(shares[w]))
+                    lock (gate) results[(m.D, m.P.Name, m.Level)].Add(o);
             });
+            foreach (var list in results.Values) list.Sort((a, b) => a.Seed.CompareTo(b.Seed));
         }
-        Console.WriteLine($"{batches.Count * seeds} missions in {clock.Elapsed.TotalSeconds:0.0} s ({(serial ? "one process" : $"up to {jobs} processes at once")})");
+        Console.WriteLine($"{missions.Count} missions in {clock.Elapsed.TotalSeconds:0.0} s ({(serial ? "one process" : $"{workers} worker processes")})");
         Console.WriteLine();
 
         foreach (var d in difficulties)
         {
             Console.WriteLine($"{DifficultyNames.Label(d)} ({seeds} seeds a level; wins, median seconds of a win, median shells fired, main loss)");
+            Console.WriteLine();
+            foreach (var line in DifficultyTable.Describe(d).Split('\n')) Console.WriteLine("    " + line);
             Console.WriteLine();
             Console.Write("| Level |");
             foreach (var p in profiles) Console.Write($" {p.Name} |");
@@ -136,31 +149,32 @@ public sealed class DifficultyBench : IBenchmark
         _ => reason,
     };
 
-    // ---------- one batch ----------
+    // ---------- the worker processes ----------
 
-    private static List<Outcome> PlayBatch(Difficulty d, PersonProfile p, int level, int seeds)
-    {
-        var list = new List<Outcome>(seeds);
-        for (int seed = 1; seed <= seeds; seed++) list.Add(Play(level, seed, p, d));
-        return list;
-    }
+    private readonly record struct Mission(Difficulty D, PersonProfile P, int Level, int Seed);
 
-    /// <summary>A worker process: plays one batch and prints one line per mission.</summary>
-    private static void Worker(string[] args)
+    /// <summary>A worker process: reads "difficulty profile level seed" lines until the input ends, plays each and prints its outcome.</summary>
+    private static void Worker()
     {
-        var d = DifficultyNames.Parse(StringAfter(args, "--difficulty")) ?? Difficulty.Regular;
-        var p = PersonProfile.Parse(StringAfter(args, "--profile")) ?? PersonProfile.Typical;
-        int level = IntAfter(args, "--level") ?? 1;
-        int seeds = IntAfter(args, "--seeds") ?? 20;
-        foreach (var o in PlayBatch(d, p, level, seeds))
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length != 4) continue;
+            var d = DifficultyNames.Parse(w[0]) ?? Difficulty.Regular;
+            var p = PersonProfile.Parse(w[1]) ?? PersonProfile.Typical;
+            var o = Play(int.Parse(w[2], CultureInfo.InvariantCulture), int.Parse(w[3], CultureInfo.InvariantCulture), p, d);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"outcome {o.Seed} {(o.Won ? 1 : 0)} {o.Seconds:R} {o.Shells} {o.Reason}"));
+        }
     }
 
-    private static List<Outcome> RunWorker(Difficulty d, PersonProfile p, int level, int seeds)
+    /// <summary>Plays <paramref name="share"/> in a worker process of this program, one mission at a time, in order.</summary>
+    private static List<(Mission, Outcome)> RunWorker(List<Mission> share)
     {
         var start = new ProcessStartInfo
         {
             FileName = Environment.ProcessPath!,
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -168,22 +182,26 @@ public sealed class DifficultyBench : IBenchmark
         // Under "dotnet Gunsight.Bench.dll" the program is the host; hand it the assembly first.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        foreach (var a in new[] { "difficulty", "--worker", "--difficulty", DifficultyNames.Name(d), "--profile", p.Name, "--level", level.ToString(CultureInfo.InvariantCulture), "--seeds", seeds.ToString(CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(a);
+        start.ArgumentList.Add("difficulty");
+        start.ArgumentList.Add("--worker");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The bench could not start a worker process.");
         var errors = process.StandardError.ReadToEndAsync();
-        var list = new List<Outcome>();
+        foreach (var m in share)
+            process.StandardInput.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DifficultyNames.Name(m.D)} {m.P.Name} {m.Level} {m.Seed}"));
+        process.StandardInput.Close();
+        var list = new List<(Mission, Outcome)>(share.Count);
         string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
         {
             if (!line.StartsWith("outcome ", StringComparison.Ordinal)) continue;
             var parts = line.Split(' ', 6);
-            list.Add(new Outcome(int.Parse(parts[1], CultureInfo.InvariantCulture), parts[2] == "1",
-                double.Parse(parts[3], CultureInfo.InvariantCulture), int.Parse(parts[4], CultureInfo.InvariantCulture), parts.Length > 5 ? parts[5] : ""));
+            var o = new Outcome(int.Parse(parts[1], CultureInfo.InvariantCulture), parts[2] == "1",
+                double.Parse(parts[3], CultureInfo.InvariantCulture), int.Parse(parts[4], CultureInfo.InvariantCulture), parts.Length > 5 ? parts[5] : "");
+            list.Add((share[list.Count], o));
         }
         process.WaitForExit();
-        if (process.ExitCode != 0 || list.Count != seeds)
-            throw new InvalidOperationException($"The worker for {DifficultyNames.Name(d)} {p.Name} level {level} failed (exit {process.ExitCode}, {list.Count} of {seeds} missions): {errors.Result}");
+        if (process.ExitCode != 0 || list.Count != share.Count)
+            throw new InvalidOperationException($"A worker failed (exit {process.ExitCode}, {list.Count} of {share.Count} missions): {errors.Result}");
         return list;
     }
 

@@ -33,7 +33,7 @@ if (options.DataDir != null)
     try { Directory.CreateDirectory(options.DataDir); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
     {
-        Console.Error.WriteLine(GameLog.Escape($"gunsight: --data-dir: the folder \"{options.DataDir}\" cannot be used: {e.Message}"));
+        Console.Error.WriteLine(GameLog.Escape($"gunsight: --data-dir: the folder \"{OptionParser.Shown(options.DataDir)}\" cannot be used: {(e is PathTooLongException ? "the name is too long" : e.Message)}"));
         return 2;
     }
 }

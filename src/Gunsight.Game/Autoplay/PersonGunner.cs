@@ -299,6 +299,13 @@ public sealed class PersonGunner : IGunner
             return;
         }
 
+        // "SPOTTED" with no arrow: the enemy that noticed it is on the screen; look for it there, not on the radar.
+        if (SpottedShown())
+        {
+            Turn(input, cam, Vector2.Zero);
+            return;
+        }
+
         // Otherwise the radar: the blip nearest to where the view points, that has not shown nothing lately.
         if (_searchBlipOf != null && (_searchBlipOf.IsDestroyed || !_searchBlipOf.ActiveInHierarchy || _searchBlipOf.Tag != Tags.EnemyBody || BlipBearing(_searchBlipOf, eye) == null))
             _searchBlipOf = null;
@@ -349,6 +356,8 @@ public sealed class PersonGunner : IGunner
         }
         return null;
     }
+
+    private bool SpottedShown() => _engine.Find("CanvasCues")?.Transform.Find("txtSpotted")?.GameObject.ActiveInHierarchy == true;
 
     /// <summary>−1 or 1: the side of the screen the first edge arrow stands on; null with none shown.</summary>
     private float? ArrowSide(InputState input)

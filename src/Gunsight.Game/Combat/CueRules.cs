@@ -24,15 +24,10 @@ public static class CueRules
     }
 
     /// <summary>
-    /// The marker of a frame: none when no shell was fired; destroyed when the score rose; a hit when
-    /// an enemy lost health without dying; otherwise a miss (ground, stones and tents are no targets).
+    /// The marker a shell's events add up to, as they come in the order the rules raise them: a shot
+    /// is a miss until it strikes an enemy (a hit) or destroys one; the stronger outcome stays.
     /// </summary>
-    public static ShotMarker MarkerFor(int shellsBefore, int shellsNow, int scoreBefore, int scoreNow, bool enemyLostHealth)
-    {
-        if (shellsNow <= shellsBefore) return ShotMarker.None;
-        if (scoreNow > scoreBefore) return ShotMarker.Destroyed;
-        return enemyLostHealth ? ShotMarker.Hit : ShotMarker.Miss;
-    }
+    public static ShotMarker Stronger(ShotMarker shown, ShotMarker news) => news > shown ? news : shown;
 
     /// <summary>
     /// Whether an enemy gets an arrow at the screen edge: only an engaged enemy that is still alive

@@ -60,6 +60,9 @@ public class PlayerTendency : Behaviour
     /// <summary>Seconds the crosshair has rested on enemies of the current name.</summary>
     public float CrosshairFocusTime => crosshairFocusTime;
 
+    /// <summary>Whether the crosshair's ray met an enemy in this frame's update (the focus time moves then).</summary>
+    public bool CrosshairOnEnemy { get; private set; }
+
     protected override void Start()
     {
         _clips = GetComponent<Animation>();
@@ -110,12 +113,14 @@ public class PlayerTendency : Behaviour
 
     private void FocusCrosshair()
     {
+        CrosshairOnEnemy = false;
         var cam = Engine.Rendering.MainCamera;
         if (cam == null) return;
         var ray = cam.ScreenPointToRay(new Vector2(Input.ScreenWidth / 2, Input.ScreenHeight / 2));
         if (!Physics.Raycast(ray, out hit)) return;
         var target = hit.Collider.GameObject;
         if (target.Tag != Tags.EnemyBody) return;
+        CrosshairOnEnemy = true;
         fcurr_goname = target.Name;
         if (prev_goname == fcurr_goname)
         {

@@ -11,6 +11,7 @@ namespace Gunsight.Game;
 public class WoundAlert : Behaviour
 {
     private MissionDifficulty? _difficulty;
+    private Action<EnemyStruck>? _onStruck;
 
     /// <summary>Enemies this rule has alerted this mission (for tests and tools).</summary>
     public int Alerted { get; private set; }
@@ -18,7 +19,15 @@ public class WoundAlert : Behaviour
     protected override void Start()
     {
         _difficulty = MissionDifficulty.For(Engine);
-        MissionEvents.For(Engine).EnemyStruck.Add(OnStruck, this);
+        _onStruck = OnStruck;
+        MissionEvents.For(Engine).EnemyStruck.Add(_onStruck, this);
+    }
+
+    // The events outlive the battlefield: let go at once, or the menu keeps the old scene reachable
+    // until the next battlefield adds a listener.
+    protected override void OnDestroy()
+    {
+        if (_onStruck != null) MissionEvents.For(Engine).EnemyStruck.Remove(_onStruck);
     }
 
     private void OnStruck(EnemyStruck struck)

@@ -30,7 +30,7 @@ public sealed class LevelRecordsView : Behaviour
         var btnb = Transform.Find("btnb");
         if (btnb == null) return;
         var records = MissionRecords.For(Engine);
-        var difficulty = DifficultyChoice.Current(Engine);
+        var difficulty = DesktopSettings.For(Engine).Difficulty;
         for (int i = 0; i < btnb.ChildCount; i++)
         {
             var button = btnb.GetChild(i);
@@ -66,7 +66,7 @@ public sealed class TotalStarsView : Behaviour
     {
         var text = GetComponent<Text>();
         if (text == null) return;
-        text.Content = Text(MissionRecords.For(Engine).TotalStars(DifficultyChoice.Current(Engine)));
+        text.Content = Text(MissionRecords.For(Engine).TotalStars(DesktopSettings.For(Engine).Difficulty));
     }
 
     /// <summary>"★ 14 / 27 STARS" for 14 of nine levels' 27.</summary>

@@ -68,7 +68,7 @@ public class UISettings : Behaviour
         Bind(uiScaleChoice, static (s, i) => s.UiScalePercent = SettingsControls.UiScalePercents[Math.Clamp(i, 0, SettingsControls.UiScalePercents.Length - 1)]);
         Bind(cameraShakeChoice, static (s, i) => s.CameraShake = (CameraShakeStrength)i);
         Bind(antiAliasingChoice, static (s, i) => s.AntiAliasing = AntiAliasingNames.All[Math.Clamp(i, 0, AntiAliasingNames.All.Length - 1)]);
-        difficultyChoice?.OnValueChanged.AddListener(i => DifficultyChoice.Set(Engine, (Difficulty)Math.Clamp(i, 0, SettingsControls.DifficultyChoiceNames.Length - 1)));
+        Bind(difficultyChoice, static (s, i) => s.Difficulty = (Difficulty)Math.Clamp(i, 0, SettingsControls.DifficultyChoiceNames.Length - 1));
         resetRecordsButton?.OnClick.AddListener(() => resetConfirm?.Ask());
     }
 
@@ -112,7 +112,7 @@ public class UISettings : Behaviour
         uiScaleChoice?.SetIndexWithoutNotify(SettingsControls.UiScaleIndex(s.UiScalePercent));
         cameraShakeChoice?.SetIndexWithoutNotify((int)s.CameraShake);
         antiAliasingChoice?.SetIndexWithoutNotify(Array.IndexOf(AntiAliasingNames.All, s.AntiAliasing));
-        difficultyChoice?.SetIndexWithoutNotify((int)DifficultyChoice.Current(Engine));
+        difficultyChoice?.SetIndexWithoutNotify((int)s.Difficulty);
         for (int i = 0; i < _showRows.Count; i++) _showRows[i](s);
     }
 

@@ -56,18 +56,24 @@ public static class DifficultyTable
     //                                        level:   1     2     3     4     5     6     7     8     9
     private static readonly float[] RecruitSpot   = [2.5f, 2.3f, 2.0f, 2.0f, 2.3f, 2.0f, 2.0f, 2.0f, 2.0f];
     private static readonly int[] RecruitArmour   = [  25,   22,   20,   20,   20,   20,   20,   22,   22];
-    private static readonly float[] VeteranSpot   = [0.6f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.9f];
+    private static readonly float[] VeteranSpot   = [0.6f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.4f, 0.9f];
     private static readonly int[] VeteranArmour   = [   6,    5,    5,    5,    4,    3,    3,    3,    4];
 
-    /// <summary>The values of <paramref name="level"/> (1 to 9) at <paramref name="difficulty"/>.</summary>
+    /// <summary>The values of <paramref name="level"/> (1 to the last level) at <paramref name="difficulty"/>.</summary>
+    /// <remarks>A level beyond the measured rows gets Recruit and Veteran values from its own by rule, until it is measured.</remarks>
     public static DifficultyValues Values(Difficulty difficulty, int level)
     {
         var row = LevelTable.Level(level);
         int i = level - 1;
+        bool measured = i < RecruitSpot.Length;
         return difficulty switch
         {
-            Difficulty.Recruit => new DifficultyValues(RecruitSpot[i], RecruitArmour[i], false),
-            Difficulty.Veteran => new DifficultyValues(VeteranSpot[i], VeteranArmour[i], true),
+            Difficulty.Recruit => measured
+                ? new DifficultyValues(RecruitSpot[i], RecruitArmour[i], false)
+                : new DifficultyValues(MathF.Max(2f, row.SpotSeconds * 1.5f), row.Armour * 2, false),
+            Difficulty.Veteran => measured
+                ? new DifficultyValues(VeteranSpot[i], VeteranArmour[i], true)
+                : new DifficultyValues(row.SpotSeconds * 0.5f, Math.Max(1, (int)MathF.Round(row.Armour * 0.6f)), true),
             _ => new DifficultyValues(row.SpotSeconds, row.Armour, false),
         };
     }

@@ -28,7 +28,7 @@ public sealed class MissionReportPanel : Behaviour
     public int StarsShown { get; private set; }
 
     /// <summary>Where the rows of a loss stand (the greeting and the reason above the plain words) and of a win.</summary>
-    internal static readonly float LossResultY = 172f, LossDestroyedY = 96f, WinResultY = 196f, WinDestroyedY = 140f;
+    internal static readonly float LossResultY = 180f, LossDestroyedY = 104f, WinResultY = 208f, WinDestroyedY = 150f;
 
     protected override void OnEnable()
     {
@@ -41,7 +41,7 @@ public sealed class MissionReportPanel : Behaviour
 
         var mission = tally.Figures();
         var difficulty = mission.Difficulty;
-        float par = ParTimes.Of(mission.Level);
+        float par = LevelTable.Level(mission.Level).ParSeconds;
         int stars = StarRules.Stars(mission, par);
         var beaten = MissionRecords.For(Engine).Add(mission, stars);
         var record = MissionRecords.For(Engine).Get(mission.Level, difficulty);

@@ -32,14 +32,16 @@ public sealed class MissionTally : Behaviour
     protected override void Start()
     {
         _level = GameLoader.CurretnLevel;
-        _difficulty = DifficultyChoice.Current(Engine);
         _startSeconds = Time.Time;
     }
 
     protected override void Update()
     {
-        // Every start-up has run by the first frame: the tank's rules have set the level's armour.
-        if (_armourGiven < 0f) _armourGiven = GameOver.PlayerHealth_;
+        // Every start-up has run by the first frame: the tank's rules and the mission start have set
+        // the level's armour at the mission's difficulty.
+        if (_armourGiven >= 0f) return;
+        _armourGiven = GameOver.PlayerHealth_;
+        _difficulty = MissionDifficulty.For(Engine).Current;
     }
 
     /// <summary>The level of this mission.</summary>

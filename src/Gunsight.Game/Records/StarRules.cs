@@ -30,7 +30,7 @@ public static class StarRules
 
     /// <summary>The rules as the panel and How To Play state them.</summary>
     public static string RulesText(float parSeconds) =>
-        "1 STAR: A WIN   2: HALF YOUR ARMOUR LEFT   3: ALSO 60 % ACCURACY AND UNDER PAR " + Clock(parSeconds);
+        "★ A WIN   ★★ HALF YOUR ARMOUR LEFT   ★★★ ALSO 60 % ACCURACY AND UNDER PAR " + Clock(parSeconds);
 
     /// <summary>Seconds as m:ss (74.6 gives 1:14); whole seconds, rounded down.</summary>
     public static string Clock(float seconds)

@@ -5,20 +5,16 @@ namespace Gunsight.Game;
 public static partial class GamePlayWiring
 {
     /// <summary>
-    /// The desktop's help around the game's rules: the battlefield cues (reading the gun, the enemies
-    /// and the outcome rules), the radar's square view, and the camera shake at the strength the
+    /// The desktop's help around the game's rules: the battlefield cues (listening to the mission's
+    /// events, reading the gun's focus and the outcome rules' clock), the radar's square view, and the camera shake at the strength the
     /// settings ask for.
     /// </summary>
     public static void Cues(Engine engine)
     {
         var settings = DesktopSettings.For(engine);
         var controls = SceneLookup.Root(engine, "CanvasInput").Transform.GetChild(0).GameObject;
-        var cues = SceneLookup.Root(engine, "CanvasCues").AddComponent<BattlefieldCues>();
-        cues.gun = SceneLookup.Path(engine, "Player/Main Camera/TankTurret/TankGun").GetComponent<PlayerTendency>();
-        cues.rules = SceneLookup.Path(engine, "Player/TankBody/PlayerTank").GetComponent<GameOver>();
-        cues.armourText = SceneLookup.Child(controls, "txtArmour").GetComponent<Text>();
-        cues.clockText = SceneLookup.Child(controls, "txtTime").GetComponent<Text>();
-        cues.colourBlind = settings.ColourBlindRadar;
+        var gun = SceneLookup.Path(engine, "Player/Main Camera/TankTurret/TankGun").GetComponent<PlayerTendency>();
+        var rules = SceneLookup.Path(engine, "Player/TankBody/PlayerTank").GetComponent<GameOver>();
         var bodies = EnemyBodies(SceneLookup.Root(engine, "Enemies").Transform);
         var behaviours = new List<EnemyTendency>(bodies.Length);
         foreach (var body in bodies)
@@ -26,7 +22,9 @@ public static partial class GamePlayWiring
             var b = body?.GetComponent<EnemyTendency>();
             if (b != null) behaviours.Add(b);
         }
-        cues.enemies = behaviours.ToArray();
+        var cues = CanvasCues.Wire(SceneLookup.Root(engine, "CanvasCues"), MissionEvents.For(engine), gun, behaviours.ToArray(), rules, settings.ColourBlindRadar);
+        cues.Numbers.armourText = SceneLookup.Child(controls, "txtArmour").GetComponent<Text>();
+        cues.Numbers.clockText = SceneLookup.Child(controls, "txtTime").GetComponent<Text>();
 
         // Veteran's rule that a wounded enemy fights back; idle at the other difficulties.
         SceneLookup.Root(engine, "Player").AddComponent<WoundAlert>();

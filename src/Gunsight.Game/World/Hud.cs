@@ -92,7 +92,7 @@ internal static class Hud
 
     /// <summary>
     /// "CanvasCues": the battlefield's cues over the view and the sight, under the result panel.
-    /// Its elements are laid out by <see cref="BattlefieldCues"/> each frame in screen pixels.
+    /// Its elements are laid out by the cues of <see cref="CanvasCues"/> each frame in screen pixels.
     /// </summary>
     public static void BuildCues(Engine engine)
     {
@@ -149,7 +149,7 @@ internal static class Hud
     }
 
     /// <summary>Size of the result panel's frame, in reference pixels.</summary>
-    internal static readonly Vector2 ResultFrameSize = new(720, 600);
+    internal static readonly Vector2 ResultFrameSize = new(720, 640);
 
     /// <summary>
     /// "CanvasGameOver": child 0 the result panel, inactive until a mission ends: the game's outcome
@@ -165,9 +165,9 @@ internal static class Hud
         UiKit.AddImage(frame, Art.PanelBackground, null, raycast: false);
         float top = ResultFrameSize.Y * 0.5f, inner = ResultFrameSize.X - 60f;
         UiKit.Label(panel, "txtTitle", "MISSION REPORT", 28, Centre, new Vector2(0, top - 34), new Vector2(inner, 40), color: UiKit.Gold, bold: true);
-        UiKit.Label(panel, "txtgreeting", "", 44, Centre, new Vector2(0, 222), new Vector2(inner, 56), color: UiKit.Gold, bold: true);
+        UiKit.Label(panel, "txtgreeting", "", 44, Centre, new Vector2(0, 232), new Vector2(inner, 56), color: UiKit.Gold, bold: true);
         UiKit.Label(panel, "txtresult", "", 34, Centre, new Vector2(0, MissionReportPanel.LossResultY), new Vector2(inner, 48), bold: true);
-        UiKit.Label(panel, "txtplain", "", 22, Centre, new Vector2(0, 134), new Vector2(inner, 32));
+        UiKit.Label(panel, "txtplain", "", 22, Centre, new Vector2(0, 142), new Vector2(inner, 32));
 
         var figures = UiKit.Element(panel, "Figures", Centre, Vector2.Zero, Vector2.Zero);
         Figure(figures, "Time", "TIME", -170, 50, withBest: true);
@@ -177,14 +177,14 @@ internal static class Hud
         Figure(figures, "Armour", "ARMOUR LEFT", -170, -22, withBest: false);
         Figure(figures, "BestTime", "BEST TIME", 170, -22, withBest: false);
         UiKit.Label(figures, "txtStars", "", 44, Centre, new Vector2(0, -70), new Vector2(200, 52), color: UiKit.Gold, bold: true);
-        UiKit.Label(figures, "txtStarsBest", "", 14, Centre, new Vector2(150, -70), new Vector2(90, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
-        UiKit.Label(figures, "txtStarRules", "", 15, Centre, new Vector2(0, -114), new Vector2(inner, 40), color: new Color(0.85f, 0.83f, 0.75f));
+        UiKit.Label(figures, "txtStarsBest", "", 16, Centre, new Vector2(150, -70), new Vector2(90, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        UiKit.Label(figures, "txtStarRules", "", 16, Centre, new Vector2(0, -114), new Vector2(inner, 40), color: new Color(0.85f, 0.83f, 0.75f));
 
-        UiKit.Button(panel, "btnreplay", "REPLAY", Centre, new Vector2(-150, -172), new Vector2(250, 64), fontSize: 28);
-        UiKit.Button(panel, "btnnextLevel", "NEXT LEVEL", Centre, new Vector2(-150, -172), new Vector2(250, 64), fontSize: 28);
-        UiKit.Button(panel, "btnmainmenu", "MAIN MENU", Centre, new Vector2(150, -172), new Vector2(250, 64), fontSize: 28);
-        UiKit.Button(panel, "btnshare", "SHARE", Centre, new Vector2(0, -240), new Vector2(200, 46), fontSize: 22);
-        UiKit.Label(panel, "txtShareNote", "", 18, Centre, new Vector2(0, -278), new Vector2(inner, 26), color: UiKit.Gold, bold: true);
+        UiKit.Button(panel, "btnreplay", "REPLAY", Centre, new Vector2(-150, -176), new Vector2(250, 64), fontSize: 28);
+        UiKit.Button(panel, "btnnextLevel", "NEXT LEVEL", Centre, new Vector2(-150, -176), new Vector2(250, 64), fontSize: 28);
+        UiKit.Button(panel, "btnmainmenu", "MAIN MENU", Centre, new Vector2(150, -176), new Vector2(250, 64), fontSize: 28);
+        UiKit.Button(panel, "btnshare", "SHARE", Centre, new Vector2(0, -246), new Vector2(200, 46), fontSize: 22);
+        UiKit.Label(panel, "txtShareNote", "", 18, Centre, new Vector2(0, -288), new Vector2(inner, 26), color: UiKit.Gold, bold: true);
         panel.SetActive(false);
     }
 
@@ -193,7 +193,7 @@ internal static class Hud
     {
         UiKit.Label(holder, "lbl" + name, label, 18, Centre, new Vector2(centreX - 85, y), new Vector2(150, 30), TextAnchor.MiddleLeft, new Color(0.85f, 0.83f, 0.75f), bold: true);
         UiKit.Label(holder, "txt" + name, "", 22, Centre, new Vector2(centreX + 30, y), new Vector2(100, 30), TextAnchor.MiddleRight, bold: true);
-        if (withBest) UiKit.Label(holder, "txt" + name + "Best", "", 14, Centre, new Vector2(centreX + 125, y), new Vector2(80, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
+        if (withBest) UiKit.Label(holder, "txt" + name + "Best", "", 16, Centre, new Vector2(centreX + 132, y), new Vector2(88, 24), TextAnchor.MiddleLeft, UiKit.Gold, bold: true);
     }
 
     /// <summary>"CanvasReward": child 0 the rewarded-video offer, inactive until the "+ SHELLS" button opens it.</summary>

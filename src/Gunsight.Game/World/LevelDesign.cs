@@ -32,7 +32,7 @@ public static class LevelDesign
             return EnvHealth[e - 1];
         if (groupName.StartsWith("Enemy_Post", StringComparison.Ordinal) && int.TryParse(groupName.AsSpan(10), out int p) && p >= 1 && p <= PostHealth.Length)
             return PostHealth[p - 1];
-        throw new ArgumentException($"\"{groupName}\" is not an enemy group; groups are Enemy_Env1–18 and Enemy_Post1–9.", nameof(groupName));
+        throw new ArgumentException($"\"{groupName}\" is not an enemy group; groups are Enemy_Env1–{EnvHealth.Length} and Enemy_Post1–{PostHealth.Length}.", nameof(groupName));
     }
 
     /// <summary>The names of the groups the level (1 to <see cref="PPs.TOTAL_LEVEL"/>) activates.</summary>

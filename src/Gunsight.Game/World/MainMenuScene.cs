@@ -189,7 +189,8 @@ public static class MainMenuScene
         "Never let a tank roll into you.\n" +
         "The radar top right shows the enemies around you. Esc pauses.\n" +
         "Difficulty (SETTINGS): Regular is the game as made. Recruit gives more armour, and enemies take longer to notice you. " +
-        "Veteran gives less armour, enemies notice you sooner, and an enemy you wound without destroying it fires back at once.";
+        "Veteran gives less armour, enemies notice you sooner, and an enemy you wound without destroying it fires back at once.\n" +
+        "Stars: ★ for a win, ★★ with at least half your armour left, ★★★ with that, 60 % accuracy and a time under the level's par.";
 
     private static void BuildInstructions(Engine engine)
     {

@@ -90,7 +90,7 @@ public static class WorldLayout
     public static GroupPlacement Group(string name)
     {
         foreach (var g in Groups) if (g.Name == name) return g;
-        throw new ArgumentException($"There is no enemy group named \"{name}\"; groups are Enemy_Env1–18 and Enemy_Post1–9.", nameof(name));
+        throw new ArgumentException($"There is no enemy group named \"{name}\"; groups are Enemy_Env1–{LevelDesign.EnvHealth.Length} and Enemy_Post1–{LevelDesign.PostHealth.Length}.", nameof(name));
     }
 
     /// <summary>Distance on the x-z plane from a point to the segment a–b.</summary>

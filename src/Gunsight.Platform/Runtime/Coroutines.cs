@@ -84,9 +84,19 @@ public sealed class CoroutineScheduler
     private long _order;
     private readonly Engine _engine;
     // Timer records that have run or were dropped, ready for the next timer.
-    private readonly Stack<Coroutine> _freeTimers = new(32);
+    private readonly Stack<Coroutine> _freeTimers = new(ReadyTimers);
 
-    internal CoroutineScheduler(Engine engine) => _engine = engine;
+    /// <summary>
+    /// Timer records made with the scheduler: a battlefield under fire keeps a few dozen timers
+    /// going at once (cool-downs, lasers, shakes), so its first minute makes none.
+    /// </summary>
+    private const int ReadyTimers = 64;
+
+    internal CoroutineScheduler(Engine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < ReadyTimers; i++) _freeTimers.Push(Coroutine.NewTimer());
+    }
 
     /// <summary>Timed sequences waiting on game time.</summary>
     public int PendingCount => _heapCount + _realHeapCount + _nextFrame.Count;

@@ -262,27 +262,31 @@ public sealed class GameLog : IDisposable
 /// <summary>
 /// The log's memory: the newest lines, oldest first. Lines given as strings are kept as they are;
 /// lines given only as characters are copied into one reused character ring and become strings
-/// only when read, so writing them allocates nothing once the ring is made. Lines written before
-/// the last ring's worth of such characters are let go, whatever their kind.
+/// only when read. Lines written before the last ring's worth of such characters are let go,
+/// whatever their kind. The room for the lines and the ring are made with the memory, so no line
+/// written while a mission runs allocates (a list grown as lines come would, in the first minutes).
 /// </summary>
 internal sealed class LineMemory : IReadOnlyList<LogLine>
 {
     private const int RingChars = 1 << 16;
 
+    /// <summary>Lines kept unless <see cref="Limit"/> is set otherwise.</summary>
+    public const int DefaultLimit = 20000;
+
     private struct Entry
     {
-        public LogLevel Level;
         public string? Text;
         public long Start;   // position in the character ring's whole history, when Text is null
         public int Length;
+        public LogLevel Level;
     }
 
-    private Entry[] _entries = new Entry[64];
+    private Entry[] _entries = new Entry[DefaultLimit];
     private int _first, _count;
-    private char[]? _ring;
+    private readonly char[] _ring = new char[RingChars];
     private long _written;
 
-    public int Limit { get; set; } = 20000;
+    public int Limit { get; set; } = DefaultLimit;
     int IReadOnlyCollection<LogLine>.Count => _count;
 
     public LogLine this[int index]
@@ -304,7 +308,6 @@ internal sealed class LineMemory : IReadOnlyList<LogLine>
             if (chars.Length > RingChars) e.Text = new string(chars);
             else
             {
-                _ring ??= new char[RingChars];
                 _written += chars.Length;
                 // Lines older than the ring's reach leave the memory, oldest first (positions only grow).
                 while (_count > 0 && _entries[_first].Start < _written - RingChars) RemoveOldest();

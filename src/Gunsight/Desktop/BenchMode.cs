@@ -13,10 +13,12 @@ namespace Gunsight.Desktop;
 /// <summary>
 /// <c>--bench</c>: times the start to the first drawn menu frame, then draws the busiest view —
 /// level 9 of the battlefield — through our renderer, and in alternating blocks the references:
-/// a bare raylib loop over the same meshes in our window, and <see cref="BenchReference"/> in a
-/// process and window of its own (bare raylib drawing, and the floor of clear + present and of
-/// one full-window layer of our lit shader). Prints milliseconds per frame side by side, the
-/// start-up times and the peak memory, and ends with one <c>render …</c> line of the headline figures.
+/// a bare raylib loop over the same meshes in our window (culled per draw, raylib's shader or ours),
+/// and <see cref="BenchReference"/> in a process and window of its own (the same bare loop, and the
+/// floor of clear + present and of one full-window layer of our lit shader). Prints milliseconds per
+/// frame side by side, the hand-over ways side by side, the start-up times and the peak memory, then
+/// scripted kills (<see cref="BenchKills"/>), and ends with the <c>render …</c> and <c>worst …</c>
+/// lines of the headline figures.
 /// </summary>
 internal static class BenchMode
 {
@@ -57,6 +59,8 @@ internal static class BenchMode
         var bare = new BareLoop(host, engine, host.Scene.LitShader);
         var bareDefault = new BareLoop(host, engine, null);
         var ours = new List<double>();
+        var oursOnce = new List<double>();   // every block
+        var oursNone = new List<double>();
         var oursFull = new List<double>();
         var bareLit = new List<double>();
         var bareDefaultMs = new List<double>();
@@ -77,6 +81,13 @@ internal static class BenchMode
             bareLit.Add(Time(bare.DrawFrame));
             if (referenceProblem == null) referenceProblem = reference?.Block("clear", BlockFrames, refClear);
             bareDefaultMs.Add(Time(bareDefault.DrawFrame));
+            // The two fixed ways of handing meshes over side by side with the measured choice, in the same alternation.
+            host.FixedHandOver = true;
+            host.Scene.HandOver = HandOverPolicy.EveryBlock;
+            oursOnce.Add(Time(() => host.DrawAndMaybeCapture(engine, false, step)));
+            host.Scene.HandOver = HandOverPolicy.None;
+            oursNone.Add(Time(() => host.DrawAndMaybeCapture(engine, false, step)));
+            host.FixedHandOver = false;
         }
         bare.Dispose();
         reference?.Quit();
@@ -98,15 +109,18 @@ internal static class BenchMode
         Console.WriteLine($"  milliseconds per frame, medians of {ours.Count} alternating blocks of {BlockFrames} frames (fastest–slowest block):");
         Row("ours, drawing only", ours);
         Row("ours, game frame + draw", oursFull);
-        Row("in our window, our lit shader", bareLit, $"({bare.Count} draws of the same meshes, no culling, sky or interface)");
+        Row("ours, hand-over every 20", oursOnce, $"({PairedRatio(oursOnce, ours):F2}× ours, median of paired blocks; ours chose {host.HandOverChooser.Chosen} in its last of {host.HandOverChooser.Trials} trials)");
+        Row("ours, no hand-over", oursNone, $"({PairedRatio(oursNone, ours):F2}× ours)");
+        Row("in our window, our lit shader", bareLit, $"({bare.Drawn} of {bare.Count} draws of the same meshes after culling; no sky or interface)");
         Row("in our window, raylib's shader", bareDefaultMs);
         if (referenceProblem != null) Console.WriteLine($"  reference: {referenceProblem}");
         else
         {
-            Row("bare raylib, own window", refBare, $"({reference!.Description}, raylib's default shader, no culling, no multisampling)");
+            Row("bare raylib, own window", refBare, $"({reference!.Description}, raylib's default shader, culled alike, no multisampling)");
             Row("floor: clear + present", refClear);
             Row("floor: clear + lit quad", refQuad, "(one full-window layer of our lit shader)");
-            Console.WriteLine($"  ratio, bare ÷ ours:       {rb / o,8:F2}  (target at least 1.3 at 1280×720, 1.0 at 1920×1080)");
+            Console.WriteLine($"  ratio, bare ÷ ours:       {bd / o,8:F2}  (the bare loop in our window; target at least 1.3 at 1280×720, 1.0 at 1920×1080)");
+            Console.WriteLine($"  own window ÷ our window:  {rb / bd,8:F2}  (the same bare loop in a process of its own)");
             Console.WriteLine($"  floor ratio, ours ÷ floor:{o / rq,8:F2}  (target at most 2.0)");
         }
         Console.WriteLine($"  managed bytes per drawn frame: {drawBytes} (unchanged scene)");
@@ -115,7 +129,7 @@ internal static class BenchMode
         Console.WriteLine($"  peak memory, our view:    {viewPeak / (1024.0 * 1024.0),8:F0} MB (the game's own view drawn and played; target at most 250 MB)");
         Console.WriteLine($"  peak memory, whole run:   {peak / (1024.0 * 1024.0),8:F0} MB (with the loops over the same meshes in our window)");
         if (referenceProblem == null && !options.Demo)
-            Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} floor_ms={rq:F2} ratio={rb / o:F2} floor_ratio={o / rq:F2}"));
+            Console.WriteLine(FormattableString.Invariant($"render level=9 size={host.RenderWidth}x{host.RenderHeight} ours_ms={o:F2} bare_ms={rb:F2} same_window_ms={bd:F2} floor_ms={rq:F2} ratio={bd / o:F2} floor_ratio={o / rq:F2}"));
         if (worst != null)
         {
             Console.WriteLine($"  kills scripted: {worst.Kills} (a tank, a guard post, the ground){(worst.Note.Length > 0 ? "; " + worst.Note : "")}; milliseconds per frame, game frame + draw:");
@@ -141,6 +155,14 @@ internal static class BenchMode
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < BlockFrames; i++) frame();
         return sw.Elapsed.TotalMilliseconds / BlockFrames;
+    }
+
+    /// <summary>The median of block-by-block ratios a ÷ b (blocks of one round side by side).</summary>
+    private static double PairedRatio(List<double> a, List<double> b)
+    {
+        var r = new List<double>();
+        for (int i = 0; i < Math.Min(a.Count, b.Count); i++) r.Add(a[i] / b[i]);
+        return Median(r);
     }
 
     private static double Median(List<double> v)
@@ -275,6 +297,9 @@ internal static class BenchMode
         private readonly Raylib_cs.Mesh[] _meshes;
         private readonly Matrix4x4[] _matrices;
         private readonly Raylib_cs.Color[] _colors;
+        private readonly Vector3[] _centers;
+        private readonly float[] _radii;
+        private readonly BenchFrustum _frustum;
         private Raylib_cs.Material _material;
         private readonly Camera3D _camera;
         private readonly float _near, _far;
@@ -287,6 +312,8 @@ internal static class BenchMode
             var meshes = new List<Raylib_cs.Mesh>();
             var mats = new List<Matrix4x4>();
             var cols = new List<Raylib_cs.Color>();
+            var centers = new List<Vector3>();
+            var radii = new List<float>();
             var rs = engine.Rendering.Renderers;
             for (int i = 0; i < rs.Count; i++)
             {
@@ -294,23 +321,35 @@ internal static class BenchMode
                 if (r.Mesh == null || r.Material == null || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
                 var gm = host.Cache.Get(r.Mesh);
                 if (gm == null) continue;
+                var toGpu = Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix);
+                var (center, radius) = BenchFrustum.Sphere(r.Mesh.Bounds, toGpu);
                 foreach (var part in gm.Parts)
                 {
                     meshes.Add(part);
-                    mats.Add(Handedness.ToRaylib(Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix)));
+                    mats.Add(Handedness.ToRaylib(toGpu));
                     cols.Add(SceneRenderer.ToRaylib(r.Material.Color));
+                    centers.Add(center);
+                    radii.Add(radius);
                 }
             }
             _meshes = meshes.ToArray();
             _matrices = mats.ToArray();
             _colors = cols.ToArray();
+            _centers = centers.ToArray();
+            _radii = radii.ToArray();
             _material = Raylib.LoadMaterialDefault();
             if (shader is Shader lit) _material.Shader = lit;
             var t = cam.Transform;
             _camera = new Camera3D(Handedness.ToGpu(t.Position), Handedness.ToGpu(t.Position + t.Forward), Handedness.ToGpu(t.Up), cam.FieldOfView, CameraProjection.Perspective);
             _near = cam.NearClip;
             _far = cam.FarClip;
+            _frustum = new BenchFrustum(_camera.Position, _camera.Target, _camera.Up, _camera.FovY, host.RenderWidth / (float)host.RenderHeight, _near, _far);
+            for (int i = 0; i < _meshes.Length; i++)
+                if (_frustum.Visible(_centers[i], _radii[i])) Drawn++;
         }
+
+        /// <summary>Draws left after culling against the benchmark's camera.</summary>
+        public int Drawn { get; }
 
         public unsafe void DrawFrame()
         {
@@ -321,6 +360,7 @@ internal static class BenchMode
             Rlgl.SetCullFace(0); // the mirrored winding, as the renderer culls
             for (int i = 0; i < _meshes.Length; i++)
             {
+                if (!_frustum.Visible(_centers[i], _radii[i])) continue;
                 _material.Maps[0].Color = _colors[i];
                 Raylib.DrawMesh(_meshes[i], _material, _matrices[i]);
             }

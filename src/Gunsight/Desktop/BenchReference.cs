@@ -13,7 +13,8 @@ namespace Gunsight.Desktop;
 /// the benchmark names, and nothing of the game's renderer, mesh cache or frame is used.
 /// It builds the same battlefield view headless, uploads its meshes with raylib's own upload
 /// and then answers the benchmark on standard input, one block at a time:
-/// <c>bare N</c> draws the meshes N times with raylib's default shader and material,
+/// <c>bare N</c> draws the meshes N times with raylib's default shader and material, each draw
+/// culled against the camera's view (<see cref="BenchFrustum"/>),
 /// <c>clear N</c> only clears and presents, <c>quad N</c> clears and covers the window once
 /// with the game's lit shader (the least a frame of the lit view can cost); each answers with
 /// its milliseconds per frame. <c>quit</c> (or the end of input) closes the window.
@@ -36,7 +37,7 @@ internal static unsafe class BenchReference
         try
         {
             var scene = Build(options);
-            Console.WriteLine($"{ReadyLine} draws={scene.Count} triangles={scene.Triangles}");
+            Console.WriteLine($"{ReadyLine} draws={scene.Drawn} triangles={scene.DrawnTriangles} of draws={scene.Count} triangles={scene.Triangles}");
             while (!stop.Requested && Console.ReadLine() is string line)
             {
                 var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -87,7 +88,8 @@ internal static unsafe class BenchReference
 
     private sealed class Scene : IDisposable
     {
-        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Colour)> _draws = new();
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Colour, Vector3 Center, float Radius)> _draws = new();
+        private readonly BenchFrustum _frustum;
         private readonly Dictionary<int, Raylib_cs.Mesh[]> _uploaded = new();
         private Raylib_cs.Material _material;
         private readonly Camera3D _camera;
@@ -96,6 +98,10 @@ internal static unsafe class BenchReference
 
         public int Count => _draws.Count;
         public int Triangles { get; }
+
+        /// <summary>Draws and triangles left after culling against the benchmark's camera.</summary>
+        public int Drawn { get; }
+        public int DrawnTriangles { get; }
 
         public Scene(Engine engine)
         {
@@ -106,11 +112,13 @@ internal static unsafe class BenchReference
                 var r = rs[i];
                 if (r.Mesh == null || r.Material == null || !r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
                 if (!_uploaded.TryGetValue(r.Mesh.Id, out var parts)) _uploaded[r.Mesh.Id] = parts = Upload(r.Mesh);
-                var model = Matrix4x4.Transpose(Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix));
+                var toGpu = Handedness.ModelToGpu(r.Transform.LocalToWorldMatrix);
+                var model = Matrix4x4.Transpose(toGpu);
+                var (center, radius) = BenchFrustum.Sphere(r.Mesh.Bounds, toGpu);
                 var c = r.Material.Color;
                 foreach (var p in parts)
                 {
-                    _draws.Add((p, model, new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8)));
+                    _draws.Add((p, model, new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8), center, radius));
                     Triangles += p.TriangleCount;
                 }
             }
@@ -119,6 +127,9 @@ internal static unsafe class BenchReference
             _camera = new Camera3D(Handedness.ToGpu(t.Position), Handedness.ToGpu(t.Position + t.Forward), Handedness.ToGpu(t.Up), cam.FieldOfView, CameraProjection.Perspective);
             _near = cam.NearClip;
             _far = cam.FarClip;
+            _frustum = new BenchFrustum(_camera.Position, _camera.Target, _camera.Up, _camera.FovY, Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight()), cam.NearClip, cam.FarClip);
+            for (int i = 0; i < _draws.Count; i++)
+                if (_frustum.Visible(_draws[i].Center, _draws[i].Radius)) { Drawn++; DrawnTriangles += _draws[i].Mesh.TriangleCount; }
             _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
             int fog = Raylib.GetShaderLocation(_lit, "fogDensity");
             float density = engine.RenderSettings.Fog ? engine.RenderSettings.FogDensity : 0f;
@@ -134,7 +145,8 @@ internal static unsafe class BenchReference
             Rlgl.SetCullFace(0); // the mirror into GPU space turns the winding
             for (int i = 0; i < _draws.Count; i++)
             {
-                var (mesh, model, colour) = _draws[i];
+                var (mesh, model, colour, center, radius) = _draws[i];
+                if (!_frustum.Visible(center, radius)) continue;
                 _material.Maps[0].Color = colour;
                 Raylib.DrawMesh(mesh, _material, model);
             }

@@ -24,6 +24,13 @@ internal sealed class DesktopHost : IDisposable
     private readonly InputBridge _input = new();
     private bool _windowOpen;
     private int _drawnLoadCount = -1;
+    private readonly HandOverChooser _handOver = new();
+
+    /// <summary>How the opaque meshes go to the rasteriser, chosen by measurement while the game runs.</summary>
+    internal HandOverChooser HandOverChooser => _handOver;
+
+    /// <summary>The benchmark sets the renderer's way itself to compare them; the chooser then only watches.</summary>
+    internal bool FixedHandOver { get; set; }
 
     public DesktopHost(GameOptions options) => _options = options;
 
@@ -202,7 +209,11 @@ internal sealed class DesktopHost : IDisposable
             _drawnLoadCount = engine.Scenes.LoadCount;
             _cache!.Prepare(engine, Gunsight.Game.GameAssets.SwappedInPictures);
             _scene!.PrepareStates();
+            _handOver.TrialSoon(afterFrames: 60);
         }
+        bool measured = !FixedHandOver;
+        long started = Stopwatch.GetTimestamp();
+        if (measured) _scene!.HandOver = _handOver.BeginFrame();
         Raylib.BeginDrawing();
         _msaa!.Begin(RenderWidth, RenderHeight);
         DrawWorld(engine);
@@ -213,12 +224,14 @@ internal sealed class DesktopHost : IDisposable
             exit = Screenshot.Save(_options.Screenshot!, engine.Log) ? 0 : 1;
         }
         Raylib.EndDrawing();
+        if (measured) _handOver.EndFrame(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return exit;
 
         void DrawWorld(Engine e)
         {
             int w = RenderWidth, h = RenderHeight;
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // One clear a frame: the first view clears the window itself when it has a sky or a colour.
+            if (!SceneRenderer.FirstViewClearsWindow(e)) Raylib.ClearBackground(Raylib_cs.Color.Black);
             _cache!.NextFrame();
             // The canvases behind the inset views (negative order: the gun sight) go between the
             // full-window views and the insets, so the radar shows through the sight's surround.

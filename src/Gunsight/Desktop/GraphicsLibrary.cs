@@ -7,8 +7,9 @@ namespace Gunsight.Desktop;
 /// <summary>
 /// Where raylib's native library comes from. A release folder holds it beside the program
 /// (<see cref="FileName"/>), and that file is loaded by its full path, so no copy of the same name
-/// elsewhere on the library search path is ever taken in its place. A development build, which
-/// keeps it under runtimes/, is left to the runtime's usual lookup.
+/// elsewhere on the library search path is ever taken in its place; without it a release stops with
+/// a message that names it. A development build, which keeps it under runtimes/, is left to the
+/// runtime's usual lookup.
 /// </summary>
 internal static class GraphicsLibrary
 {
@@ -34,8 +35,8 @@ internal static class GraphicsLibrary
         string beside = BesideProgram;
         // A damaged or foreign file there fails here with the loader's reason, never falls through to another copy.
         if (File.Exists(beside)) return NativeLibrary.Load(beside);
-        // A single-file program (a release) has no other place for it.
-        if (string.IsNullOrEmpty(assembly.Location))
+        // Only a development build keeps its copies under runtimes/; a release has no other place for it.
+        if (!Directory.Exists(Path.Combine(AppContext.BaseDirectory, "runtimes")))
             throw new DllNotFoundException($"{FileName} is missing from the program's folder ({AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)}); unpack the whole archive again.");
         return IntPtr.Zero;
     }

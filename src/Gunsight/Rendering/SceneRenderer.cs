@@ -42,7 +42,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// what it was handed while the next meshes are still being submitted; in blocks of 20 the
     /// level-9 view drew in 0.83–0.94 of the time of one hand-over per view (10: slower; 40: alike).
     /// </summary>
-    private const int MeshesPerHandOver = 20;
+    internal const int MeshesPerHandOver = 20;
+
+    /// <summary>Whether the opaque meshes are handed to the rasteriser in blocks or at the view's end (<see cref="HandOverChooser"/> picks).</summary>
+    internal HandOverPolicy HandOver { get; set; } = HandOverPolicy.EveryBlock;
     private int _sinceHandOver;
 
     private struct TransparentDraw
@@ -153,6 +156,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>
+    /// Whether the first full-window view of the frame clears the whole window's colour and depth
+    /// itself (a sky or a solid colour), so the window need not clear it before.
+    /// </summary>
+    public static bool FirstViewClearsWindow(Engine engine)
+    {
+        var cams = engine.Rendering.Cameras;
+        PCamera? first = null;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled || IsInset(c)) continue;
+            if (first == null || c.Depth < first.Depth) first = c;
+        }
+        return first != null && first.ClearFlags is CameraClear.Skybox or CameraClear.SolidColor;
+    }
+
     /// <summary>A camera that draws into part of the window only.</summary>
     public static bool IsInset(PCamera camera)
     {
@@ -230,6 +250,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CullHiddenFaces();
         int mask = cam.CullingMask;
         _transparentCount = 0;
+        _sinceHandOver = 0;
         // A zoomed view magnifies the far ground: it keeps its detail as if that much nearer.
         float lodScale = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Tan(30f * MathUtil.Deg2Rad);
 
@@ -257,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             DrawMesh(gm, mat, m);
-            if (++_sinceHandOver == MeshesPerHandOver)
+            if (++_sinceHandOver == MeshesPerHandOver && HandOver != HandOverPolicy.None)
             {
                 _sinceHandOver = 0;
                 GlFunctions.Instance?.Flush();
@@ -614,6 +635,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_unlit);
         Raylib.UnloadShader(_sky);
     }
+}
+
+/// <summary>How often a view's opaque meshes are handed to the rasteriser while they are submitted.</summary>
+internal enum HandOverPolicy
+{
+    /// <summary>After every <see cref="SceneRenderer.MeshesPerHandOver"/> meshes.</summary>
+    EveryBlock,
+    /// <summary>Only at the end of the view.</summary>
+    None,
 }
 
 /// <summary>Which cameras a scene pass draws.</summary>

@@ -41,15 +41,21 @@ public sealed class CueTests
     public void The_armour_reads_left_over_full(float health, int full, string text) =>
         Assert.Equal(text, CueRules.ArmourText(health, full));
 
+    // The events of one shell, in the order the rules raise them, and the marker they add up to.
     [Theory]
-    [InlineData(0, 0, 0, 0, false, ShotMarker.None)]
-    [InlineData(0, 1, 0, 0, false, ShotMarker.Miss)]
-    [InlineData(3, 4, 1, 1, true, ShotMarker.Hit)]
-    [InlineData(3, 4, 1, 2, true, ShotMarker.Destroyed)]
-    [InlineData(3, 4, 1, 1, false, ShotMarker.Miss)]
-    [InlineData(3, 3, 1, 1, true, ShotMarker.None)]     // health lost without a shell (no such rule) shows nothing
-    public void Each_shell_gets_the_marker_of_its_outcome(int shellsBefore, int shellsNow, int scoreBefore, int scoreNow, bool lostHealth, ShotMarker marker) =>
-        Assert.Equal(marker, CueRules.MarkerFor(shellsBefore, shellsNow, scoreBefore, scoreNow, lostHealth));
+    [InlineData("", ShotMarker.None)]
+    [InlineData("shot", ShotMarker.Miss)]
+    [InlineData("shot struck", ShotMarker.Hit)]
+    [InlineData("shot struck destroyed", ShotMarker.Destroyed)]
+    [InlineData("shot struck shot", ShotMarker.Hit)]        // a second shell's miss in the same frame does not hide the hit
+    [InlineData("struck", ShotMarker.Hit)]
+    public void Each_shell_gets_the_marker_of_its_outcome(string events, ShotMarker marker)
+    {
+        var shown = ShotMarker.None;
+        foreach (var e in events.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            shown = CueRules.Stronger(shown, e switch { "shot" => ShotMarker.Miss, "struck" => ShotMarker.Hit, _ => ShotMarker.Destroyed });
+        Assert.Equal(marker, shown);
+    }
 
     [Theory]
     [InlineData(true, true, 640f, 360f, 50f, false)]     // in view
@@ -89,7 +95,7 @@ public sealed class CueTests
         public readonly EnemyFixture F = new();
         public readonly PlayerTendency Gun;
         public readonly TestEnemy Enemy;
-        public BattlefieldCues Cues = null!;
+        public CanvasCues Cues = null!;
 
         public CueRig(int health, Vector3? enemyAt = null)
         {
@@ -102,9 +108,7 @@ public sealed class CueTests
         public void Start()
         {
             Hud.BuildCues(F.Engine);
-            Cues = F.Engine.Find("CanvasCues")!.AddComponent<BattlefieldCues>();
-            Cues.gun = Gun;
-            Cues.enemies = [Enemy.Behaviour];
+            Cues = CanvasCues.Wire(F.Engine.Find("CanvasCues")!, MissionEvents.For(F.Engine), Gun, [Enemy.Behaviour]);
             F.Start();
         }
 
@@ -119,20 +123,20 @@ public sealed class CueTests
         rig.F.LookAt(new Vector3(0, 2, 40));
         rig.Start();
         rig.F.Run(0.5f);
-        Assert.True(rig.Cues.FocusRingShown);
-        Assert.Equal(rig.Gun.CrosshairFocusTime, rig.Cues.FocusRingFill, 4);
-        Assert.InRange(rig.Cues.FocusRingFill, 0.4f, 0.55f);
-        Assert.Equal(rig.Cues.FocusRingFill, rig.Cue("imgFocusRing").GetComponent<Image>()!.FillAmount, 4);
+        Assert.True(rig.Cues.FocusRing.Shown);
+        Assert.Equal(rig.Gun.CrosshairFocusTime, rig.Cues.FocusRing.Fill, 4);
+        Assert.InRange(rig.Cues.FocusRing.Fill, 0.4f, 0.55f);
+        Assert.Equal(rig.Cues.FocusRing.Fill, rig.Cue("imgFocusRing").GetComponent<Image>()!.FillAmount, 4);
 
         rig.F.LookAt(new Vector3(0, 60, 40));   // the sky: the rule keeps the time, the ring goes
         rig.F.Frame();
-        Assert.False(rig.Cues.FocusRingShown);
+        Assert.False(rig.Cues.FocusRing.Shown);
         Assert.InRange(rig.Gun.CrosshairFocusTime, 0.4f, 0.55f);
 
         rig.F.LookAt(new Vector3(0, 2, 40));
         rig.F.Run(0.3f);
-        Assert.True(rig.Cues.FocusRingShown);
-        Assert.InRange(rig.Cues.FocusRingFill, 0.7f, 0.85f);
+        Assert.True(rig.Cues.FocusRing.Shown);
+        Assert.InRange(rig.Cues.FocusRing.Fill, 0.7f, 0.85f);
     }
 
     [Fact]
@@ -146,31 +150,31 @@ public sealed class CueTests
         blip.Transform.LocalScale = new Vector3(2f);
         rig.F.LookAt(new Vector3(0, 2, 40));
         rig.Start();
-        Assert.False(rig.Cues.SpottedShown);
+        Assert.False(rig.Cues.Spotted.Shown);
         Assert.Equal(2f, blip.Transform.LocalScale.X, 3);   // a quiet enemy's blip keeps its size
         var sizes = new List<float>();
         for (int i = 0; i < 20; i++) { rig.F.Frame(); sizes.Add(blip.Transform.LocalScale.X); }
         Assert.True(rig.Enemy.Behaviour.Enabled);
-        Assert.True(rig.Cues.SpottedShown);
+        Assert.True(rig.Cues.Spotted.Shown);
         Assert.True(sizes.Max() > 2.3f && sizes.Min() >= 2f, "an engaged enemy's blip pulses, never below its own size");
-        Assert.Equal(0, rig.Cues.ArrowsShown);      // in view: no arrow
+        Assert.Equal(0, rig.Cues.Spotted.ArrowsShown);      // in view: no arrow
 
         rig.F.LookAt(new Vector3(40, 2, 0));         // turned right: the enemy is off the left edge
         rig.F.Frame();
-        Assert.Equal(1, rig.Cues.ArrowsShown);
+        Assert.Equal(1, rig.Cues.Spotted.ArrowsShown);
         Assert.True(rig.Cue("Arrows/imgArrow0").ActiveSelf);
         var arrowAt = rig.Cue("Arrows/imgArrow0").GetComponent<RectTransform>()!.AnchoredPosition;
         Assert.True(arrowAt.X < 100f, $"arrow at {arrowAt}");
 
-        rig.F.Run(BattlefieldCues.SpottedSeconds + 0.1f);
-        Assert.False(rig.Cues.SpottedShown);
+        rig.F.Run(SpottedCue.Seconds + 0.1f);
+        Assert.False(rig.Cues.Spotted.Shown);
 
         rig.F.LookAt(new Vector3(0, 2, 40));
         rig.Gun.OnClickgun_fire();
         rig.F.Frame();
         rig.F.LookAt(new Vector3(40, 2, 0));
         rig.F.Frame();
-        Assert.Equal(0, rig.Cues.ArrowsShown);      // destroyed: no arrow
+        Assert.Equal(0, rig.Cues.Spotted.ArrowsShown);      // destroyed: no arrow
     }
 
     [Fact]
@@ -184,23 +188,23 @@ public sealed class CueTests
 
         rig.Gun.OnClickgun_fire();
         rig.F.Frame();
-        Assert.Equal(ShotMarker.Hit, rig.Cues.LastMarker);
+        Assert.Equal(ShotMarker.Hit, rig.Cues.HitMarker.LastMarker);
         Assert.True(marker.GameObject.ActiveSelf);
         Assert.Same(CueArt.HitMarker, marker.Sprite);
         Assert.True(rig.Enemy.Body.Transform.Find("EnemyHealthCanv")!.LocalScale.X > 1.1f, "the struck enemy's bar flashes");
-        rig.F.Run(BattlefieldCues.MarkerSeconds + 0.1f);
+        rig.F.Run(HitMarkerCue.Seconds + 0.1f);
         Assert.False(marker.GameObject.ActiveSelf);
         Assert.Equal(1f, rig.Enemy.Body.Transform.Find("EnemyHealthCanv")!.LocalScale.X, 3);
 
         rig.Gun.OnClickgun_fire();
         rig.F.Frame();
-        Assert.Equal(ShotMarker.Destroyed, rig.Cues.LastMarker);
+        Assert.Equal(ShotMarker.Destroyed, rig.Cues.HitMarker.LastMarker);
         Assert.Same(CueArt.KillMarker, marker.Sprite);
 
         rig.F.LookAt(new Vector3(0, -1, 10));        // the ground
         rig.Gun.OnClickgun_fire();
         rig.F.Frame();
-        Assert.Equal(ShotMarker.Miss, rig.Cues.LastMarker);
+        Assert.Equal(ShotMarker.Miss, rig.Cues.HitMarker.LastMarker);
         Assert.True(rig.Cue("txtMiss").ActiveSelf);
         Assert.False(marker.GameObject.ActiveSelf);
         Assert.Equal(3, PlayerTendency.playerBulletCount); // the cues fired nothing and counted nothing
@@ -216,11 +220,34 @@ public sealed class CueTests
         rig.Enemy.Behaviour.Enabled = true;        // alerted; its muzzle is aimed at the player
         rig.F.Run(0.1f);
         Assert.Equal(4f, GameOver.PlayerHealth_);
-        Assert.InRange(rig.Cues.LastHurtSide, 80f, 100f);
+        Assert.InRange(rig.Cues.DamageArc.LastSide, 80f, 100f);
         Assert.True(rig.Cue("Arcs/imgHurtArc0").ActiveSelf);
         rig.Enemy.Behaviour.Enabled = false;       // no second hit while the arc fades
-        rig.F.Run(BattlefieldCues.HurtSeconds + 0.1f);
+        rig.F.Run(DamageArcCue.Seconds + 0.1f);
         Assert.False(rig.Cue("Arcs/imgHurtArc0").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_arc_points_at_the_enemy_that_fired_not_at_a_nearer_engaged_one()
+    {
+        var rig = new CueRig(health: 3, enemyAt: new Vector3(-60, 1, 0));     // far to the left: it fires
+        var near = rig.F.AddEnemy(new Vector3(12, 1, 6), mobile: false, health: 3);
+        rig.F.AddBlock("Wall", "Untagged", new Vector3(6, 2, 3), new Vector3(1, 8, 8));   // the near one cannot hit
+        GameOver.PlayerHealth_ = 5;
+        rig.F.LookAt(new Vector3(0, 2, 40));
+        rig.Start();
+        near.Behaviour.Enabled = true;
+        rig.Enemy.Behaviour.Enabled = true;
+        rig.F.Run(0.3f);
+        Assert.Equal(4f, GameOver.PlayerHealth_);
+        Assert.InRange(rig.Cues.DamageArc.LastSide, 260f, 280f);              // the left, where the shot came from
+        Assert.Single(new[] { "Arcs/imgHurtArc0", "Arcs/imgHurtArc1", "Arcs/imgHurtArc2" }, p => rig.Cue(p).ActiveSelf);
+
+        // The arc stays on its shooter as the view turns: facing it, the arc is ahead.
+        rig.F.LookAt(new Vector3(-60, 2, 0));
+        rig.F.Frame();
+        var arc = rig.Cue("Arcs/imgHurtArc0").GetComponent<RectTransform>()!;
+        Assert.True(arc.AnchoredPosition.Y * rig.F.Engine.Find("CanvasCues")!.Transform.LocalScale.X > 360f, $"arc at {arc.AnchoredPosition}");
     }
 }
 
@@ -269,8 +296,8 @@ public sealed class CueReadabilityTests
     [InlineData(true)]
     public void Colour_blind_cues_trade_red_for_orange_and_amber_for_blue(bool colourBlind)
     {
-        var warning = BattlefieldCues.WarningColour(colourBlind);
-        var arrow = BattlefieldCues.ArrowColour(colourBlind);
+        var warning = CanvasCues.WarningColour(colourBlind);
+        var arrow = CanvasCues.ArrowColour(colourBlind);
         if (!colourBlind)
         {
             Assert.True(warning.R > 0.8f && warning.G < 0.3f, "red warnings");

@@ -22,8 +22,6 @@ public sealed class HitAllocationTests
         GameLoader.LevelFinishTime[8] = 1_000_000;
         GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
         var e = TestGames.NewEngine();
-        // Warm means the log's memory is full as well: it grows like a list until its limit.
-        e.Log.MemoryLimit = 200;
         GameScenes.Register(e);
         e.Scenes.LoadImmediately(GameScenes.GamePlay);
         e.Frame(Step);
@@ -71,7 +69,7 @@ public sealed class HitAllocationTests
         float health = GameOver.PlayerHealth_;
         Assert.True(health <= before - hitFrames);
         Assert.True(e.Log.Contains("PLAYER HEALTHHHHHHHHHHHHHHH " + MathUtil.Format(health)));
-        var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<BattlefieldCues>()!.armourText!;
+        var armour = e.FindIncludingInactive("CanvasCues")!.GetComponent<CueNumbers>()!.armourText!;
         Assert.Equal(CueRules.ArmourText(health, 1_000_000), armour.Content);
     }
 
@@ -110,7 +108,7 @@ public sealed class HitAllocationTests
         ev.EnemyDestroyed.Add(d => { kills++; if (d.Kind == EnemyKind.Tank) tankKills++; else postKills++; });
         ev.PlayerStruck.Add(_ => struckPlayer++);
         ev.ShotFired.Add(s => { shots++; if (s.Target == ShotTarget.Ground) groundShots++; });
-        int flashesSeen = 0;
+        int playerFlashes = 0, enemyFlashes = 0;   // frames in which each kind of flash was playing
 
         var lastAlert = new double[enemies.Count];
         var outOfReach = new bool[enemies.Count];
@@ -152,7 +150,8 @@ public sealed class HitAllocationTests
                     gun.OnClickgun_fire();
                 }
                 e.Frame(Step);
-                flashesSeen = Math.Max(flashesSeen, pool.PlayingOf(Effects.MuzzleFlash));
+                if (pool.PlayingOf(Effects.MuzzleFlash) > 0) playerFlashes++;
+                if (pool.PlayingOf(Effects.EnemyMuzzleFlash) > 0) enemyFlashes++;
                 for (int k = 0; k < enemies.Count; k++)
                 {
                     var t = enemies[k];
@@ -170,9 +169,9 @@ public sealed class HitAllocationTests
         Assert.True(tankKills >= 1 && postKills >= 1, $"warm-up kills: {tankKills} tanks, {postKills} posts");
         Assert.True(groundShots > GamePlayWiring.MaxDirtClouds, $"only {groundShots} ground shots while warming up");
         Assert.True(struckPlayer > 10, $"only {struckPlayer} hits taken while warming up");
-        Assert.True(flashesSeen >= 2, "the muzzle flashes played");
+        Assert.True(playerFlashes > 0 && enemyFlashes > 0, $"flashes: {playerFlashes} frames of the gun's, {enemyFlashes} of enemies'");
 
-        (kills, tankKills, postKills, struckPlayer, groundShots, shots) = (0, 0, 0, 0, 0, 0);
+        (kills, tankKills, postKills, struckPlayer, groundShots, shots, playerFlashes, enemyFlashes) = (0, 0, 0, 0, 0, 0, 0, 0);
         int fired = PlayerTendency.playerBulletCount;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         Frames(90, EnemyKind.Tank);
@@ -184,6 +183,7 @@ public sealed class HitAllocationTests
         Assert.True(struckPlayer >= 5, $"only {struckPlayer} hits taken in the measured 3 s");
         Assert.Equal(PlayerTendency.playerBulletCount - fired, shots);
         Assert.True(shots >= 24, $"only {shots} shells fired in the measured 3 s");
+        Assert.True(playerFlashes > 0 && enemyFlashes > 0, "both muzzle flashes played in the measured 3 s");
         Assert.Equal(0, bytes);
         Assert.Equal(ScoreCollectin.score + "/1000000", e.FindIncludingInactive("txtscore")!.GetComponent<Text>()!.Content);
     }

@@ -26,7 +26,7 @@ public sealed class MissionReportPanelTests
         Assert.Equal(GameLoader.LevelPlayerHealth[0], first.ArmourGiven);
         Assert.Equal(StarRules.ClockTenths(first.Seconds), Content(game, "Figures/txtTime"));
         Assert.Equal(MissionReportPanel.StarText(panel.StarsShown), Content(game, "Figures/txtStars"));
-        Assert.Contains("UNDER PAR " + StarRules.Clock(ParTimes.Of(1)), Content(game, "Figures/txtStarRules"));
+        Assert.Contains("UNDER PAR " + StarRules.Clock(LevelTable.Level(1).ParSeconds), Content(game, "Figures/txtStarRules"));
         // The first win beats every record.
         Assert.Equal((MissionReportPanel.NewBest, MissionReportPanel.NewBest, MissionReportPanel.NewBest),
             (Content(game, "Figures/txtTimeBest"), Content(game, "Figures/txtAccuracyBest"), Content(game, "Figures/txtStarsBest")));
@@ -51,11 +51,12 @@ public sealed class MissionReportPanelTests
     }
 
     [Theory]
-    [InlineData("Time UP", "Out of time")]
-    [InlineData("Player HealthOver", "Your armour is gone")]
-    public void A_lost_mission_keeps_the_games_reason_adds_it_in_plain_words_and_counts_a_try(string reason, string plain)
+    [InlineData("Time UP", "Out of time", Difficulty.Regular)]
+    [InlineData("Player HealthOver", "Your armour is gone", Difficulty.Veteran)]
+    public void A_lost_mission_keeps_the_games_reason_adds_it_in_plain_words_and_counts_a_try_at_its_difficulty(string reason, string plain, Difficulty difficulty)
     {
         using var game = new GameHarness(seed: 2);
+        DesktopSettings.For(game.Engine).Difficulty = difficulty;
         game.StartLevel(2);
         game.Runner.RunFrames(30);
         var rules = game.Path("Player/TankBody/PlayerTank").GetComponent<GameOver>()!;
@@ -66,8 +67,12 @@ public sealed class MissionReportPanelTests
         Assert.Equal(("TRY AGAIN", reason, plain), (Content(game, "txtgreeting"), Content(game, "txtresult"), Content(game, "txtplain")));
         Assert.Equal(MissionReportPanel.StarText(0), Content(game, "Figures/txtStars"));
         Assert.Equal("", Content(game, "Figures/txtStarsBest"));
-        var record = MissionRecords.Load(game.DataFolder, new GameLog(console: false)).Get(2, Difficulty.Regular);
-        Assert.Equal(new LevelRecord(0, null, null, 0, 1), record);
+        var records = MissionRecords.Load(game.DataFolder, new GameLog(console: false));
+        Assert.Equal(new LevelRecord(0, null, null, 0, 1), records.Get(2, difficulty));
+        foreach (var other in Enum.GetValues<Difficulty>())
+            if (other != difficulty) Assert.Equal(default, records.Get(2, other));
+        var panel = game.Path("CanvasGameOver/ResultPanel").GetComponent<MissionReportPanel>()!;
+        Assert.Equal(DifficultyTable.Values(difficulty, 2).Armour, panel.Shown.ArmourGiven);
         // The plain words sit between the reason and the score line.
         float Y(string name) => game.Path("CanvasGameOver/ResultPanel/" + name).GetComponent<RectTransform>()!.WorldRect.Center.Y;
         Assert.True(Y("txtresult") > Y("txtplain") && Y("txtplain") > Y("txtdestroyed"));
@@ -113,7 +118,7 @@ public sealed class MissionReportPanelTests
         var line = game.Path("CanvasGameOver/ResultPanel/txtdestroyed");
         var text = line.GetComponent<Text>()!;
         var frame = game.Path("CanvasGameOver/ResultPanel/Frame").GetComponent<RectTransform>()!;
-        bool rolled = false;
+        var shown = new HashSet<string>();
         for (double t = 0; t < 2.5 && game.Engine.Time.TimeScale > 0; t += frameSeconds)
         {
             game.Engine.Frame(frameSeconds);
@@ -121,13 +126,13 @@ public sealed class MissionReportPanelTests
             var world = rect.WorldRect;
             float pixels = text.DrawnSize * world.Width / rect.Rect.Width;
             float widest = text.Content.Length * 1.11f * pixels;
-            rolled |= text.Content.Length > 0 && text.Content != "DESTROYED " + ScoreCollectin.score + "/" + ScoreCollectin.score;
+            shown.Add(text.Content);
             var f = frame.WorldRect;
             Assert.True(world.Center.X - widest / 2 >= f.XMin && world.Center.X + widest / 2 <= f.XMax,
                 $"\"{text.Content}\" ({widest:0} px wide) leaves the frame {f} at {width}×{height}, {uiScalePercent} %, {frameSeconds:0.000} s frames");
             Assert.True(world.YMin >= f.YMin && world.YMax <= f.YMax, $"the score line {world} leaves the frame {f}");
         }
-        Assert.True(rolled, "the line never rolled");
+        Assert.True(shown.Count > 2 && shown.Contains(text.Content), "the line never rolled");
     }
 }
 

@@ -44,7 +44,7 @@ public sealed class RecordsOnMenuTests
             var ui = settings.GetComponent<UISettings>()!;
             Assert.Equal("REGULAR", ui.difficultyChoice!.Current);
             ui.difficultyChoice.Next();
-            Assert.Equal(Difficulty.Veteran, DifficultyChoice.Current(game.Engine));
+            Assert.Equal(Difficulty.Veteran, DesktopSettings.Load(folder, new GameLog(console: false)).Difficulty);   // saved at once
 
             // RESET asks; KEEP forgets nothing, RESET forgets every difficulty's records and saves.
             ui.resetRecordsButton!.OnClick.Invoke();

@@ -42,19 +42,27 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void Lines_made_from_a_prefix_and_a_value_allocate_nothing_once_the_log_is_warm()
+    // Compiled optimised at once: the runtime's switch of a hot loop to optimised code mid-run
+    // allocates on this thread now and then, which is not the log's doing.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Lines_made_from_a_prefix_and_a_value_allocate_nothing_from_the_first_line()
     {
-        // Warm: the memory has grown to its limit (it grows like a list until then).
-        var log = new GameLog(console: false) { MemoryLimit = 1000 };
+        // The memory's room and its character ring come with the log: the first minutes of a
+        // mission, when the lines are new, allocate nothing either.
+        var log = new GameLog(console: false);
         log.OpenFile(_folder);
-        for (int i = 0; i < 1000; i++) { log.Info("PLAYER HEALTH ", i); log.Info("This Local Pos : ", new Vector3(i, -i, i * 0.5f)); }
+        // One line of each kind first: the number formats make their tables at their first use.
+        // 21,000 lines then: past the room a list grown from a few lines would have needed, within the file cap.
+        log.Info("PLAYER HEALTH ", 1f);
+        log.Info("This Local Pos : ", Vector3.One);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5000; i++) { log.Info("PLAYER HEALTH ", 1_000_000 - i); log.Info("This Local Pos : ", new Vector3(i * 0.37f, 5, -i)); }
+        for (int i = 0; i < 7000; i++) { log.Info("PLAYER HEALTH ", 1_000_000 - i); log.Info("This Local Pos : ", new Vector3(i * 0.37f, 5, -i)); log.Info("Enable.."); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         log.Dispose();
         Assert.Equal(0, bytes);
         // The newest lines are still there to read.
-        Assert.Equal("PLAYER HEALTH 995001", log.Lines[^2].Text);
+        Assert.Equal("PLAYER HEALTH 993001", log.Lines[^3].Text);
+        Assert.Equal("Enable..", log.Lines[^1].Text);
     }
 
     [Fact]

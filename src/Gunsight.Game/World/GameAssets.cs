@@ -37,12 +37,13 @@ public static class GameAssets
     public static Texture2D SightOverlay => Art.SightOverlay;
 
     /// <summary>
-    /// Pictures that no interface image holds when a scene is built and the game puts on one later
-    /// (the kill marker replaces the hit marker), so the window can upload them ahead.
+    /// The pictures of the battlefield's cues, first shown at a hit or a kill (the kill marker
+    /// replaces the hit marker then), so the window can upload them ahead.
     /// </summary>
-    public static IReadOnlyList<Texture2D> SwappedInPictures => LazySwappedIn.Value;
+    public static IReadOnlyList<Texture2D> CuePictures => LazyCuePictures.Value;
 
-    private static readonly Lazy<Texture2D[]> LazySwappedIn = new(() => [CueArt.KillMarker.Texture, CueArt.HitMarker.Texture]);
+    private static readonly Lazy<Texture2D[]> LazyCuePictures = new(() =>
+        [CueArt.FocusRing.Texture, CueArt.HitMarker.Texture, CueArt.KillMarker.Texture, CueArt.EdgeArrow.Texture, CueArt.HurtArc.Texture]);
 
     // Skies.
     public static SkyMaterial SkyDawnDusk => Skies.SkyDawnDusk;
@@ -73,7 +74,7 @@ public static class GameAssets
         {
             _ = SoundOn; _ = SoundOff; _ = MusicOn; _ = MusicOff; _ = LevelLock; _ = RadarBlip; _ = RadarSweep;
             _ = ButtonBackground; _ = PanelBackground; _ = FireButton; _ = CrosshairTexture; _ = SightOverlay;
-            _ = SwappedInPictures;
+            _ = CuePictures;
         });
     }
 

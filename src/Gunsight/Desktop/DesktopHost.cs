@@ -207,7 +207,7 @@ internal sealed class DesktopHost : IDisposable
                 engine.Log.Info(FormattableString.Invariant($"Memory at scene load {engine.Scenes.LoadCount}: managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, process {Environment.WorkingSet / 1048576.0:F0} MB; on the graphics card {_cache!.MeshCount} meshes, {_cache.TextureCount} textures."));
             }
             _drawnLoadCount = engine.Scenes.LoadCount;
-            _cache!.Prepare(engine, Gunsight.Game.GameAssets.SwappedInPictures);
+            _cache!.Prepare(Gunsight.Game.GameAssets.CuePictures);
             _scene!.PrepareStates();
             _handOver.TrialSoon(afterFrames: 60);
         }

@@ -147,18 +147,13 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// Uploads ahead, right after a scene is built, the pictures of every interface image in it,
-    /// shown or not, and the given ones that the game swaps in later (a kill's marker): so the frame
-    /// of a hit or a kill uploads nothing.
+    /// Uploads the given pictures ahead, right after a scene is built: those the game puts on the
+    /// screen at a hit or a kill, so that frame uploads nothing. (Every picture of the scene would
+    /// hold 5–7 MB more for panels that may never show.)
     /// </summary>
-    public void Prepare(Gunsight.Platform.Runtime.Engine engine, IReadOnlyList<PTexture> swappedIn)
+    public void Prepare(IReadOnlyList<PTexture> pictures)
     {
-        foreach (var go in engine.AllObjects(includeInactive: true))
-        {
-            var image = go.GetComponent<Gunsight.Platform.UI.Image>();
-            if (image?.Sprite != null) Get(image.Sprite.Texture);
-        }
-        for (int i = 0; i < swappedIn.Count; i++) Get(swappedIn[i]);
+        for (int i = 0; i < pictures.Count; i++) Get(pictures[i]);
     }
 
     /// <summary>The uploaded texture, uploading it the first time and after each <see cref="PTexture.Apply"/>.</summary>

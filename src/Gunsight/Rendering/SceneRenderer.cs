@@ -288,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky after the opaque surfaces: the depth test leaves it only the uncovered pixels.
         // Sky, lines and particles are flat quads facing the camera: no face culling for them.
         Rlgl.DisableBackfaceCulling();
-        if (sky != null) DrawSky(sky, view, proj);
+        if (sky != null) DrawSky(sky, view, proj, camT.Forward);
 
         BeginUnlit(gpuCamPos, fogColor, fogDensity, additive: false);
         DrawLines(engine, mask, camPos, camT.Forward, cam.Orthographic);
@@ -345,8 +345,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!colour) Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void DrawSky(SkyMaterial sky, in Matrix4x4 view, in Matrix4x4 proj)
+    /// <summary>
+    /// How far below the horizon line the sky is still drawn, in normalised screen height (−1 to 1):
+    /// the ground covers the view below it, and the window's clear (the horizon's colour) any gap.
+    /// </summary>
+    internal const float SkyBelowHorizon = 0.1f;
+
+    /// <summary>
+    /// The lowest screen line (normalised, −1 bottom to 1 top) the sky needs: a little under the
+    /// horizon line of a view that does not roll, or the whole view when it looks straight up or down.
+    /// </summary>
+    internal static float SkyBottom(Vector3 forward, in Matrix4x4 gameToClip)
     {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return -1f;
+        // The horizon straight ahead: a point at infinity in the level direction of the view.
+        var clip = Vector4.Transform(new Vector4(Vector3.Normalize(flat), 0f), gameToClip);
+        if (clip.W <= 1e-6f) return -1f;
+        return Math.Clamp(clip.Y / clip.W - SkyBelowHorizon, -1f, 1f);
+    }
+
+    private void DrawSky(SkyMaterial sky, in Matrix4x4 view, in Matrix4x4 proj, Vector3 forward)
+    {
+        // The sky only where it can show: from a little under the horizon up.
+        float bottom = SkyBottom(forward, Handedness.Mirror * view * proj);
+        if (bottom >= 1f) return;
         // The shader takes raylib's column-vector layout: transpose the inverse of view × projection.
         Matrix4x4.Invert(view * proj, out var inverse);
         Raylib.SetShaderValueMatrix(_sky, _locSkyInvVp, Handedness.ToRaylib(inverse));
@@ -364,8 +387,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginShaderMode(_sky);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, -1, 0);
-        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(-1, bottom, 0);
+        Rlgl.Vertex3f(1, bottom, 0);
         Rlgl.Vertex3f(1, 1, 0);
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();

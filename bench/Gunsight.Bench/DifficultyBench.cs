@@ -81,6 +81,8 @@ public sealed class DifficultyBench : IBenchmark
         {
             Console.WriteLine($"{DifficultyNames.Label(d)} ({seeds} seeds a level; wins, median seconds of a win, median shells fired, main loss)");
             Console.WriteLine();
+            foreach (var line in DifficultyTable.Describe(d).Split('\n')) Console.WriteLine("    " + line);
+            Console.WriteLine();
             Console.Write("| Level |");
             foreach (var p in profiles) Console.Write($" {p.Name} |");
             Console.WriteLine();

@@ -140,6 +140,7 @@ public sealed class EffectPool : Component
         var fx = copy.AddComponent<PooledEffect>();
         fx.Setup(kind);
         fx.ReserveParticles();
+        copy.ReserveLiveSlots();
         kind.Copies.Add(fx);
         return fx;
     }

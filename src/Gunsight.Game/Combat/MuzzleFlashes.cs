@@ -6,7 +6,8 @@ namespace Gunsight.Game;
 /// <summary>
 /// The flash at a gun's muzzle: on the player's gun as it fires, and on an enemy's gun as its shot
 /// strikes the player. Listens to <see cref="MissionEvents"/> and plays <see cref="Effects.MuzzleFlash"/>
-/// from the battlefield's <see cref="EffectPool"/>, turned along the shot; it changes no game state.
+/// and <see cref="Effects.EnemyMuzzleFlash"/> from the battlefield's <see cref="EffectPool"/>, turned
+/// along the shot; it changes no game state.
 /// </summary>
 public sealed class MuzzleFlashes : Component
 {
@@ -28,7 +29,7 @@ public sealed class MuzzleFlashes : Component
         pool.Play(Effects.MuzzleFlash, gunMuzzle != null ? gunMuzzle.Position : e.Origin, Along(e.Direction));
     }
 
-    private void OnPlayerStruck(PlayerStruck e) => pool?.Play(Effects.MuzzleFlash, e.Muzzle, Along(e.Point - e.Muzzle));
+    private void OnPlayerStruck(PlayerStruck e) => pool?.Play(Effects.EnemyMuzzleFlash, e.Muzzle, Along(e.Point - e.Muzzle));
 
     /// <summary>The turn that lays an effect's up axis (the way its particles fly) along <paramref name="direction"/>.</summary>
     public static Quaternion Along(Vector3 direction)

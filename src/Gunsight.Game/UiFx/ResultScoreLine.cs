@@ -4,9 +4,10 @@ namespace Gunsight.Game;
 
 /// <summary>
 /// Keeps the result panel's score line at "DESTROYED S/N": the enemies destroyed in this mission
-/// out of those its level requires. It sits on an object that is active through the mission (the
-/// result canvas), so it learns the requirement when the mission starts, before a win moves the
-/// current level on. The line is left alone while it is shown, so an effect can roll it in.
+/// (counted from the battlefield's <see cref="MissionEvents"/>) out of those its level requires.
+/// It sits on an object that is active through the mission (the result canvas), so it learns the
+/// requirement when the mission starts, before a win moves the current level on. The line is left
+/// alone while it is shown, so an effect can roll it in.
 /// </summary>
 public class ResultScoreLine : Behaviour
 {
@@ -15,7 +16,9 @@ public class ResultScoreLine : Behaviour
     public string prefix = "DESTROYED ";
 
     private int _need;
-    private int _shownScore = int.MinValue;
+    private int _destroyed;
+
+    protected override void Awake() => MissionEvents.For(Engine).EnemyDestroyed.Add(_ => { _destroyed++; Show(); }, this);
 
     protected override void Start()
     {
@@ -25,24 +28,17 @@ public class ResultScoreLine : Behaviour
         Show();
     }
 
-    // PERF: every frame: one static read; the text is rebuilt only when the score changes.
-    protected override void Update() => Show();
-
+    // PERF: on every kill: the line is written into the text's own characters, no new string.
     private void Show()
     {
         if (line == null || line.IsDestroyed || line.GameObject.ActiveInHierarchy) return;
-        int score = ScoreCollectin.score;
-        if (score == _shownScore) return;
-        _shownScore = score;
-        // PERF: the score changes with every kill: written in place, no string is built.
-        Span<char> shown = stackalloc char[prefix.Length + 24];
-        prefix.CopyTo(shown);
+        Span<char> chars = stackalloc char[prefix.Length + 24];
+        prefix.AsSpan().CopyTo(chars);
         int n = prefix.Length;
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        score.TryFormat(shown[n..], out int m, default, inv);
-        n += m;
-        shown[n++] = '/';
-        _need.TryFormat(shown[n..], out m, default, inv);
-        line.SetContent(shown[..(n + m)]);
+        _destroyed.TryFormat(chars[n..], out int a, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += a;
+        chars[n++] = '/';
+        _need.TryFormat(chars[n..], out int b, default, System.Globalization.CultureInfo.InvariantCulture);
+        line.SetContent(chars[..(n + b)]);
     }
 }

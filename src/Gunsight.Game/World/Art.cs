@@ -202,6 +202,12 @@ public static class Art
 
     // ---------- sights ----------
 
+    /// <summary>
+    /// The crosshair: a thin ring with four strokes outside it and nothing inside, so what it aims at
+    /// shows whole in its open centre. Drawn at 0.085 of its 768 pixels (65 on the screen), the open
+    /// centre is 41 pixels across: a tank 300 units away at the widest zoom fits in it on windows up
+    /// to 1440 rows.
+    /// </summary>
     private static Texture2D PaintCrosshair()
     {
         const int S = 768;
@@ -210,19 +216,21 @@ public static class Art
         var lit = new Color(0.55f, 1f, 0.45f, 0.95f);
         float c = S / 2f;
         // A dark outline under the bright strokes keeps the mark readable on sky and on grass.
-        foreach (var (col, extra) in new[] { (dark, 16f), (lit, 0f) })
+        foreach (var (col, extra) in new[] { (dark, 14f), (lit, 0f) })
         {
-            float w = 26 + extra;
-            TexturePainter.Line(t, c, 40, c, c - 110, w, col);
-            TexturePainter.Line(t, c, c + 110, c, S - 40, w, col);
-            TexturePainter.Line(t, 40, c, c - 110, c, w, col);
-            TexturePainter.Line(t, c + 110, c, S - 40, c, w, col);
-            TexturePainter.Ring(t, c, c, 250 + extra * 0.5f, 20 + extra, col);
-            TexturePainter.FillCircle(t, c, c, 22 + extra * 0.5f, col);
+            float w = 24 + extra;
+            TexturePainter.Line(t, c, 40, c, c - CrosshairStrokeFrom, w, col);
+            TexturePainter.Line(t, c, c + CrosshairStrokeFrom, c, S - 40, w, col);
+            TexturePainter.Line(t, 40, c, c - CrosshairStrokeFrom, c, w, col);
+            TexturePainter.Line(t, c + CrosshairStrokeFrom, c, S - 40, c, w, col);
+            TexturePainter.Ring(t, c, c, CrosshairRing, 14 + extra, col);
         }
         t.Apply();
         return t;
     }
+
+    // The crosshair's ring (its middle, in texture pixels from the centre) and where its strokes begin.
+    private const float CrosshairRing = 262f, CrosshairStrokeFrom = 282f;
 
     /// <summary>
     /// The lens of the zoomed sight, square: dark outside the circle and a soft dark rim inside it,

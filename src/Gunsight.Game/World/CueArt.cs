@@ -42,7 +42,7 @@ public static class CueArt
     /// <summary>A ring that fills clockwise round the crosshair.</summary>
     public static Sprite FocusRing => LazyRing.Value;
 
-    /// <summary>Four short strokes round the centre: the shell struck an enemy.</summary>
+    /// <summary>Four short strokes round the centre, well out from it: the shell struck an enemy.</summary>
     public static Sprite HitMarker => LazyHit.Value;
 
     /// <summary>The hit strokes with a ring round them: the shell destroyed an enemy.</summary>
@@ -60,10 +60,11 @@ public static class CueArt
         var dark = new Color(0, 0, 0, 0.6f);
         foreach (var (col, w) in new[] { (dark, 14f), (Color.White, 8f) })
         {
-            TexturePainter.Line(t, 30, 30, 50, 50, w, col);
-            TexturePainter.Line(t, 98, 30, 78, 50, w, col);
-            TexturePainter.Line(t, 30, 98, 50, 78, w, col);
-            TexturePainter.Line(t, 98, 98, 78, 78, w, col);
+            // The strokes keep to the outer third, clear of the crosshair's open centre.
+            TexturePainter.Line(t, 21, 21, 33, 33, w, col);
+            TexturePainter.Line(t, 107, 21, 95, 33, w, col);
+            TexturePainter.Line(t, 21, 107, 33, 95, w, col);
+            TexturePainter.Line(t, 107, 107, 95, 95, w, col);
             if (ring) TexturePainter.Ring(t, 64, 64, 62, w * 0.75f, col);
         }
         t.Apply();

@@ -15,11 +15,14 @@ public static class Effects
     public static readonly string[] TemplateNames =
     [
         "Prtcl_PlayerBarrel", "Prtcl_TankDestroy", "Prtcl_EnemyTankHit", "Prtcl_TenTDestroy",
-        "Prtcl_FloorBlast", "Prtcl_TankPostDestroy", "Prtcl_Smoke", MuzzleFlash,
+        "Prtcl_FloorBlast", "Prtcl_TankPostDestroy", "Prtcl_Smoke", MuzzleFlash, EnemyMuzzleFlash,
     ];
 
-    /// <summary>The flash at a gun's muzzle as it fires: played on the player's gun and on an enemy's whose shot strikes.</summary>
+    /// <summary>The flash at the player's muzzle as the gun fires, a step in front of the view.</summary>
     public const string MuzzleFlash = "MuzzleFlash";
+
+    /// <summary>The flash at an enemy's muzzle as its shot strikes the player: large enough to read across the battlefield.</summary>
+    public const string EnemyMuzzleFlash = "EnemyMuzzleFlash";
 
     private static readonly Color Fire = new(1f, 0.72f, 0.3f, 1f);
     private static readonly Color FireEnd = new(0.9f, 0.2f, 0.02f, 0f);
@@ -75,10 +78,14 @@ public static class Effects
         var smoke = Template(holder, "Prtcl_Smoke");
         Ps(smoke, burst: 6, rate: 14f, life: 4f, speed: 1.8f, size: 2f, end: 9f, c0: SmokeDark, c1: SmokeEnd, spread: 35f, gravity: -0.12f, duration: 2f, loop: true, radius: 1f);
 
-        // Muzzle flash: a white-hot core and a short tongue of fire along the shot (the object's up axis).
+        // Muzzle flashes: a white-hot core and a short tongue of fire along the shot (the object's up
+        // axis). The player's sits just in front of the view; an enemy's is seen from far away.
         var flash = Template(holder, MuzzleFlash);
-        Ps(flash, burst: 10, life: 0.09f, speed: 1.5f, size: 1.5f, end: 2.6f, c0: new Color(1f, 0.96f, 0.8f), c1: new Color(1f, 0.6f, 0.2f, 0f), additive: true, duration: 0.05f);
-        Ps(flash.AddChild("Tongue"), burst: 16, life: 0.12f, speed: 16f, size: 0.9f, end: 0.3f, c0: new Color(1f, 0.8f, 0.4f), c1: FireEnd, spread: 9f, additive: true, duration: 0.05f);
+        Ps(flash, burst: 8, life: 0.08f, speed: 1.2f, size: 0.7f, end: 1.3f, c0: new Color(1f, 0.93f, 0.75f, 0.9f), c1: new Color(1f, 0.6f, 0.2f, 0f), additive: true, duration: 0.05f);
+        Ps(flash.AddChild("Tongue"), burst: 14, life: 0.11f, speed: 14f, size: 0.55f, end: 0.2f, c0: new Color(1f, 0.8f, 0.4f), c1: FireEnd, spread: 8f, additive: true, duration: 0.05f);
+        var enemyFlash = Template(holder, EnemyMuzzleFlash);
+        Ps(enemyFlash, burst: 10, life: 0.14f, speed: 2f, size: 4.5f, end: 7.5f, c0: new Color(1f, 0.95f, 0.75f), c1: new Color(1f, 0.55f, 0.15f, 0f), additive: true, duration: 0.05f);
+        Ps(enemyFlash.AddChild("Tongue"), burst: 16, life: 0.16f, speed: 40f, size: 2.6f, end: 0.8f, c0: new Color(1f, 0.8f, 0.4f), c1: FireEnd, spread: 7f, additive: true, duration: 0.05f);
 
         // The radar blip template: layer "invisiable" until the radar puts it on "radarlayer".
         var blip = new GameObject(engine, "RadarBlip", holder.Transform) { Layer = Layers.Invisible };

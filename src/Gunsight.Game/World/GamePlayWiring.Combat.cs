@@ -66,6 +66,8 @@ public static partial class GamePlayWiring
         WireLifetime<DestroySmoke>(gun.Prtcl_Smoke).LifeTime = 2.5f;
         var flash = SceneLookup.Child(templates, Effects.MuzzleFlash);
         WireLifetime<DestroyAfter>(flash).LifeTime = 0.3f;
+        var enemyFlash = SceneLookup.Child(templates, Gunsight.Game.Effects.EnemyMuzzleFlash);
+        WireLifetime<DestroyAfter>(enemyFlash).LifeTime = 0.3f;
 
         // The copies every effect plays from, made now: as many of each as a busy moment shows at
         // once. Ground hits keep four dirt clouds at most, the oldest fading first.
@@ -77,10 +79,11 @@ public static partial class GamePlayWiring
         pool.Add(gun.Prtcl_FloorBlast, copies: 5, maxPlaying: MaxDirtClouds);
         pool.Add(gun.Prtcl_TankPostDestroy, copies: 2);
         pool.Add(gun.Prtcl_Smoke, copies: 4);
-        // Every enemy of the busiest level may strike within the flash's 0.3 s, and the gun fires too.
+        pool.Add(flash, copies: 4);
+        // Every enemy of the busiest level may strike within the flash's 0.3 s.
         int mostEnemies = 0;
         foreach (var level in LevelTable.Levels) mostEnemies = Math.Max(mostEnemies, level.Groups.Length);
-        pool.Add(flash, copies: mostEnemies + 2);
+        pool.Add(enemyFlash, copies: mostEnemies + 2);
         gun.effects = pool;
 
         var flashes = templates.AddComponent<MuzzleFlashes>();

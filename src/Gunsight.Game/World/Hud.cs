@@ -102,7 +102,8 @@ internal static class Hud
         ringImage.Type = ImageType.Filled;
         ringImage.FillMethod = FillMethod.Radial360;
         ringImage.FillAmount = 0f;
-        UiKit.AddImage(UiKit.Element(canvas, "imgHitMarker", Centre, Vector2.Zero, new Vector2(64, 64)), CueArt.HitMarker, null, raycast: false);
+        // Large enough that its strokes stay clear of the crosshair's open centre down to 75 %.
+        UiKit.AddImage(UiKit.Element(canvas, "imgHitMarker", Centre, Vector2.Zero, new Vector2(96, 96)), CueArt.HitMarker, null, raycast: false);
         UiKit.SceneLabel(canvas, "txtMiss", "MISS", 16, Centre, new Vector2(0, -62), new Vector2(120, 24), color: new Color(0.85f, 0.85f, 0.85f, 0.9f), bold: true);
         UiKit.SceneLabel(canvas, "txtSpotted", "SPOTTED", 30, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(320, 44), bold: true);
         UiKit.SceneLabel(canvas, "txtLowTime", "TIME RUNNING OUT", 24, new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(420, 36), color: new Color(1f, 0.78f, 0.25f), bold: true);

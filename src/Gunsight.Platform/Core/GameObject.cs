@@ -145,5 +145,16 @@ public sealed class GameObject
     /// <summary>Creates a child object under this one (for scene builders).</summary>
     public GameObject AddChild(string name) => new(Engine, name, Transform);
 
+    /// <summary>
+    /// Makes now, for this object and everything under it, the bookkeeping a component needs when it
+    /// first goes live, so a copy kept inactive for reuse (an effect of a pool) goes live later
+    /// without allocating. For the time a scene is built.
+    /// </summary>
+    public void ReserveLiveSlots()
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].ListSlots ??= Component.NewListSlots();
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.ReserveLiveSlots();
+    }
+
     public override string ToString() => Name;
 }

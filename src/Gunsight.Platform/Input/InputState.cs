@@ -147,7 +147,10 @@ public sealed class InputState
 
     private void SetMouseButton(int button, bool down)
     {
-        if (down && !_mouseButtons[button]) _mousePressLatch[button] = true;
+        // A press is a button that was up when the last frame ended. Two writers of one frame (the
+        // window's real buttons, then the automatic gunner holding the right button) may write up,
+        // then down again: the button never came up for the game, so that is no new press.
+        if (down && !_mouseButtons[button] && !_mouseButtonsPrev[button]) _mousePressLatch[button] = true;
         _mouseButtons[button] = down;
     }
 

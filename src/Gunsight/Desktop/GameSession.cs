@@ -33,7 +33,13 @@ internal sealed class GameSession
         // Before the first scene asks for an ad. A desktop player sees none unless asked for, or unless
         // the data folder names real ad units; without them every ad reports not ready.
         engine.Ads.Enabled = options.Ads ?? engine.Ads.Settings.NamesAdUnits;
-        if (options.Difficulty is Difficulty difficulty) DesktopSettings.For(engine).Difficulty = difficulty;
+        if (options.Difficulty is Difficulty difficulty)
+        {
+            // Chosen on the command line as in the settings panel: kept for the next start too.
+            var settings = DesktopSettings.For(engine);
+            settings.Difficulty = difficulty;
+            settings.SaveIfChanged();
+        }
         // In a window the gunner is an attract mode and plays on from mission to mission.
         IGunner? gunner = !options.Autoplay ? null
             : options.AutoplayPerson is PersonProfile profile ? new PersonGunner(engine, profile, options.Seed ?? 0)

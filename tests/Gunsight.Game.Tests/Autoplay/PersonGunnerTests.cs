@@ -16,6 +16,8 @@ public sealed class PersonGunnerTests
     private Touch_ScreenMove _view = null!;
     private GameObject _enemy = null!;
     private GameObject _wall = null!;
+    private GameObject _leftArrow = null!;
+    private Camera _camera = null!;
     private int _shots;
 
     public PersonGunnerTests()
@@ -25,15 +27,28 @@ public sealed class PersonGunnerTests
         _engine.Scenes.Register(GameScenes.GamePlay, e =>
         {
             var cam = new GameObject(e, "Main Camera") { Tag = "MainCamera" };
-            cam.AddComponent<Camera>().FieldOfView = 60;
+            _camera = cam.AddComponent<Camera>();
+            _camera.FieldOfView = 60;
             _view = cam.AddComponent<Touch_ScreenMove>();
             cam.AddComponent<DesktopAim>();
+            // The zoom: the wheel steps the slider, the view eases to its field of view.
+            var zoom = new GameObject(e, "sliderZoom").AddComponent<Slider>();
+            zoom.MinValue = 15;
+            zoom.MaxValue = 60;
+            zoom.Value = 60;
+            zoom.GameObject.AddComponent<WheelMovesSlider>();
+            cam.AddComponent<camera_zoom>().sliderZoom = zoom;
             _enemy = new GameObject(e, "EnemyTp1") { Tag = "Enemybody" };
             _enemy.AddComponent<BoxCollider>().Size = new Vector3(3, 2, 3);
             _enemy.SetActive(false);
             _wall = new GameObject(e, "Hill");
             _wall.AddComponent<BoxCollider>().Size = new Vector3(40, 30, 2);
             _wall.SetActive(false);
+            // The cues' edge arrow, as the battlefield cues show it for an engaged enemy off the screen: here on the left edge.
+            var cues = UiKit.Canvas(e, "CanvasCues", 5, capAtFit: false);
+            var arrows = UiKit.Element(cues, "Arrows", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            _leftArrow = UiKit.Element(arrows, "imgArrow0", new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(34, 34));
+            _leftArrow.SetActive(false);
             var fire = new GameObject(e, "btnshoot").AddComponent<Button>();
             fire.GameObject.AddComponent<KeyPressesButton>();
             fire.OnClick.AddListener(() => _shots++);
@@ -135,6 +150,39 @@ public sealed class PersonGunnerTests
         Run(gunner, 4f);
         Assert.True(MathF.Abs(GunnerAim.WrapDelta(Turn - 170f)) < 3f, $"turned to {Turn}");
         Assert.True(_shots >= 1);
+    }
+
+    [Fact]
+    public void An_edge_arrow_turns_it_the_way_the_arrow_points_until_the_enemy_comes_into_sight()
+    {
+        var gunner = new PersonGunner(_engine, PersonProfile.Typical, 3);
+        PlaceEnemy(-140, 70); // behind on the left, with no radar blip
+        Run(gunner, 1f);
+        Assert.Equal(0f, Turn, 3);
+
+        _leftArrow.SetActive(true);
+        bool sawIt = false;
+        Run(gunner, 3f, () =>
+        {
+            if (gunner.Sees(_enemy)) { sawIt = true; _leftArrow.SetActive(false); }
+        });
+        Assert.True(sawIt, $"turned to {Turn} without seeing it");
+        Assert.True(Turn < -90f, $"turned to {Turn}");
+    }
+
+    [Fact]
+    public void It_zooms_in_on_a_small_target_and_out_again_to_search()
+    {
+        var gunner = new PersonGunner(_engine, PersonProfile.Quick, 1);
+        PlaceEnemy(5, 250); // 3 units at 250: about 7 pixels wide at the widest view
+        float narrowest = 60f;
+        Run(gunner, 3f, () => narrowest = MathF.Min(narrowest, _camera.FieldOfView));
+        Assert.True(gunner.Sees(_enemy));
+        Assert.True(narrowest < 40f, $"narrowest view {narrowest}");
+
+        _enemy.SetActive(false);
+        Run(gunner, 3f);
+        Assert.True(_camera.FieldOfView > 55f, $"view {_camera.FieldOfView} after the target went");
     }
 
     [Theory]

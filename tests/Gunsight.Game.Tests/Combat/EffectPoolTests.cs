@@ -145,6 +145,29 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
+    public void Once_the_result_panel_is_up_playing_copies_go_back_idle_and_are_kept()
+    {
+        var (pool, template) = Pool("DestroyAfter", 3f, copies: 2);
+        var canvas = new GameObject(_engine, "CanvasGameOver");
+        var panel = canvas.AddChild("ResultPanel");
+        panel.SetActive(false);
+        var tidy = canvas.AddComponent<MissionEndTidy>();
+        tidy.panel = panel;
+        tidy.pool = pool;
+        tidy.effectNames = ["Prtcl_Test"];
+        pool.Play(template, Vector3.Zero, Quaternion.Identity);
+        _engine.Frame(Step);
+        Assert.Equal(1, pool.Playing);
+        panel.SetActive(true);
+        _engine.Frame(Step);
+        Assert.Equal(0, pool.Playing);
+        Assert.Equal(2, Copies().Count);                 // kept, not destroyed
+        pool.Play(template, Vector3.Zero, Quaternion.Identity);   // an enemy that still fires
+        _engine.Frame(Step);
+        Assert.Equal(0, pool.Playing);
+    }
+
+    [Fact]
     public void Misuse_names_the_fix()
     {
         var holder = new GameObject(_engine, "EffectTemplates");
@@ -213,7 +236,7 @@ public sealed class EffectPoolTests
         foreach (var t in enemies) t.Enabled = true;
         for (int i = 0; i < 600 && struck == null; i++) e.Frame(Step);
         var hit = Assert.IsType<PlayerStruck>(struck);
-        Assert.Contains(e.Roots, r => r.GameObject.Name == Effects.MuzzleFlash && r.GameObject.ActiveSelf
+        Assert.Contains(e.Roots, r => r.GameObject.Name == Effects.EnemyMuzzleFlash && r.GameObject.ActiveSelf
             && Vector3.Distance(r.Position, hit.Muzzle) < 1e-3f);
     }
 }

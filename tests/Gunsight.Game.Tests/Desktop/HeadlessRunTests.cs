@@ -43,6 +43,16 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_difficulty_from_the_command_line_plays_that_mission_and_is_kept_as_the_setting()
+    {
+        var parsed = OptionParser.Parse(["--headless", "--level", "2", "--difficulty", "veteran", "--data-dir", _dir, "--fixed-dt", "0.05", "--frames", "5"]);
+        using var stop = new StopSignal();
+        Assert.Equal(0, HeadlessHost.Run(parsed.Options!, stop, new StringWriter()));
+        Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
+        Assert.Equal(Difficulty.Veteran, DesktopSettings.Load(_dir, new GameLog(console: false)).Difficulty);
+    }
+
+    [Fact]
     public void With_no_input_a_headless_mission_ends_with_Time_UP_after_its_limit()
     {
         var parsed = OptionParser.Parse(["--headless", "--level", "1", "--data-dir", _dir, "--fixed-dt", "0.05"]);

@@ -108,7 +108,7 @@ public sealed class HitAllocationTests
         ev.EnemyDestroyed.Add(d => { kills++; if (d.Kind == EnemyKind.Tank) tankKills++; else postKills++; });
         ev.PlayerStruck.Add(_ => struckPlayer++);
         ev.ShotFired.Add(s => { shots++; if (s.Target == ShotTarget.Ground) groundShots++; });
-        int flashesSeen = 0;
+        int playerFlashes = 0, enemyFlashes = 0;   // frames in which each kind of flash was playing
 
         var lastAlert = new double[enemies.Count];
         var outOfReach = new bool[enemies.Count];
@@ -150,7 +150,8 @@ public sealed class HitAllocationTests
                     gun.OnClickgun_fire();
                 }
                 e.Frame(Step);
-                flashesSeen = Math.Max(flashesSeen, pool.PlayingOf(Effects.MuzzleFlash));
+                if (pool.PlayingOf(Effects.MuzzleFlash) > 0) playerFlashes++;
+                if (pool.PlayingOf(Effects.EnemyMuzzleFlash) > 0) enemyFlashes++;
                 for (int k = 0; k < enemies.Count; k++)
                 {
                     var t = enemies[k];
@@ -168,9 +169,9 @@ public sealed class HitAllocationTests
         Assert.True(tankKills >= 1 && postKills >= 1, $"warm-up kills: {tankKills} tanks, {postKills} posts");
         Assert.True(groundShots > GamePlayWiring.MaxDirtClouds, $"only {groundShots} ground shots while warming up");
         Assert.True(struckPlayer > 10, $"only {struckPlayer} hits taken while warming up");
-        Assert.True(flashesSeen >= 2, "the muzzle flashes played");
+        Assert.True(playerFlashes > 0 && enemyFlashes > 0, $"flashes: {playerFlashes} frames of the gun's, {enemyFlashes} of enemies'");
 
-        (kills, tankKills, postKills, struckPlayer, groundShots, shots) = (0, 0, 0, 0, 0, 0);
+        (kills, tankKills, postKills, struckPlayer, groundShots, shots, playerFlashes, enemyFlashes) = (0, 0, 0, 0, 0, 0, 0, 0);
         int fired = PlayerTendency.playerBulletCount;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         Frames(90, EnemyKind.Tank);
@@ -182,6 +183,7 @@ public sealed class HitAllocationTests
         Assert.True(struckPlayer >= 5, $"only {struckPlayer} hits taken in the measured 3 s");
         Assert.Equal(PlayerTendency.playerBulletCount - fired, shots);
         Assert.True(shots >= 24, $"only {shots} shells fired in the measured 3 s");
+        Assert.True(playerFlashes > 0 && enemyFlashes > 0, "both muzzle flashes played in the measured 3 s");
         Assert.Equal(0, bytes);
         Assert.Equal(ScoreCollectin.score + "/1000000", e.FindIncludingInactive("txtscore")!.GetComponent<Text>()!.Content);
     }

@@ -37,7 +37,7 @@ public sealed class SettingsRowTests : IDisposable
         a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
 
     [Theory]
-    [InlineData(7, 6)]   // the panel as it is: seven and six rows
+    [InlineData(7, 6)]   // no column longer than the panel is laid out for
     [InlineData(8, 7)]
     [InlineData(9, 9)]   // the most a column takes
     public void A_longer_column_makes_the_panel_taller_and_every_row_stays_in_the_frame_and_the_window(int left, int right)

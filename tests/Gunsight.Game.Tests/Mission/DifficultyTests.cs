@@ -58,6 +58,29 @@ public sealed class DifficultyTests
         Assert.Equal(LevelTable.Level(level).Armour, GameLoader.LevelPlayerHealth[level - 1]);
     }
 
+    [Fact]
+    public void A_change_of_the_setting_during_a_mission_applies_from_the_next_mission()
+    {
+        using var game = new GameHarness(seed: 3);
+        var settings = DesktopSettings.For(game.Engine);
+        settings.Difficulty = Difficulty.Veteran;
+        game.StartLevel(2);
+        game.Runner.Frame();
+        Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
+
+        // Chosen again during the mission: the mission stays Veteran.
+        settings.Difficulty = Difficulty.Recruit;
+        game.Runner.Frame();
+        Assert.Equal(Difficulty.Veteran, MissionDifficulty.For(game.Engine).Current);
+        Assert.Equal(DifficultyTable.Values(Difficulty.Veteran, 2).Armour, GameOver.PlayerHealth_);
+        Assert.Equal("VETERAN", game.Path("CanvasInput/Canvas/txtDifficulty").GetComponent<Text>()!.Content);
+
+        game.StartLevel(2);
+        game.Runner.Frame();
+        Assert.Equal(Difficulty.Recruit, MissionDifficulty.For(game.Engine).Current);
+        Assert.Equal(DifficultyTable.Values(Difficulty.Recruit, 2).Armour, GameOver.PlayerHealth_);
+    }
+
     [Theory]
     [InlineData(Difficulty.Regular, false)]
     [InlineData(Difficulty.Recruit, false)]

@@ -118,7 +118,7 @@ public sealed class MissionReportPanelTests
         var line = game.Path("CanvasGameOver/ResultPanel/txtdestroyed");
         var text = line.GetComponent<Text>()!;
         var frame = game.Path("CanvasGameOver/ResultPanel/Frame").GetComponent<RectTransform>()!;
-        bool rolled = false;
+        var shown = new HashSet<string>();
         for (double t = 0; t < 2.5 && game.Engine.Time.TimeScale > 0; t += frameSeconds)
         {
             game.Engine.Frame(frameSeconds);
@@ -126,13 +126,13 @@ public sealed class MissionReportPanelTests
             var world = rect.WorldRect;
             float pixels = text.DrawnSize * world.Width / rect.Rect.Width;
             float widest = text.Content.Length * 1.11f * pixels;
-            rolled |= text.Content.Length > 0 && text.Content != "DESTROYED " + ScoreCollectin.score + "/" + ScoreCollectin.score;
+            shown.Add(text.Content);
             var f = frame.WorldRect;
             Assert.True(world.Center.X - widest / 2 >= f.XMin && world.Center.X + widest / 2 <= f.XMax,
                 $"\"{text.Content}\" ({widest:0} px wide) leaves the frame {f} at {width}×{height}, {uiScalePercent} %, {frameSeconds:0.000} s frames");
             Assert.True(world.YMin >= f.YMin && world.YMax <= f.YMax, $"the score line {world} leaves the frame {f}");
         }
-        Assert.True(rolled, "the line never rolled");
+        Assert.True(shown.Count > 2 && shown.Contains(text.Content), "the line never rolled");
     }
 }
 

@@ -18,7 +18,16 @@ public class ResultPanelEffectsTests
         game.StartLevel(1);
         game.Runner.RunFrames(30);
         int need = GameLoader.LevelFinishNeedShoot[0];
-        if (win) ScoreCollectin.score = need;
+        if (win)
+        {
+            // The win as the gun makes it: the score reaches the requirement and each kill is told.
+            var enemy = game.Path("Enemies").Transform.GetChild(0).GameObject;
+            for (int i = 0; i < need; i++)
+            {
+                ScoreCollectin.score++;
+                MissionEvents.For(game.Engine).EnemyDestroyed.Raise(new EnemyDestroyed(enemy, EnemyKind.Tank));
+            }
+        }
         else game.Path("Player/TankBody/PlayerTank").GetComponent<GameOver>()!.tmr = 0.05f;
         string score = "DESTROYED " + (win ? need : 0) + "/" + need;
 

@@ -101,6 +101,23 @@ public class InputTests
         Assert.Equal(0, rec.HeldFrames);
     }
 
+    [Fact]
+    public void A_held_button_written_up_then_down_again_inside_one_frame_is_still_held_not_pressed_again()
+    {
+        var e = TestEngine.Create();
+        var rec = new GameObject(e, "Rec").AddComponent<RightButtonRecorder>();
+        e.Input.SetMouse(Vector2.Zero, false, true, false);
+        e.Frame(0.02f);
+        for (int i = 0; i < 3; i++)
+        {
+            e.Input.SetMouse(Vector2.Zero, false, false, false); // the window: the real right button is up
+            e.Input.SetMouse(Vector2.Zero, false, true, false);  // the gunner holds it
+            e.Frame(0.02f);
+        }
+        Assert.Equal(1, rec.DownFrames);
+        Assert.Equal(4, rec.HeldFrames);
+    }
+
     private sealed class RightButtonRecorder : Behaviour
     {
         public int DownFrames, HeldFrames;

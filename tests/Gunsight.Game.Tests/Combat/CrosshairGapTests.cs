@@ -1,0 +1,76 @@
+using System.Numerics;
+using Gunsight.Platform;
+
+namespace Gunsight.Game.Tests.Combat;
+
+/// <summary>The crosshair's open centre against an enemy tank 300 units away, and the cues that keep clear of it.</summary>
+[Collection("game")]
+public class CrosshairGapTests
+{
+    /// <summary>Pixels from the middle of a picture to its nearest mark (alpha over 0.05), over every direction.</summary>
+    private static float OpenRadius(Texture2D t)
+    {
+        float cx = t.Width / 2f, cy = t.Height / 2f, best = float.MaxValue;
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                if (t.GetPixel(x, y).A > 0.05f)
+                    best = MathF.Min(best, MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy)));
+        return best;
+    }
+
+    /// <summary>Half the larger side, on the screen, of an enemy tank (hull and turret, gun included) seen from 300 units, broadside or end on.</summary>
+    private static float TankHalfPixels(int screenHeight)
+    {
+        var (min1, max1) = Models.EnemyHull.Bounds;
+        var (min2, max2) = Models.EnemyTurret.Bounds;
+        var size = Vector3.Max(max1, max2) - Vector3.Min(min1, min2);
+        float across = MathF.Max(MathF.Max(size.X, size.Z), size.Y);
+        float pixelsPerUnit = screenHeight / (2f * 300f * MathF.Tan(30f * MathUtil.Deg2Rad));
+        return across * 0.5f * pixelsPerUnit;
+    }
+
+    private static (Engine Engine, float GapPixels) Battlefield(int width, int height, int uiScale)
+    {
+        SharedState.ResetAll();
+        TestGames.UseAuthoredLevelTables();
+        GameLoader.CurretnLevel = 1;
+        var engine = TestGames.NewEngine();
+        engine.Ads.Enabled = false;
+        engine.Input.SetScreenSize(width, height);
+        DesktopSettings.For(engine).UiScalePercent = uiScale;
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        engine.Frame(0.02f);
+        // What the crosshair draws: one picture, centred; its open centre scaled as it is drawn.
+        engine.Ui.Gui.Begin();
+        engine.RunGui();
+        var cross = engine.Ui.Gui.Commands.Single(c => c.Texture == GameAssets.CrosshairTexture);
+        Assert.Equal(width / 2f, cross.Rect.X + cross.Rect.Width / 2f, 1);
+        float gap = OpenRadius(cross.Texture) * cross.Rect.Width / cross.Texture.Width;
+        return (engine, gap);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 75)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(2560, 1440, 125)]
+    public void A_tank_300_units_away_shows_whole_in_the_crosshairs_open_centre_and_the_cues_keep_clear_of_it(int width, int height, int uiScale)
+    {
+        var (engine, gap) = Battlefield(width, height, uiScale);
+        float tank = TankHalfPixels(height);
+        Assert.True(gap > tank + 1f, $"open centre {gap:0.0} px across half, a tank at 300 units {tank:0.0} px");
+
+        // The focus ring and the hit marker stand round the same centre at the interface's size.
+        foreach (var (name, sprite) in new[] { ("imgFocusRing", CueArt.FocusRing), ("imgHitMarker", CueArt.HitMarker), ("imgHitMarker", CueArt.KillMarker) })
+        {
+            var rect = SceneLookup.Path(engine, "CanvasCues/" + name).GetComponent<RectTransform>()!.WorldRect;
+            Assert.Equal(width / 2f, rect.Center.X, 1);
+            float inner = OpenRadius(sprite.Texture) * rect.Width / sprite.Texture.Width;
+            Assert.True(inner >= gap, $"{sprite.Texture.Name} reaches {inner:0.0} px from the centre, into the crosshair's open {gap:0.0} px");
+        }
+        engine.Log.Dispose();
+        SharedState.ResetAll();
+    }
+}

@@ -53,12 +53,16 @@ public sealed class ShotAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // Compiled optimised at once: the runtime's switch of a hot loop to optimised code mid-run
+    // allocates on this thread now and then, which is not the game's doing.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Frames(Engine e, int count)
     {
         for (int i = 0; i < count; i++) e.Frame(Step);
     }
 
     /// <summary>Aims at the enemy and fires until it falls, then lets its effects play out.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static bool Kill(Engine e, Touch_ScreenMove view, PlayerTendency gun, GameObject? enemy)
     {
         if (enemy == null) return false;
@@ -84,6 +88,7 @@ public sealed class ShotAllocationTests
         Frames(e, frames);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Aim(Touch_ScreenMove view, PlayerTendency gun, Vector3 target)
     {
         for (int pass = 0; pass < 4; pass++)

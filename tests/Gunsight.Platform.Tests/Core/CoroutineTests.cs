@@ -229,11 +229,15 @@ public class CoroutineTests
     }
 
     [Fact]
+    // Compiled optimised at once, as the log's allocation test is: the runtime's switch of a hot loop
+    // to optimised code mid-run allocates on this thread now and then, which is not the scheduler's doing.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Timers_allocate_nothing_once_the_scheduler_has_records_for_them()
     {
         var e = TestEngine.Create();
         var tickers = new Ticker[20];
         for (int i = 0; i < tickers.Length; i++) tickers[i] = new GameObject(e, "T" + i).AddComponent<Ticker>();
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         void Round()
         {
             // Two overlapping timers per ticker, as an enemy's hit files its cool-down and its laser.

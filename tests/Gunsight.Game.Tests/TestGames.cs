@@ -30,6 +30,30 @@ internal static class TestGames
     }
 
     /// <summary>
+    /// Level 9's real battlefield, loaded headless and started, where nothing ends the mission: a
+    /// million shells, seconds, kills to win and points of armour. For tests that fire at will.
+    /// </summary>
+    public static Engine EndlessLevel9(int? logMemoryLimit = null)
+    {
+        SharedState.ResetAll();
+        UseAuthoredLevelTables();
+        GameLoader.CurretnLevel = 9;
+        GameLoader.LevelGivenBullet[8] = 1_000_000;
+        GameLoader.LevelPlayerHealth[8] = 1_000_000;
+        GameLoader.LevelFinishTime[8] = 1_000_000;
+        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
+        var e = NewEngine();
+        if (logMemoryLimit is int limit) e.Log.MemoryLimit = limit;
+        GameScenes.Register(e);
+        e.Scenes.LoadImmediately(GameScenes.GamePlay);
+        e.Frame(1f / 60f);
+        e.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
+        e.Frame(1f / 60f);
+        GameOver.PlayerHealth_ = 1_000_000;
+        return e;
+    }
+
+    /// <summary>
     /// Every level of <see cref="LevelTable"/>, as theory cases (<c>[MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]</c>):
     /// a level added to the table is checked by every test that takes its cases from here.
     /// </summary>

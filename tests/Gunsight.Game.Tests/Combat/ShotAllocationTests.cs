@@ -13,20 +13,7 @@ public sealed class ShotAllocationTests
     [Fact]
     public void Once_warm_a_shot_that_destroys_an_enemy_or_throws_up_earth_allocates_nothing()
     {
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = 9;
-        GameLoader.LevelGivenBullet[8] = 1_000_000;
-        GameLoader.LevelPlayerHealth[8] = 1_000_000;
-        GameLoader.LevelFinishTime[8] = 1_000_000;
-        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
-        var e = TestGames.NewEngine();
-        GameScenes.Register(e);
-        e.Scenes.LoadImmediately(GameScenes.GamePlay);
-        e.Frame(Step);
-        e.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
-        e.Frame(Step);
-        GameOver.PlayerHealth_ = 1_000_000;
+        var e = TestGames.EndlessLevel9();
         var view = SceneLookup.Path(e, "Player/Main Camera").GetComponent<Touch_ScreenMove>()!;
         var gun = SceneLookup.Path(e, "Player/Main Camera/TankTurret/TankGun").GetComponent<PlayerTendency>()!;
 

@@ -14,20 +14,7 @@ public sealed class HitAllocationTests
     public void Once_warm_frames_where_hits_land_allocate_nothing()
     {
         // Level 9 of the real scene with every enemy engaged; nothing ends the mission.
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = 9;
-        GameLoader.LevelGivenBullet[8] = 1_000_000;
-        GameLoader.LevelPlayerHealth[8] = 1_000_000;
-        GameLoader.LevelFinishTime[8] = 1_000_000;
-        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
-        var e = TestGames.NewEngine();
-        GameScenes.Register(e);
-        e.Scenes.LoadImmediately(GameScenes.GamePlay);
-        e.Frame(Step);
-        e.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
-        e.Frame(Step);
-        GameOver.PlayerHealth_ = 1_000_000;
+        var e = TestGames.EndlessLevel9();
         var enemies = new List<EnemyTendency>();
         foreach (var go in e.AllObjects(includeInactive: false))
             if (go.Tag == Tags.EnemyBody && go.GetComponent<EnemyTendency>() is { } t) enemies.Add(t);
@@ -78,21 +65,7 @@ public sealed class HitAllocationTests
     {
         // Level 9 of the real scene, every enemy engaged so that their shots strike and flash; the
         // player's gun shoots enemies to death and the ground in between.
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = 9;
-        GameLoader.LevelGivenBullet[8] = 1_000_000;
-        GameLoader.LevelPlayerHealth[8] = 1_000_000;
-        GameLoader.LevelFinishTime[8] = 1_000_000;
-        GameLoader.LevelFinishNeedShoot[8] = 1_000_000;
-        var e = TestGames.NewEngine();
-        e.Log.MemoryLimit = 200;
-        GameScenes.Register(e);
-        e.Scenes.LoadImmediately(GameScenes.GamePlay);
-        e.Frame(Step);
-        e.Find("GampPlayLoader")!.GetComponent<GampPlayLoader>()!.SetLevelUp(9);
-        e.Frame(Step);
-        GameOver.PlayerHealth_ = 1_000_000;
+        var e = TestGames.EndlessLevel9(200);
         var view = e.Find("Player")!.Transform.Find("Main Camera")!;
         var aim = view.GameObject.GetComponent<Touch_ScreenMove>()!;
         var gun = view.Find("TankTurret/TankGun")!.GameObject.GetComponent<PlayerTendency>()!;

@@ -129,7 +129,9 @@ public class DesktopAim : Behaviour
         if (_view == null || _settings == null || Time.TimeScale <= 0) return;
         bool missionOver = GameOver.isGameOver || GameOver.isLevelFinish;
         bool always = _settings.MouseAimAlways;
-        if (always && !missionOver) Input.CapturePointer = true;
+        // Held for mouse-look, the pointer is captured too: it cannot stop at the screen's edge in the
+        // middle of a turn, and the window puts it back where the press began when the button lets go.
+        if (!missionOver && (always || Input.GetMouseButton(1))) Input.CapturePointer = true;
 
         float fov = _camera?.FieldOfView ?? 60f;
         float sensitivity = _settings.AimSensitivity;

@@ -6,26 +6,10 @@ namespace Gunsight.Game;
 /// Level select's records at the chosen difficulty: each level button's "Stars" shows its best
 /// stars (★★☆) and its "Best" its fastest win. Filled when the panel opens and when the records change.
 /// </summary>
-public sealed class LevelRecordsView : Behaviour
+public sealed class LevelRecordsView : RecordsView
 {
-    private Action? _refresh;
-
-    protected override void OnEnable()
-    {
-        var records = MissionRecords.For(Engine);
-        _refresh ??= Refresh;
-        records.Changed -= _refresh;
-        records.Changed += _refresh;
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_refresh != null) MissionRecords.For(Engine).Changed -= _refresh;
-    }
-
     /// <summary>Puts the records on the buttons.</summary>
-    public void Refresh()
+    public override void Refresh()
     {
         var btnb = Transform.Find("btnb");
         if (btnb == null) return;
@@ -44,25 +28,9 @@ public sealed class LevelRecordsView : Behaviour
 }
 
 /// <summary>The main menu's count of stars earned at the chosen difficulty, out of all there are.</summary>
-public sealed class TotalStarsView : Behaviour
+public sealed class TotalStarsView : RecordsView
 {
-    private Action? _refresh;
-
-    protected override void OnEnable()
-    {
-        _refresh ??= Refresh;
-        var records = MissionRecords.For(Engine);
-        records.Changed -= _refresh;
-        records.Changed += _refresh;
-        Refresh();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_refresh != null) MissionRecords.For(Engine).Changed -= _refresh;
-    }
-
-    public void Refresh()
+    public override void Refresh()
     {
         var text = GetComponent<Text>();
         if (text == null) return;
@@ -73,4 +41,27 @@ public sealed class TotalStarsView : Behaviour
     public static string Text(int total) =>
         "★ " + total.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / " +
         (PPs.TOTAL_LEVEL * StarRules.MaxStars).ToString(System.Globalization.CultureInfo.InvariantCulture) + " STARS";
+}
+
+/// <summary>A menu view of the records: shown anew when it opens and whenever the records change.</summary>
+public abstract class RecordsView : Behaviour
+{
+    private Action? _refresh;
+
+    protected override void OnEnable()
+    {
+        var records = MissionRecords.For(Engine);
+        _refresh ??= Refresh;
+        records.Changed -= _refresh;
+        records.Changed += _refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_refresh != null) MissionRecords.For(Engine).Changed -= _refresh;
+    }
+
+    /// <summary>Puts the records on the view.</summary>
+    public abstract void Refresh();
 }

@@ -214,10 +214,14 @@ public sealed class DesktopAimTests
     }
 
     [Fact]
-    public void Always_mode_asks_for_the_pointer_while_the_mission_runs_and_lets_go_when_paused_or_over()
+    public void The_right_button_held_or_always_mode_asks_for_the_pointer_while_the_mission_runs_and_lets_go_when_paused_or_over()
     {
         bool Asks() { _engine.Frame(Step); return _engine.Input.CapturePointer; }
         Assert.False(Asks());                     // hold-the-right-button mode
+        _engine.Input.SetMouse(Vector2.Zero, false, true, false);
+        Assert.True(Asks());                      // held: the pointer cannot run into the screen's edge
+        _engine.Input.SetMouse(Vector2.Zero, false, false, false);
+        Assert.False(Asks());
         _settings.MouseAimAlways = true;
         Assert.True(Asks());
         _engine.Input.SetPointerCaptured(true);

@@ -93,7 +93,10 @@ public static class GamePlayScene
             box.NavigationObstacle = true;
         }
 
+        // Stones and tents are drawn together per terrain chunk (PieceBatch); each keeps its own
+        // object and collider, and a broken one leaves its batch.
         var stones = root.AddChild("Stones");
+        var stoneList = new List<GameObject>(Scenery.Stones.Count);
         for (int i = 0; i < Scenery.Stones.Count; i++)
         {
             var (pos, yaw, scale) = Scenery.Stones[i];
@@ -102,26 +105,28 @@ public static class GamePlayScene
             go.Transform.Position = pos;
             go.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
             go.Transform.LocalScale = new Vector3(scale);
-            Render(go, Models.Stone, Models.Lit);
             go.AddComponent<SphereCollider>().Radius = 0.9f;
+            stoneList.Add(go);
         }
+        PieceBatches.Build(root.AddChild("StoneBatches"), stoneList, Models.Stone, Models.Lit, "stones");
 
         var tents = root.AddChild("Tents");
+        var bodies = new List<GameObject>(Scenery.Tents.Count);
         for (int i = 0; i < Scenery.Tents.Count; i++)
         {
             var (pos, yaw) = Scenery.Tents[i];
             var tent = tents.AddChild($"WarTent{i}");
             tent.Transform.Position = pos;
             tent.Transform.Rotation = MathUtil.FromEuler(0, yaw, 0);
-            Render(tent.AddChild("Poles"), Models.TentPoles, Models.Lit);
             var body = tent.AddChild("TentBody");
             body.Tag = Tags.WarTent;
-            Render(body, Models.Tent, Models.Lit);
             var box = body.AddComponent<BoxCollider>();
             box.Center = new Vector3(0, 1.6f, 0);
             box.Size = new Vector3(5.2f, 3.2f, 6.2f);
             box.NavigationObstacle = true;
+            bodies.Add(body);
         }
+        PieceBatches.Build(root.AddChild("TentBatches"), bodies, Models.TentWithPoles, Models.Lit, "tents");
     }
 
     /// <summary>"Level1" … "Level9" (one per level), each holding its inactive props "L1" … "L9" round that level's start.</summary>

@@ -331,8 +331,14 @@ public static class Models
         return b.BuildSingle("tentPoles");
     });
 
+    private static readonly Lazy<Mesh> LazyTentWithPoles = new(() =>
+        new MeshBatch().Add(LazyTent.Value, Vector3.Zero).Add(LazyTentPoles.Value, Vector3.Zero).BuildSingle("tentWithPoles"));
+
     public static Mesh Tent => LazyTent.Value;
     public static Mesh TentPoles => LazyTentPoles.Value;
+
+    /// <summary>A tent with its poles, guy lines and the crate by its door, as one model.</summary>
+    public static Mesh TentWithPoles => LazyTentWithPoles.Value;
 
     // ---------- props ----------
 

@@ -83,13 +83,7 @@ public static class Scenery
         // One batch per terrain chunk, so a view only draws the scenery of the ground it can see.
         var cells = new Cell[Terrain.ChunksPerSide * Terrain.ChunksPerSide];
         for (int i = 0; i < cells.Length; i++) cells[i] = new Cell();
-        Cell At(Vector2 p)
-        {
-            float cellSize = Terrain.Size / Terrain.ChunksPerSide;
-            int cx = Math.Clamp((int)((p.X - Terrain.MinX) / cellSize), 0, Terrain.ChunksPerSide - 1);
-            int cz = Math.Clamp((int)((p.Y - Terrain.MinZ) / cellSize), 0, Terrain.ChunksPerSide - 1);
-            return cells[cz * Terrain.ChunksPerSide + cx];
-        }
+        Cell At(Vector2 p) => cells[Terrain.ChunkAt(p.X, p.Y)];
         float Rand(float a, float b) => a + (float)rng.NextDouble() * (b - a);
         Vector2 RandomPoint() => new(Rand(Terrain.MinX + 40, Terrain.MinX + Terrain.Size - 40), Rand(Terrain.MinZ + 40, Terrain.MinZ + Terrain.Size - 40));
 

@@ -31,6 +31,15 @@ public static class Terrain
     /// <summary>A point on the ground.</summary>
     public static Vector3 Ground(float x, float z) => new(x, HeightAt(x, z), z);
 
+    /// <summary>The index in <see cref="Chunks"/> of the chunk under a world x, z (the nearest one off the field).</summary>
+    public static int ChunkAt(float x, float z)
+    {
+        const float chunkSize = Size / ChunksPerSide;
+        int cx = Math.Clamp((int)MathF.Floor((x - MinX) / chunkSize), 0, ChunksPerSide - 1);
+        int cz = Math.Clamp((int)MathF.Floor((z - MinZ) / chunkSize), 0, ChunksPerSide - 1);
+        return cz * ChunksPerSide + cx;
+    }
+
     // ---------- generation ----------
 
     private static HeightField Generate()

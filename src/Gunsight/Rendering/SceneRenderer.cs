@@ -253,6 +253,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sinceHandOver = 0;
         // A zoomed view magnifies the far ground: it keeps its detail as if that much nearer.
         float lodScale = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Tan(30f * MathUtil.Deg2Rad);
+        // Pixels one world unit spans at one unit's distance (perspective) or anywhere (orthographic).
+        float pixelsPerUnit = cam.Orthographic
+            ? vh / (2f * MathF.Max(cam.OrthographicSize, 1e-6f))
+            : vh / (2f * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
 
         // PERF: index loop over the live renderers; one cache lookup and one matrix per drawn mesh.
         var renderers = engine.Rendering.Renderers;
@@ -269,6 +273,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(gm.Center, m);
             float radius = gm.Radius * MaxScale(m);
             if (!InFrustum(center, radius)) continue;
+            if (TooSmallToSee(radius, cam.Orthographic ? 1f : Vector3.Distance(center, camPos), pixelsPerUnit)) continue;
             if (mesh.Coarser != null && PickCoarser(mesh, (Vector3.Distance(center, camPos) - radius) * lodScale) is { } coarser)
                 gm = _cache.Get(coarser) ?? gm;
             if (mat.Transparent || mat.Color.A < 0.999f)
@@ -311,6 +316,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// A mesh whose bounding sphere spans less than this many pixels across is not drawn: it can
+    /// cover no pixel's centre. The game hides a dark warning lamp or a scorch not yet shown by
+    /// scaling it to almost nothing; those cost a draw each in every frame otherwise.
+    /// </summary>
+    internal const float MinPixelsAcross = 0.25f;
+
+    /// <summary>Whether a bounding sphere of <paramref name="radius"/> at <paramref name="distance"/> from the eye spans less than <see cref="MinPixelsAcross"/>.</summary>
+    internal static bool TooSmallToSee(float radius, float distance, float pixelsPerUnit)
+    {
+        if (distance <= radius) return false;   // the eye is inside it
+        return 2f * radius * pixelsPerUnit / distance < MinPixelsAcross;
     }
 
     /// <summary>The coarsest stand-in of <paramref name="mesh"/> whose distance allows it; null when the mesh itself is drawn.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Gunsight.Platform.Services;
 
@@ -86,7 +85,7 @@ public static class DataFile
     {
         string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
-        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{Convert.ToHexString(RandomNumberGenerator.GetBytes(TemporaryRandomBytes)).ToLowerInvariant()}.tmp");
+        string temp = Path.Combine(folder, $"{Path.GetFileName(path)}.{TemporarySuffix()}.tmp");
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -128,6 +127,18 @@ public static class DataFile
     }
 
     private const int TemporaryRandomBytes = 6;
+
+    /// <summary>
+    /// Random hex digits for a temporary name, from the operating system's secure random source. A
+    /// random GUID's first six bytes are random and come from it without the cryptography library
+    /// (about 3 MB and a few milliseconds at the first save of a run).
+    /// </summary>
+    private static string TemporarySuffix()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        return Convert.ToHexString(bytes[..TemporaryRandomBytes]).ToLowerInvariant();
+    }
 
     /// <summary>True for a name <see cref="Replace"/> gives its temporary file: "NAME.<i>12 lowercase hex digits</i>.tmp".</summary>
     public static bool IsTemporaryName(string name, string fileName)

@@ -24,6 +24,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly InputBridge _input = new();
     private bool _windowOpen;
     private int _drawnLoadCount = -1;
+    private bool _collectBeforeNextDraw;
     private readonly HandOverChooser _handOver = new();
 
     /// <summary>How the opaque meshes go to the rasteriser, chosen by measurement while the game runs.</summary>
@@ -191,21 +192,32 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Samples per pixel of the frames drawn now (1: none).</summary>
     internal int Samples => _msaa!.Samples;
 
+    private void HandBackGarbage(Engine engine)
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // What a long run keeps from scene to scene, for the log file: it should not climb.
+        engine.Log.Info(FormattableString.Invariant($"Memory at scene load {engine.Scenes.LoadCount}: managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, process {Environment.WorkingSet / 1048576.0:F0} MB; on the graphics card {_cache!.MeshCount} meshes, {_cache.TextureCount} textures."));
+    }
+
     /// <summary>Draws one frame of what the engine holds; with <paramref name="capture"/>, saves it before showing it.</summary>
     internal int DrawAndMaybeCapture(Engine engine, bool capture, float realSeconds)
     {
         int exit = 0;
+        if (_collectBeforeNextDraw)
+        {
+            // The first scene's garbage (its build, the start's own) goes once its first frame is
+            // shown: a direct level start's peak 11-15 MB lower, and the start does not wait on it.
+            _collectBeforeNextDraw = false;
+            HandBackGarbage(engine);
+        }
         if (engine.Scenes.LoadCount != _drawnLoadCount)
         {
             // Building a scene leaves tens of megabytes of garbage; handing it back before the new
             // scene's first draw uploads its meshes keeps the peak of a mission 12-16 MB lower, for
-            // about 20 ms once per scene change. Not before the very first frame: the start waits on it.
-            if (_drawnLoadCount >= 0)
-            {
-                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                // What a long run keeps from scene to scene, for the log file: it should not climb.
-                engine.Log.Info(FormattableString.Invariant($"Memory at scene load {engine.Scenes.LoadCount}: managed {GC.GetTotalMemory(false) / 1048576.0:F1} MB, process {Environment.WorkingSet / 1048576.0:F0} MB; on the graphics card {_cache!.MeshCount} meshes, {_cache.TextureCount} textures."));
-            }
+            // about 20 ms once per scene change. Not before the very first frame: the start waits on
+            // it, so that one is handed back before the second frame.
+            if (_drawnLoadCount >= 0) HandBackGarbage(engine);
+            else _collectBeforeNextDraw = true;
             _drawnLoadCount = engine.Scenes.LoadCount;
             _cache!.Prepare(Gunsight.Game.GameAssets.CuePictures);
             _scene!.PrepareStates();

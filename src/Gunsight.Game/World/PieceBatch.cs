@@ -13,6 +13,8 @@ public sealed class PieceBatch : Behaviour
 {
     private MeshRenderer? _renderer;
     private int[] _allIndices = [];
+    // One index array for each number of pieces shown, made with the batch, so a break allocates nothing.
+    private int[][] _indicesFor = [];
     private int _indicesPerPiece;
     private bool[] _shown = [];
     private int _shownCount;
@@ -46,6 +48,9 @@ public sealed class PieceBatch : Behaviour
         _shown = new bool[pieces.Count];
         Array.Fill(_shown, true);
         _shownCount = pieces.Count;
+        _indicesFor = new int[pieces.Count + 1][];
+        for (int n = 1; n < pieces.Count; n++) _indicesFor[n] = new int[n * _indicesPerPiece];
+        _indicesFor[pieces.Count] = _allIndices;
         _renderer = GamePlayScene.Render(GameObject, mesh, material);
     }
 
@@ -62,7 +67,7 @@ public sealed class PieceBatch : Behaviour
             return;
         }
         // PERF: only when a piece breaks; the renderer uploads the smaller mesh once.
-        var indices = _shownCount == _shown.Length ? _allIndices : new int[_shownCount * _indicesPerPiece];
+        var indices = _indicesFor[_shownCount];
         if (indices != _allIndices)
         {
             int at = 0;

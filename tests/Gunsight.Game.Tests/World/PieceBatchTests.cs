@@ -75,6 +75,27 @@ public class PieceBatchTests
     }
 
     [Fact]
+    public void Pieces_leaving_and_coming_back_draw_the_same_triangles_and_allocate_nothing_once_warm()
+    {
+        var engine = Battlefield();
+        var stone = engine.FindGameObjectsWithTag(Tags.StoneMate).First(p => BatchOf(p).PieceCount >= 2);
+        var batch = BatchOf(stone);
+        var whole = DrawnVertices(batch);
+        stone.SetActive(false);                         // once, so every path has run
+        stone.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++)
+        {
+            stone.SetActive(false);
+            stone.SetActive(true);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.True(whole.SetEquals(DrawnVertices(batch)));
+        Assert.Equal(batch.PieceCount, batch.ShownCount);
+    }
+
+    [Fact]
     public void A_chunk_whose_stones_are_all_broken_draws_nothing_and_its_neighbours_keep_theirs()
     {
         var engine = Battlefield();

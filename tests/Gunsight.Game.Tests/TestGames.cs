@@ -30,6 +30,24 @@ internal static class TestGames
     }
 
     /// <summary>
+    /// The real battlefield of <paramref name="level"/>, loaded headless with the authored level
+    /// tables and ads off; <paramref name="before"/> runs on the engine before the scene is built
+    /// (a window size, a setting). No frame has run yet.
+    /// </summary>
+    public static Engine Battlefield(int level, Action<Engine>? before = null)
+    {
+        SharedState.ResetAll();
+        UseAuthoredLevelTables();
+        GameLoader.CurretnLevel = level;
+        var engine = NewEngine();
+        engine.Ads.Enabled = false;
+        before?.Invoke(engine);
+        GameScenes.Register(engine);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        return engine;
+    }
+
+    /// <summary>
     /// Level 9's real battlefield, loaded headless and started, where nothing ends the mission: a
     /// million shells, seconds, kills to win and points of armour. For tests that fire at will.
     /// </summary>

@@ -31,15 +31,11 @@ public class CrosshairGapTests
 
     private static (Engine Engine, float GapPixels) Battlefield(int width, int height, int uiScale)
     {
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = 1;
-        var engine = TestGames.NewEngine();
-        engine.Ads.Enabled = false;
-        engine.Input.SetScreenSize(width, height);
-        DesktopSettings.For(engine).UiScalePercent = uiScale;
-        GameScenes.Register(engine);
-        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        var engine = TestGames.Battlefield(1, e =>
+        {
+            e.Input.SetScreenSize(width, height);
+            DesktopSettings.For(e).UiScalePercent = uiScale;
+        });
         engine.Frame(0.02f);
         // What the crosshair draws: one picture, centred; its open centre scaled as it is drawn.
         engine.Ui.Gui.Begin();

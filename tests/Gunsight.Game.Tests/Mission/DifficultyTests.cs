@@ -7,15 +7,8 @@ namespace Gunsight.Game.Tests.Mission;
 [Collection("game")]
 public sealed class DifficultyTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        foreach (var row in LevelTable.Levels) data.Add(row.Number);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void Regular_is_the_level_table_as_authored_Recruit_gives_more_and_Veteran_less(int level)
     {
         var row = LevelTable.Level(level);

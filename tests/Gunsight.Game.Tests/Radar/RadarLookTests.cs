@@ -11,14 +11,7 @@ public class RadarLookTests
     /// <summary>Loads the battlefield at <paramref name="level"/> and runs past the radar's two-second wait, so the blips exist.</summary>
     private static Engine Battlefield(int level)
     {
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = level;
-        var engine = TestGames.NewEngine();
-        engine.Ads.Enabled = false;
-        engine.Input.SetScreenSize(1280, 720);
-        GameScenes.Register(engine);
-        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        var engine = TestGames.Battlefield(level, static e => e.Input.SetScreenSize(1280, 720));
         for (int i = 0; i < 130; i++) engine.Frame(0.02f);
         return engine;
     }

@@ -7,28 +7,15 @@ namespace Gunsight.Game.Tests.World;
 [Collection("game")]
 public class CampViewTests
 {
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        foreach (var row in LevelTable.Levels) data.Add(row.Number);
-        return data;
-    }
-
     /// <summary>
     /// With the sight level, the view turns through 360° and casts rays from the gunner's eye at every
     /// degree from the horizon up to the top of the view: no ray meets a camp object within 50 units.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(TestGames.Levels), MemberType = typeof(TestGames))]
     public void No_part_of_the_camp_rises_into_the_view_above_the_horizon(int level)
     {
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = level;
-        var engine = TestGames.NewEngine();
-        engine.Ads.Enabled = false;
-        GameScenes.Register(engine);
-        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        var engine = TestGames.Battlefield(level);
         engine.Frame(0.02f);
 
         var props = SceneLookup.Path(engine, $"Level{level}/L{level}/Props");

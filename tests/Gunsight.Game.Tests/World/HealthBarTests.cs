@@ -14,13 +14,7 @@ public class HealthBarTests
     [InlineData(6)]
     public void A_health_bar_keeps_its_colours_in_the_haze_while_the_tank_under_it_fades(int level)
     {
-        SharedState.ResetAll();
-        TestGames.UseAuthoredLevelTables();
-        GameLoader.CurretnLevel = level;
-        var engine = TestGames.NewEngine();
-        engine.Ads.Enabled = false;
-        GameScenes.Register(engine);
-        engine.Scenes.LoadImmediately(GameScenes.GamePlay);
+        var engine = TestGames.Battlefield(level);
         engine.Frame(0.02f);
         var main = engine.Find("Player")!.Transform.Find("Main Camera")!.GameObject.GetComponent<Camera>()!;
         var fog = engine.RenderSettings.FogColor;

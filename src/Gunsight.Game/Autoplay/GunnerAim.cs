@@ -52,4 +52,31 @@ internal static class GunnerAim
             if (t == enemy.Transform) return true;
         return false;
     }
+
+    /// <summary>The view's turn, in degrees clockwise from +Z, that looks along <paramref name="d"/>.</summary>
+    public static float Heading(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+
+    /// <summary>The view's tilt, in degrees (positive looks down), that looks along <paramref name="d"/>.</summary>
+    public static float Tilt(Vector3 d) => -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
+
+    /// <summary>
+    /// The nearest live enemy of one kind (tanks or guard posts) that the gun at
+    /// <paramref name="from"/> can aim at within the view's tilt range and sees whole; null if none.
+    /// </summary>
+    public static GameObject? NearestInSight(Engine engine, Vector3 from, bool tanks)
+    {
+        GameObject? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var go in engine.AllObjects(includeInactive: false))
+        {
+            if (go.Tag != Tags.EnemyBody || go.GetComponent<EnemyHealth>() == null || (go.Name == "EnemyTp1") != tanks) continue;
+            float d = Vector3.Distance(from, go.Transform.Position);
+            if (d >= bestDistance) continue;
+            float tilt = Tilt(AimPoint(go) - from);
+            if (tilt < Touch_ScreenMove.MinTilt || tilt > Touch_ScreenMove.MaxTilt || !Visible(engine, from, go)) continue;
+            best = go;
+            bestDistance = d;
+        }
+        return best;
+    }
 }

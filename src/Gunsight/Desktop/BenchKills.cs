@@ -39,8 +39,8 @@ internal static class BenchKills
         var each = new List<Kill>();
         int kills = 0;
         var notes = new List<string>();
-        var tank = Nearest(engine, gun, tanks: true);
-        var post = Nearest(engine, gun, tanks: false);
+        var tank = GunnerAim.NearestInSight(engine, gun.Transform.Position, tanks: true);
+        var post = GunnerAim.NearestInSight(engine, gun.Transform.Position, tanks: false);
         Vector3? ground = null;
         if (tank != null)
         {
@@ -115,36 +115,11 @@ internal static class BenchKills
             var from = gun.Transform.Position;
             var want = target - from;
             var have = gun.Transform.Forward;
-            float dTurn = GunnerAim.WrapDelta(Heading(want) - Heading(have));
-            float dTilt = Tilt(want) - Tilt(have);
+            float dTurn = GunnerAim.WrapDelta(GunnerAim.Heading(want) - GunnerAim.Heading(have));
+            float dTilt = GunnerAim.Tilt(want) - GunnerAim.Tilt(have);
             if (MathF.Abs(dTurn) < 0.01f && MathF.Abs(dTilt) < 0.01f) return;
             view.TurnBy(dTurn, dTilt);
         }
-    }
-
-    private static float Heading(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-    private static float Tilt(Vector3 d) => -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-
-    /// <summary>The nearest live enemy of the kind that the gun can see whole.</summary>
-    private static GameObject? Nearest(Engine engine, PlayerTendency gun, bool tanks)
-    {
-        GameObject? best = null;
-        float bestDistance = float.MaxValue;
-        var from = gun.Transform.Position;
-        foreach (var go in engine.AllObjects(includeInactive: false))
-        {
-            if (go.Tag != Tags.EnemyBody || go.GetComponent<EnemyHealth>() == null) continue;
-            if ((go.Name == "EnemyTp1") != tanks) continue;
-            float d = Vector3.Distance(from, go.Transform.Position);
-            if (d >= bestDistance) continue;
-            var aim = GunnerAim.AimPoint(go) - from;
-            float tilt = Tilt(aim);
-            if (tilt < Touch_ScreenMove.MinTilt || tilt > Touch_ScreenMove.MaxTilt) continue;
-            if (!GunnerAim.Visible(engine, from, go)) continue;
-            best = go;
-            bestDistance = d;
-        }
-        return best;
     }
 
     /// <summary>Runs game frames with their drawing; with <paramref name="into"/>, adds each frame's milliseconds.</summary>

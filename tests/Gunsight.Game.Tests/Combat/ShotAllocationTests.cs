@@ -18,14 +18,14 @@ public sealed class ShotAllocationTests
         var gun = SceneLookup.Path(e, "Player/Main Camera/TankTurret/TankGun").GetComponent<PlayerTendency>()!;
 
         // Warm-up: a kill of each kind and ground hits, every effect and timer of a shot used once.
-        Assert.True(Kill(e, view, gun, Nearest(e, gun, tank: true)), "no tank in sight fell");
-        Assert.True(Kill(e, view, gun, Nearest(e, gun, tank: false)), "no guard post in sight fell");
+        Assert.True(Kill(e, view, gun, GunnerAim.NearestInSight(e, gun.Transform.Position, tanks: true)), "no tank in sight fell");
+        Assert.True(Kill(e, view, gun, GunnerAim.NearestInSight(e, gun.Transform.Position, tanks: false)), "no guard post in sight fell");
         for (int i = 0; i < 6; i++) GroundShot(e, view, gun, 90);
         Frames(e, 300);
 
         // The targets are found before the measured shots: the search walks every object.
-        var tank2 = Nearest(e, gun, tank: true);
-        var post2 = Nearest(e, gun, tank: false);
+        var tank2 = GunnerAim.NearestInSight(e, gun.Transform.Position, tanks: true);
+        var post2 = GunnerAim.NearestInSight(e, gun.Transform.Position, tanks: false);
         Assert.True(tank2 != null && post2 != null, "no second tank or guard post in sight");
         int scoreBefore = ScoreCollectin.score, shotsBefore = PlayerTendency.playerBulletCount;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -82,27 +82,7 @@ public sealed class ShotAllocationTests
         {
             var want = target - gun.Transform.Position;
             var have = gun.Transform.Forward;
-            view.TurnBy(GunnerAim.WrapDelta(Heading(want) - Heading(have)), Tilt(want) - Tilt(have));
+            view.TurnBy(GunnerAim.WrapDelta(GunnerAim.Heading(want) - GunnerAim.Heading(have)), GunnerAim.Tilt(want) - GunnerAim.Tilt(have));
         }
-    }
-
-    private static float Heading(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-    private static float Tilt(Vector3 d) => -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-
-    private static GameObject? Nearest(Engine e, PlayerTendency gun, bool tank)
-    {
-        GameObject? best = null;
-        float bestDistance = float.MaxValue;
-        var from = gun.Transform.Position;
-        foreach (var go in e.AllObjects(includeInactive: false))
-        {
-            if (go.Tag != Tags.EnemyBody || go.GetComponent<EnemyHealth>() == null || (go.Name == "EnemyTp1") != tank) continue;
-            float d = Vector3.Distance(from, go.Transform.Position);
-            float tilt = Tilt(GunnerAim.AimPoint(go) - from);
-            if (d >= bestDistance || tilt < Touch_ScreenMove.MinTilt || tilt > Touch_ScreenMove.MaxTilt || !GunnerAim.Visible(e, from, go)) continue;
-            best = go;
-            bestDistance = d;
-        }
-        return best;
     }
 }

@@ -35,7 +35,7 @@ public sealed class FirstMissionHints : Behaviour
     private DesktopSettings? _settings;
     private System.Numerics.Quaternion _startView = System.Numerics.Quaternion.Identity;
     private float _startZoom;
-    private bool _shownForPad;
+    private bool _shownForPad, _shownRunning;
     private bool _active;
 
     /// <summary>Whether a hint of <paramref name="kind"/> is on the battlefield now.</summary>
@@ -100,7 +100,8 @@ public sealed class FirstMissionHints : Behaviour
         Refresh();
     }
 
-    // PERF: every frame while hints show, a few comparisons; nothing once they are all gone.
+    // PERF: every frame while hints show, a few comparisons; the plate is laid out again only when a
+    // hint goes or the mission stops running; nothing once they are all gone.
     protected override void Update()
     {
         if (!_active || _settings == null) return;
@@ -108,8 +109,10 @@ public sealed class FirstMissionHints : Behaviour
         if (view != null && !Done(HintKind.Turn) && MathUtil.Angle(_startView, view.Rotation) >= turnDegrees) Use(HintKind.Turn);
         if (zoomSlider != null && !Done(HintKind.Zoom) && MathF.Abs(zoomSlider.Value - _startZoom) >= zoomDegrees) Use(HintKind.Zoom);
         if (Input.PadConnected != _shownForPad) ShowTexts(Input.PadConnected);
-        Refresh();
+        if (Running != _shownRunning) Refresh();
     }
+
+    private static bool Running => !GameOver.isGameOver && !GameOver.isLevelFinish;
 
     private void ShowTexts(bool pad)
     {
@@ -122,7 +125,8 @@ public sealed class FirstMissionHints : Behaviour
     /// <summary>Shows the lines still to do, each in its own row from the top, and the plate while any is left and the mission runs.</summary>
     private void Refresh()
     {
-        bool running = !GameOver.isGameOver && !GameOver.isLevelFinish;
+        bool running = Running;
+        _shownRunning = running;
         int row = 0;
         row += Place(turnText, !Done(HintKind.Turn), row);
         row += Place(zoomText, !Done(HintKind.Zoom), row);

@@ -111,8 +111,16 @@ public sealed class MissionDifficulty
     /// <summary>The values the last mission start applied; null before any.</summary>
     public DifficultyValues? Values { get; private set; }
 
-    /// <summary>Raised after a mission start has applied a difficulty.</summary>
-    public event Action<MissionDifficulty>? Applied;
+    /// <summary>
+    /// The armour the mission at <paramref name="level"/> starts with: the level's own on Regular,
+    /// the difficulty's on Recruit and Veteran; 0 for a level the tables do not hold.
+    /// </summary>
+    public int FullArmour(int level)
+    {
+        if (Current != Difficulty.Regular && Values is DifficultyValues v) return v.Armour;
+        var table = GameLoader.LevelPlayerHealth;
+        return (uint)(level - 1) < (uint)table.Length ? table[level - 1] : 0;
+    }
 
     /// <summary>
     /// Called by the level setup after the level's own values are set: takes the difficulty from
@@ -130,6 +138,5 @@ public sealed class MissionDifficulty
             GameOver.PlayerHealth_ = values.Armour;
             if (rules?.healthSlider != null) rules.healthSlider.MaxValue = values.Armour;
         }
-        Applied?.Invoke(this);
     }
 }

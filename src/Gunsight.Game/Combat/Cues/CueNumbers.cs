@@ -26,14 +26,9 @@ public sealed class CueNumbers : CanvasCue
 
     protected override void LateUpdate()
     {
-        int level = GameLoader.CurretnLevel - 1;
         if (armourText != null)
         {
-            var table = GameLoader.LevelPlayerHealth;
-            int full = (uint)level < (uint)table.Length ? table[level] : 0;
-            // Recruit and Veteran start the mission with armour of their own.
-            var difficulty = _difficulty ??= MissionDifficulty.For(Engine);
-            if (difficulty.Current != Difficulty.Regular && difficulty.Values is DifficultyValues v) full = v.Armour;
+            int full = (_difficulty ??= MissionDifficulty.For(Engine)).FullArmour(GameLoader.CurretnLevel);
             int left = float.IsFinite(GameOver.PlayerHealth_) ? (int)MathF.Ceiling(GameOver.PlayerHealth_) : 0;
             if (left != _shownArmour || full != _shownArmourFull)
             {

@@ -21,7 +21,7 @@ public static class Art
     private static readonly Lazy<Sprite> LazyMusicOn = L(() => Icon("musicOn", Note));
     private static readonly Lazy<Sprite> LazyMusicOff = L(() => Icon("musicOff", t => { Note(t); TexturePainter.Line(t, 24, 104, 104, 24, 9, Danger); }));
     private static readonly Lazy<Sprite> LazyLock = L(PaintLevelLock);
-    private static readonly Lazy<Texture2D> LazyCrosshair = L(PaintCrosshair);
+    private static readonly Lazy<Texture2D> LazyCrosshair = L(() => PaintCrosshair(CrosshairPixels));
     private static readonly Lazy<Texture2D> LazySight = L(PaintSight);
     private static readonly Lazy<Sprite> LazyBlip = L(() =>
     {
@@ -202,34 +202,38 @@ public static class Art
 
     // ---------- sights ----------
 
+    /// <summary>The crosshair picture's side at an interface scale of 1 (1280×720 at 100 %).</summary>
+    public const int CrosshairPixels = 768;
+
     /// <summary>
     /// The crosshair: a thin ring with four strokes outside it and nothing inside, so what it aims at
     /// shows whole in its open centre. Drawn at 0.085 of its 768 pixels (65 on the screen), the open
-    /// centre is 41 pixels across: a tank 300 units away at the widest zoom fits in it on windows up
-    /// to 1440 rows.
+    /// centre is 41 pixels across: a tank 300 units away at the widest zoom fits in it at any window
+    /// size. A larger interface gets the same picture painted larger (<paramref name="size"/> pixels).
     /// </summary>
-    private static Texture2D PaintCrosshair()
+    public static Texture2D PaintCrosshair(int size)
     {
-        const int S = 768;
+        int S = Math.Max(16, size);
+        float u = S / (float)CrosshairPixels;
         var t = new Texture2D(S, S, "crosshair");
         var dark = new Color(0f, 0f, 0f, 0.55f);
         var lit = new Color(0.55f, 1f, 0.45f, 0.95f);
-        float c = S / 2f;
+        float c = S / 2f, from = CrosshairStrokeFrom * u, end = 40 * u;
         // A dark outline under the bright strokes keeps the mark readable on sky and on grass.
         foreach (var (col, extra) in new[] { (dark, 14f), (lit, 0f) })
         {
-            float w = 24 + extra;
-            TexturePainter.Line(t, c, 40, c, c - CrosshairStrokeFrom, w, col);
-            TexturePainter.Line(t, c, c + CrosshairStrokeFrom, c, S - 40, w, col);
-            TexturePainter.Line(t, 40, c, c - CrosshairStrokeFrom, c, w, col);
-            TexturePainter.Line(t, c + CrosshairStrokeFrom, c, S - 40, c, w, col);
-            TexturePainter.Ring(t, c, c, CrosshairRing, 14 + extra, col);
+            float w = (24 + extra) * u;
+            TexturePainter.Line(t, c, end, c, c - from, w, col);
+            TexturePainter.Line(t, c, c + from, c, S - end, w, col);
+            TexturePainter.Line(t, end, c, c - from, c, w, col);
+            TexturePainter.Line(t, c + from, c, S - end, c, w, col);
+            TexturePainter.Ring(t, c, c, CrosshairRing * u, (14 + extra) * u, col);
         }
         t.Apply();
         return t;
     }
 
-    // The crosshair's ring (its middle, in texture pixels from the centre) and where its strokes begin.
+    // The crosshair's ring (its middle, in pixels of the 768 picture from the centre) and where its strokes begin.
     private const float CrosshairRing = 262f, CrosshairStrokeFrom = 282f;
 
     /// <summary>
@@ -248,7 +252,7 @@ public static class Art
                 float a = Math.Clamp((d - r) + 0.5f, 0f, 1f);
                 float rim = Math.Clamp((d - r * 0.82f) / (r * 0.18f), 0f, 1f);
                 a = MathF.Max(a, rim * rim * 0.55f);
-                t.Pixels[y * S + x] = new Color(0.01f, 0.02f, 0.01f, a);
+                t.SetPixel(x, y, new Color(0.01f, 0.02f, 0.01f, a));
             }
         var ink = new Color(0.02f, 0.02f, 0.02f, 0.9f);
         float inner = r * 0.55f;

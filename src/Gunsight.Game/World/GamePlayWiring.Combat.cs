@@ -49,6 +49,8 @@ public static partial class GamePlayWiring
 
         var crosshair = SceneLookup.Root(engine, "Crosshair");
         (crosshair.GetComponent<Crosshairs>() ?? crosshair.AddComponent<Crosshairs>()).crosshairTexture = GameAssets.CrosshairTexture;
+        // The desktop's interface size reaches the crosshair through a picture painted to match.
+        if (crosshair.GetComponent<CrosshairSizer>() == null) crosshair.AddComponent<CrosshairSizer>();
 
         // A hit reads as a short, strong jolt: about 0.4 s of steps up to 0.12 units.
         var shakeObject = SceneLookup.Child(SceneLookup.Root(engine, "ShakeCam"), "ShakeCamera");

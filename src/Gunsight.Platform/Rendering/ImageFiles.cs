@@ -18,15 +18,12 @@ public static class ImageFiles
         int w = texture.Width, h = texture.Height;
         // Each row starts with its filter byte; 0 (none) keeps the writer small and the result exact.
         var raw = new byte[h * (1 + w * 4)];
-        var px = texture.Pixels;
+        var px = texture.Rgba;
         for (int y = 0, at = 0; y < h; y++)
         {
             raw[at++] = 0;
-            for (int x = 0; x < w; x++)
-            {
-                var c = px[y * w + x];
-                raw[at++] = c.R8; raw[at++] = c.G8; raw[at++] = c.B8; raw[at++] = c.A8;
-            }
+            px.Slice(y * w * 4, w * 4).CopyTo(raw.AsSpan(at));
+            at += w * 4;
         }
         byte[] compressed;
         using (var packed = new MemoryStream())

@@ -11,7 +11,7 @@ namespace Gunsight.Platform.Rendering;
 public static class TexturePainter
 {
     /// <summary>Sets every pixel to <paramref name="color"/> (no blending).</summary>
-    public static void Clear(Texture2D texture, Color color) => Array.Fill(texture.Pixels, color);
+    public static void Clear(Texture2D texture, Color color) => texture.Fill(color);
 
     public static void FillRect(Texture2D texture, float x, float y, float width, float height, Color color) =>
         FillRoundedRect(texture, x, y, width, height, 0f, color);
@@ -175,11 +175,11 @@ public static class TexturePainter
         if ((uint)x >= (uint)texture.Width || (uint)y >= (uint)texture.Height) return;
         float a = Math.Clamp(color.A * coverage, 0f, 1f);
         if (a <= 0) return;
-        ref var dst = ref texture.Pixels[y * texture.Width + x];
+        var dst = texture.GetPixel(x, y);
         float outA = a + dst.A * (1 - a);
-        if (outA <= 0) { dst = Color.Clear; return; }
+        if (outA <= 0) { texture.SetPixel(x, y, Color.Clear); return; }
         float k = dst.A * (1 - a);
-        dst = new Color((color.R * a + dst.R * k) / outA, (color.G * a + dst.G * k) / outA, (color.B * a + dst.B * k) / outA, outA);
+        texture.SetPixel(x, y, new Color((color.R * a + dst.R * k) / outA, (color.G * a + dst.G * k) / outA, (color.B * a + dst.B * k) / outA, outA));
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;

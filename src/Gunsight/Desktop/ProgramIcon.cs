@@ -28,10 +28,8 @@ internal static unsafe class ProgramIcon
         for (int i = 0, at = 0; i < n; i++)
         {
             var t = AppIcon.Paint(AppIcon.Sizes[i]);
-            foreach (var c in t.Pixels)
-            {
-                pixels[at++] = c.R8; pixels[at++] = c.G8; pixels[at++] = c.B8; pixels[at++] = c.A8;
-            }
+            t.Rgba.CopyTo(pixels.AsSpan(at));
+            at += t.Rgba.Length;
         }
         var images = stackalloc Image[n];
         fixed (byte* data = pixels)

@@ -168,15 +168,13 @@ internal sealed unsafe class GpuCache : IDisposable
                 gpu.Repeat = repeat;
             }
             if (gpu.Version == texture.Version) return gpu.Texture;
-            byte[] bytes = ToBytes(texture);
-            fixed (byte* p = bytes) Raylib.UpdateTexture(gpu.Texture, p);
+            fixed (byte* p = texture.Rgba) Raylib.UpdateTexture(gpu.Texture, p);
             gpu.Version = texture.Version;
             TextureUploads++;
             return gpu.Texture;
         }
-        byte[] data = ToBytes(texture);
         Raylib_cs.Texture2D tex;
-        fixed (byte* p = data)
+        fixed (byte* p = texture.Rgba)
         {
             var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(image);
@@ -192,17 +190,6 @@ internal sealed unsafe class GpuCache : IDisposable
         _textures[texture.Id] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsedFrame = _frame, Repeat = repeat };
         TextureUploads++;
         return tex;
-    }
-
-    private static byte[] ToBytes(PTexture texture)
-    {
-        var px = texture.Pixels;
-        var bytes = new byte[px.Length * 4];
-        for (int i = 0; i < px.Length; i++)
-        {
-            bytes[i * 4] = px[i].R8; bytes[i * 4 + 1] = px[i].G8; bytes[i * 4 + 2] = px[i].B8; bytes[i * 4 + 3] = px[i].A8;
-        }
-        return bytes;
     }
 
     private static void Unload(GpuMesh m)

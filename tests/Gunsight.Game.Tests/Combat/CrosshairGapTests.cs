@@ -38,12 +38,64 @@ public class CrosshairGapTests
         });
         engine.Frame(0.02f);
         // What the crosshair draws: one picture, centred; its open centre scaled as it is drawn.
+        var cross = Drawn(engine);
+        Assert.Equal(width / 2f, cross.Rect.X + cross.Rect.Width / 2f, 1);
+        float gap = OpenRadius(cross.Texture!) * cross.Rect.Width / cross.Texture!.Width;
+        return (engine, gap);
+    }
+
+    private static GuiDrawCommand Drawn(Engine engine)
+    {
         engine.Ui.Gui.Begin();
         engine.RunGui();
-        var cross = engine.Ui.Gui.Commands.Single(c => c.Texture == GameAssets.CrosshairTexture);
-        Assert.Equal(width / 2f, cross.Rect.X + cross.Rect.Width / 2f, 1);
-        float gap = OpenRadius(cross.Texture) * cross.Rect.Width / cross.Texture.Width;
-        return (engine, gap);
+        return engine.Ui.Gui.Commands.Single(c => c.Texture?.Name == "crosshair");
+    }
+
+    /// <summary>The crosshair's drawn side in pixels: 65 at a battlefield scale of 1, growing with the cues' canvas.</summary>
+    private static float ExpectedSide(Engine engine) =>
+        0.085f * Art.CrosshairPixels * SceneLookup.Root(engine, "CanvasCues").GetComponent<Canvas>()!.ComputeScaleFactor(engine.Input.ScreenWidth, engine.Input.ScreenHeight);
+
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(1280, 720, 75)]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(1024, 768, 125)]
+    public void The_crosshair_grows_with_the_window_and_the_interface_size_like_the_cues(int width, int height, int uiScale)
+    {
+        var engine = TestGames.Battlefield(1, e =>
+        {
+            e.Input.SetScreenSize(width, height);
+            DesktopSettings.For(e).UiScalePercent = uiScale;
+        });
+        engine.Frame(0.02f);
+        var cross = Drawn(engine);
+        float expected = ExpectedSide(engine);
+        Assert.InRange(cross.Rect.Width, expected * 0.97f, expected * 1.03f);
+        Assert.Equal(cross.Rect.Width, cross.Rect.Height, 2);
+        engine.Log.Dispose();
+        SharedState.ResetAll();
+    }
+
+    [Fact]
+    public void A_new_interface_size_mid_mission_repaints_the_crosshair_and_the_old_size_keeps_showing_meanwhile()
+    {
+        var engine = TestGames.Battlefield(1, e => e.Input.SetScreenSize(1280, 720));
+        engine.Frame(0.02f);
+        float before = Drawn(engine).Rect.Width;
+        Assert.Equal(65.28f, before, 1);
+
+        DesktopSettings.For(engine).UiScalePercent = 150;
+        engine.Frame(0.02f);
+        CrosshairPictures.For(CrosshairPictures.SizeFor(1.5f)).Wait();
+        engine.Frame(0.02f);
+        Assert.Equal(ExpectedSide(engine), Drawn(engine).Rect.Width, 1);
+
+        DesktopSettings.For(engine).UiScalePercent = 100;
+        engine.Frame(0.02f);
+        Assert.Same(GameAssets.CrosshairTexture, Drawn(engine).Texture);
+        engine.Log.Dispose();
+        SharedState.ResetAll();
     }
 
     [Theory]

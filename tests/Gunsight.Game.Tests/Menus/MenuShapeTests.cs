@@ -114,7 +114,7 @@ public sealed class MenuShapeTests
             for (int x = cx - clear; x <= cx + clear; x += 3)
             {
                 if ((x - cx) * (x - cx) + (y - cy) * (y - cy) > clear * clear) continue;
-                Assert.True(sight.Pixels[y * sight.Width + x].A < 0.05f, $"the sight draws at ({x}, {y}), inside the crosshair's reach");
+                Assert.True(sight.GetPixel(x, y).A < 0.05f, $"the sight draws at ({x}, {y}), inside the crosshair's reach");
             }
         Assert.Equal(sight.Width, sight.Height);   // a round lens at every window shape
     }

@@ -41,9 +41,10 @@ public class ImageFilesTests
     {
         var t = new Texture2D(width, height);
         var rng = new Random(width * 31 + height);
-        for (int i = 0; i < t.Pixels.Length; i++)
-            t.Pixels[i] = Color.FromBytes((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256));
-        t.Pixels[0] = Color.FromBytes(255, 0, 0, 255); // the top-left pixel
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                t.SetPixel(x, y, Color.FromBytes((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256)));
+        t.SetPixel(0, 0, Color.FromBytes(255, 0, 0, 255)); // the top-left pixel
 
         var chunks = Chunks(ImageFiles.Png(t));
 
@@ -63,7 +64,7 @@ public class ImageFilesTests
             Assert.Equal(0, bytes[row]);
             for (int x = 0; x < width; x++)
             {
-                var c = t.Pixels[y * width + x];
+                var c = t.GetPixel(x, y);
                 int p = row + 1 + x * 4;
                 Assert.Equal((c.R8, c.G8, c.B8, c.A8), (bytes[p], bytes[p + 1], bytes[p + 2], bytes[p + 3]));
             }

@@ -52,4 +52,25 @@ public class TexturePainterTests
         Assert.True(s.GetPixel(16 + 7, 16 + 7).A > 0.9f);     // 45 degrees, inside
         Assert.Equal(0f, s.GetPixel(16 - 10, 16 - 10).A);      // 225 degrees, outside
     }
+
+    [Fact]
+    public void PixelsKeepEightBitsAChannelInPlaceAndNothingOutside()
+    {
+        var t = new Texture2D(3, 2);
+        t.SetPixel(2, 1, new Color(1f, 0.5f, 0.25f, 0.1f));
+        t.SetPixel(3, 0, Color.White);    // off the right edge: no wrap onto the next row
+        t.SetPixel(-1, 1, Color.White);
+        Assert.Equal(new byte[] { 255, 128, 64, 26 }, t.Rgba[20..24].ToArray());   // x 2, y 1: the last pixel
+        Assert.Equal(Color.Clear, t.GetPixel(0, 1));
+        Assert.Equal(Color.Clear, t.GetPixel(5, 5));
+        var back = t.GetPixel(2, 1);
+        Assert.Equal(0.5f, back.G, 2);
+        Assert.Equal(0.1f, back.A, 2);
+
+        t.Fill(new Color(0f, 1f, 0f, 0.5f));
+        for (int i = 0; i < t.Rgba.Length; i += 4)
+            Assert.Equal(new byte[] { 0, 255, 0, 128 }, t.Rgba[i..(i + 4)].ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(0, 4));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(60000, 60000));
+    }
 }

@@ -98,6 +98,7 @@ internal static class BenchMode
         long drawBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 10;
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         int steadyDrawn = host.Scene.DrawnMeshes;   // the steady view's, before the kills turn the gun
+        int steadyMerged = host.Scene.MeshesMerged;
         // The worst frames: kills on the same battlefield, after the steady figures are taken.
         var worst = options.Demo || stop.Requested ? null : BenchKills.Run(host, engine, step);
         double o = Median(ours), of = Median(oursFull), bl = Median(bareLit), bd = Median(bareDefaultMs);
@@ -106,7 +107,7 @@ internal static class BenchMode
         double levelStart = Median(levelStarts);
 
         Console.WriteLine($"Render benchmark, {host.RenderWidth}×{host.RenderHeight}, {sceneLabel}, {host.Samples}× samples per pixel ({AntiAliasingNames.Label(options.AntiAliasing ?? AntiAliasing.Auto)})");
-        Console.WriteLine($"  meshes live: {engine.Rendering.Renderers.Count}, drawn after culling: {steadyDrawn}, uploaded: {host.Cache.MeshCount}");
+        Console.WriteLine($"  meshes live: {engine.Rendering.Renderers.Count}, draws after culling: {steadyDrawn} ({steadyMerged} small meshes drawn merged by material), uploaded: {host.Cache.MeshCount}");
         Console.WriteLine($"  milliseconds per frame, medians of {ours.Count} alternating blocks of {BlockFrames} frames (fastest–slowest block):");
         Row("ours, drawing only", ours);
         Row("ours, game frame + draw", oursFull);

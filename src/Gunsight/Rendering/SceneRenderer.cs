@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Gunsight.Platform;
 using Raylib_cs;
 using PCamera = Gunsight.Platform.Rendering.Camera;
@@ -16,25 +17,77 @@ namespace Gunsight.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache;
-    private Shader _lit, _unlit, _sky;
+    private Shader _unlit, _sky, _sun;
+    // The lit surfaces' two programs: with a texture, and without one (every opaque surface of the battlefield).
+    private readonly LitProgram _lit, _litPlain;
     private Raylib_cs.Material _material;
     private Raylib_cs.Texture2D _white;
     private Raylib_cs.Texture2D _particleDisc;
 
-    // Lit shader uniform locations.
-    private int _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locViewPos, _locFogColor, _locFogDensity;
     private int _locUnlitViewPos, _locUnlitFogColor, _locUnlitFogDensity, _locUnlitAdditive;
-    // The fog density of the camera being drawn, and the one the lit shader holds now (0 for an unfogged material).
-    private float _cameraFog, _sentFog;
-    private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkySunDir, _locSkySunColor, _locSkySunCos, _locSkyOvercast;
+    // The fog density of the camera being drawn.
+    private float _cameraFog;
+    private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkyOvercast;
+    private int _locSunInvVp, _locSunDir, _locSunColor, _locSunCos, _locSunOvercast;
 
-    // Per-draw state last sent, so unchanged uniforms are not sent again.
-    private int _sentLit = -1;
-    private Vector3 _sentEmission = new(-1);
+    /// <summary>A lit program's uniform locations, and its per-draw values last sent, so unchanged ones are not sent again.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, Emission, Lit, ViewPos, FogColor, FogDensity;
+        public int SentLit = -1;
+        public float SentFog = -1f;   // the fog density it holds now (0 for an unfogged material)
+        public Vector3 SentEmission = new(-1);
+
+        public LitProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            // Raylib fills the matrix locations from its default names; the normal matrix is ours to ask for.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPosition");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+        }
+
+        /// <summary>The values every draw of a view shares.</summary>
+        public void BeginView(Vector3 viewPosition, Vector3 fogColor, float fogDensity, Vector3 ambient, Vector3 lightDirection, Vector3 lightColor)
+        {
+            SetVec3(Shader, ViewPos, viewPosition);
+            SetVec3(Shader, FogColor, fogColor);
+            SetFloat(Shader, FogDensity, fogDensity);
+            SetVec3(Shader, Ambient, ambient);
+            SetVec3(Shader, LightDir, lightDirection);
+            SetVec3(Shader, LightColor, lightColor);
+            SentFog = fogDensity;
+            SentLit = -1;
+            SentEmission = new Vector3(-1);
+        }
+
+        public void Set(Platform.Rendering.Material mat, float cameraFog)
+        {
+            int lit = mat.Lit ? 1 : 0;
+            if (lit != SentLit) { SetInt(Shader, Lit, lit); SentLit = lit; }
+            float fog = mat.Fogged ? cameraFog : 0f;
+            if (fog != SentFog) { SetFloat(Shader, FogDensity, fog); SentFog = fog; }
+            var emission = ToVec3(mat.Emission);
+            if (emission != SentEmission) { SetVec3(Shader, Emission, emission); SentEmission = emission; }
+        }
+    }
 
     private readonly List<PCamera> _cameraOrder = new(8);
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private int _transparentCount;
+    private OpaqueDraw[] _opaque = new OpaqueDraw[128];
+    private int _opaqueCount;
+    private readonly MergedMeshes _merged = new();
+    // The merged groups' vertex buffers: each is written once a frame, in the order the groups are drawn.
+    private readonly List<MergedBuffer> _mergedBuffers = new();
+    private int _mergedBuffersUsed;
     private readonly Vector4[] _planes = new Vector4[6];
 
     /// <summary>
@@ -48,6 +101,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal HandOverPolicy HandOver { get; set; } = HandOverPolicy.EveryBlock;
     private int _sinceHandOver;
 
+    /// <summary>An opaque draw of the view: a mesh on its own, or a merged group (<see cref="Group"/> ≥ 0).</summary>
+    private struct OpaqueDraw
+    {
+        public GpuMesh? Mesh;
+        public Platform.Rendering.Material Material;
+        public Matrix4x4 LocalToWorld;
+        public float Distance;
+        public int Group;
+    }
+
+    private sealed class MergedBuffer
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int VertexCapacity, IndexCapacity;
+    }
+
     private struct TransparentDraw
     {
         public MeshRenderer Renderer;
@@ -58,19 +127,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         _cache = cache;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _litPlain = new LitProgram(Shaders.LitVertexPlain, Shaders.LitFragmentPlain);
         _unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        // Raylib fills the matrix locations from its default names; the normal matrix is ours to ask for.
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locLit = Raylib.GetShaderLocation(_lit, "lit");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _sun = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SunFragment);
         _locUnlitViewPos = Raylib.GetShaderLocation(_unlit, "viewPosition");
         _locUnlitFogColor = Raylib.GetShaderLocation(_unlit, "fogColor");
         _locUnlitFogDensity = Raylib.GetShaderLocation(_unlit, "fogDensity");
@@ -79,13 +140,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locSkyZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
         _locSkyHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
         _locSkyGround = Raylib.GetShaderLocation(_sky, "groundColor");
-        _locSkySunDir = Raylib.GetShaderLocation(_sky, "sunDirection");
-        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
-        _locSkySunCos = Raylib.GetShaderLocation(_sky, "sunCosine");
         _locSkyOvercast = Raylib.GetShaderLocation(_sky, "overcast");
+        _locSunInvVp = Raylib.GetShaderLocation(_sun, "inverseViewProjection");
+        _locSunDir = Raylib.GetShaderLocation(_sun, "sunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_sun, "sunColor");
+        _locSunCos = Raylib.GetShaderLocation(_sun, "sunCosine");
+        _locSunOvercast = Raylib.GetShaderLocation(_sun, "overcast");
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.Shader;
         _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleDisc = MakeDisc(64);
     }
@@ -110,10 +173,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The lit shader, for the benchmark's bare loop (its scene uniforms stay as the last frame set them).</summary>
-    public Shader LitShader => _lit;
+    public Shader LitShader => _lit.Shader;
 
-    /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
+    /// <summary>Mesh draws of the last frame (after culling; a merged group is one), for the benchmark.</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Meshes of the last frame drawn within a merged group.</summary>
+    public int MeshesMerged { get; private set; }
 
     /// <summary>
     /// Draws the enabled cameras of the engine that <paramref name="views"/> names, by depth, into a
@@ -123,7 +189,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Draw(Engine engine, int renderWidth, int renderHeight, CameraViews views)
     {
-        if (views == CameraViews.FullWindow) DrawnMeshes = 0;   // the insets' meshes count into the same frame
+        if (views == CameraViews.FullWindow)
+        {
+            // The insets' meshes count into the same frame.
+            DrawnMeshes = 0;
+            MeshesMerged = 0;
+            _mergedBuffersUsed = 0;
+        }
         var cams = engine.Rendering.Cameras;
         // PERF: insertion sort into a reused list, stable for equal depths.
         _cameraOrder.Clear();
@@ -229,17 +301,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var gpuCamPos = Handedness.ToGpu(camPos);
         float fogDensity = cam.FogDensityFor(settings);
         _cameraFog = fogDensity;
-        _sentFog = fogDensity;
         var fogColor = ToVec3(settings.FogColor);
-        SetVec3(_lit, _locViewPos, gpuCamPos);
-        SetVec3(_lit, _locFogColor, fogColor);
-        SetFloat(_lit, _locFogDensity, fogDensity);
-        SetVec3(_lit, _locAmbient, ToVec3(settings.AmbientLight));
         PickLight(engine, out var lightDir, out var lightColor);
-        SetVec3(_lit, _locLightDir, Handedness.ToGpu(lightDir));
-        SetVec3(_lit, _locLightColor, lightColor);
-        _sentLit = -1;
-        _sentEmission = new Vector3(-1);
+        _lit.BeginView(gpuCamPos, fogColor, fogDensity, ToVec3(settings.AmbientLight), Handedness.ToGpu(lightDir), lightColor);
+        _litPlain.BeginView(gpuCamPos, fogColor, fogDensity, ToVec3(settings.AmbientLight), Handedness.ToGpu(lightDir), lightColor);
 
         // Frustum planes in the game's world space: clip = p × (Mirror · view · projection).
         ExtractPlanes(Handedness.Mirror * view * proj);
@@ -250,6 +315,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         CullHiddenFaces();
         int mask = cam.CullingMask;
         _transparentCount = 0;
+        _opaqueCount = 0;
+        _merged.Begin();
         _sinceHandOver = 0;
         // A zoomed view magnifies the far ground: it keeps its detail as if that much nearer.
         float lodScale = cam.Orthographic ? 1f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad) / MathF.Tan(30f * MathUtil.Deg2Rad);
@@ -273,16 +340,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(gm.Center, m);
             float radius = gm.Radius * MaxScale(m);
             if (!InFrustum(center, radius)) continue;
-            if (TooSmallToSee(radius, cam.Orthographic ? 1f : Vector3.Distance(center, camPos), pixelsPerUnit)) continue;
-            if (mesh.Coarser != null && PickCoarser(mesh, (Vector3.Distance(center, camPos) - radius) * lodScale) is { } coarser)
+            float distance = Vector3.Distance(center, camPos);
+            if (TooSmallToSee(radius, cam.Orthographic ? 1f : distance, pixelsPerUnit)) continue;
+            if (mesh.Coarser != null && PickCoarser(mesh, (distance - radius) * lodScale) is { } coarser)
                 gm = _cache.Get(coarser) ?? gm;
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[_transparentCount++] = new TransparentDraw { Renderer = r, Mesh = gm, DistanceSquared = Vector3.DistanceSquared(center, camPos) };
+                _transparent[_transparentCount++] = new TransparentDraw { Renderer = r, Mesh = gm, DistanceSquared = distance * distance };
                 continue;
             }
-            DrawMesh(gm, mat, m);
+            if (Rendering.MergedMeshes.Mergeable(mesh))
+            {
+                _merged.Add(mat, mesh, m, distance);
+                continue;
+            }
+            AddOpaque(new OpaqueDraw { Mesh = gm, Material = mat, LocalToWorld = m, Distance = distance, Group = -1 });
+        }
+        for (int g = 0; g < _merged.Count; g++)
+        {
+            var group = _merged[g];
+            AddOpaque(new OpaqueDraw { Material = group.Material, LocalToWorld = Matrix4x4.Identity, Distance = group.Nearest, Group = g });
+            MeshesMerged += group.Members;
+        }
+
+        // Near to far: the gun and hull in front of the view hide a third of the ground, whose
+        // pixels the depth test then drops before they are shaded.
+        _opaque.AsSpan(0, _opaqueCount).Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var d = ref _opaque[i];
+            if (d.Group >= 0) DrawMerged(_merged[d.Group]);
+            else DrawMesh(d.Mesh!, d.Material, d.LocalToWorld);
+            d = default;
             if (++_sinceHandOver == MeshesPerHandOver && HandOver != HandOverPolicy.None)
             {
                 _sinceHandOver = 0;
@@ -340,20 +430,81 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return pick;
     }
 
+    private void AddOpaque(in OpaqueDraw draw)
+    {
+        if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+        _opaque[_opaqueCount++] = draw;
+    }
+
     private void DrawMesh(GpuMesh gm, Platform.Rendering.Material mat, in Matrix4x4 localToWorld)
     {
-        int lit = mat.Lit ? 1 : 0;
-        if (lit != _sentLit) { SetInt(_lit, _locLit, lit); _sentLit = lit; }
-        float fog = mat.Fogged ? _cameraFog : 0f;
-        if (fog != _sentFog) { SetFloat(_lit, _locFogDensity, fog); _sentFog = fog; }
-        var emission = ToVec3(mat.Emission);
-        if (emission != _sentEmission) { SetVec3(_lit, _locEmission, emission); _sentEmission = emission; }
-        _material.Maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, repeat: true) : _white;
-        _material.Maps[0].Color = ToRaylib(mat.Color);
+        SetMaterial(mat);
         var model = Handedness.ToRaylib(Handedness.ModelToGpu(localToWorld));
         var parts = gm.Parts;
         for (int p = 0; p < parts.Length; p++) Raylib.DrawMesh(parts[p], _material, model);
         DrawnMeshes++;
+    }
+
+    /// <summary>A merged group in one draw: its vertices already stand in the world, so the model matrix is the identity.</summary>
+    private void DrawMerged(MergedGroup group)
+    {
+        if (group.IndexCount == 0) return;
+        var buffer = MergedBufferFor(group.VertexCount, group.IndexCount);
+        var mesh = buffer.Mesh;
+        fixed (float* p = group.Positions) Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexVertices, p, group.VertexCount * 3 * sizeof(float), 0);
+        fixed (float* t = group.TexCoords) Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, t, group.VertexCount * 2 * sizeof(float), 0);
+        fixed (float* n = group.Normals) Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexNormals, n, group.VertexCount * 3 * sizeof(float), 0);
+        fixed (byte* c = group.Colors) Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexColors, c, group.VertexCount * 4, 0);
+        fixed (ushort* i = group.Indices) Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], i, group.IndexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = group.IndexCount / 3;
+        SetMaterial(group.Material);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        DrawnMeshes++;
+    }
+
+    /// <summary>The next unused merged-group buffer of this frame, grown (never shrunk) to hold the group.</summary>
+    private MergedBuffer MergedBufferFor(int vertices, int indices)
+    {
+        if (_mergedBuffersUsed == _mergedBuffers.Count) _mergedBuffers.Add(new MergedBuffer());
+        var buffer = _mergedBuffers[_mergedBuffersUsed++];
+        if (buffer.VertexCapacity >= vertices && buffer.IndexCapacity >= indices) return buffer;
+        if (buffer.VertexCapacity > 0) Raylib.UnloadMesh(buffer.Mesh);
+        int vcap = (int)Math.Min(BitOperations.RoundUpToPowerOf2((uint)Math.Max(vertices, 1024)), Rendering.MergedMeshes.MaxGroupVertices);
+        int icap = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(indices, 3072));
+        icap -= icap % 3;
+        if (icap < indices) icap += 3;
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = vcap,
+            TriangleCount = icap / 3,
+            Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 3 * sizeof(float))),
+            Normals = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 3 * sizeof(float))),
+            TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 2 * sizeof(float))),
+            Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vcap * 4)),
+            // Raylib draws indexed while the mesh keeps its index pointer, and frees it on unload.
+            Indices = (ushort*)Raylib.MemAlloc((uint)(icap * sizeof(ushort))),
+        };
+        new Span<ushort>(m.Indices, icap).Clear();
+        Raylib.UploadMesh(ref m, true);
+        NativeMemory.Free(m.Vertices); m.Vertices = null;
+        NativeMemory.Free(m.Normals); m.Normals = null;
+        NativeMemory.Free(m.TexCoords); m.TexCoords = null;
+        NativeMemory.Free(m.Colors); m.Colors = null;
+        buffer.Mesh = m;
+        buffer.VertexCapacity = vcap;
+        buffer.IndexCapacity = icap;
+        return buffer;
+    }
+
+    private void SetMaterial(Platform.Rendering.Material mat)
+    {
+        // A surface without a texture reads none: the plain program leaves out the white texel's
+        // read, which a software rasteriser pays at every pixel.
+        var program = mat.Texture != null ? _lit : _litPlain;
+        program.Set(mat, _cameraFog);
+        _material.Shader = program.Shader;
+        _material.Maps[0].Texture = mat.Texture != null ? _cache.Get(mat.Texture, repeat: true) : _white;
+        _material.Maps[0].Color = ToRaylib(mat.Color);
     }
 
     private static void Clear(PColor color, bool colour)
@@ -391,28 +542,109 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (bottom >= 1f) return;
         // The shader takes raylib's column-vector layout: transpose the inverse of view × projection.
         Matrix4x4.Invert(view * proj, out var inverse);
-        Raylib.SetShaderValueMatrix(_sky, _locSkyInvVp, Handedness.ToRaylib(inverse));
+        var inverseRaylib = Handedness.ToRaylib(inverse);
+        Raylib.SetShaderValueMatrix(_sky, _locSkyInvVp, inverseRaylib);
         SetVec3(_sky, _locSkyZenith, ToVec3(sky.Zenith));
         SetVec3(_sky, _locSkyHorizon, ToVec3(sky.Horizon));
         SetVec3(_sky, _locSkyGround, ToVec3(sky.Ground));
-        var sun = sky.SunDirection.LengthSquared() > 0 ? Vector3.Normalize(sky.SunDirection) : Vector3.UnitY;
-        SetVec3(_sky, _locSkySunDir, Handedness.ToGpu(sun));
-        SetVec3(_sky, _locSkySunColor, ToVec3(sky.SunColor));
-        SetFloat(_sky, _locSkySunCos, sky.SunSizeDegrees > 0 ? MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad) : 2f);
         SetFloat(_sky, _locSkyOvercast, sky.Overcast);
 
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
+        ScreenQuad(-1, bottom, 1, 1);
+        Raylib.EndShaderMode();
+
+        // The sun over the sky, only where its disc or glow can change a pixel.
+        float widest = MathF.Atan(MathF.Sqrt(1f / (proj.M11 * proj.M11) + 1f / (proj.M22 * proj.M22)));
+        if (SunArea(sky, forward, Handedness.Mirror * view * proj, widest, bottom) is { } area)
+        {
+            var (x0, y0, x1, y1) = area;
+            var sun = Vector3.Normalize(sky.SunDirection);
+            Raylib.SetShaderValueMatrix(_sun, _locSunInvVp, inverseRaylib);
+            SetVec3(_sun, _locSunDir, Handedness.ToGpu(sun));
+            SetVec3(_sun, _locSunColor, ToVec3(sky.SunColor));
+            SetFloat(_sun, _locSunCos, MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad));
+            SetFloat(_sun, _locSunOvercast, sky.Overcast);
+            Raylib.BeginShaderMode(_sun);
+            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+            ScreenQuad(x0, y0, x1, y1);
+            Raylib.EndShaderMode();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A quad in normalised screen space (−1 to 1), at the depth the sky's vertex shader gives it.</summary>
+    private static void ScreenQuad(float x0, float y0, float x1, float y1)
+    {
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1, bottom, 0);
-        Rlgl.Vertex3f(1, bottom, 0);
-        Rlgl.Vertex3f(1, 1, 0);
-        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.Vertex3f(x0, y0, 0);
+        Rlgl.Vertex3f(x1, y0, 0);
+        Rlgl.Vertex3f(x1, y1, 0);
+        Rlgl.Vertex3f(x0, y1, 0);
         Rlgl.End();
-        Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// The angle from the sun's centre beyond which neither its disc nor its glow (c^64 × 0.35 of
+    /// the sun's colour, c the cosine of the angle, both dimmed by the overcast) can move a pixel by
+    /// half a level of 255; null when the sky shows no sun.
+    /// </summary>
+    internal static float? SunReachRadians(SkyMaterial sky)
+    {
+        float clear = 1f - Math.Clamp(sky.Overcast, 0f, 1f);
+        if (sky.SunSizeDegrees <= 0 || clear <= 0 || sky.SunDirection.LengthSquared() <= 0) return null;
+        var c = sky.SunColor;
+        float brightest = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        if (brightest <= 0) return null;
+        float discCos = MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad) - 0.00015f;
+        float glowLevel = 0.5f / 255f / (0.35f * clear * brightest);
+        float glowCos = glowLevel >= 1f ? 1f : MathF.Pow(glowLevel, 1f / 64f);
+        return MathF.Acos(Math.Clamp(MathF.Min(discCos, glowCos), -1f, 1f));
+    }
+
+    /// <summary>
+    /// The part of the screen (normalised, −1 to 1) the sun can change: the box round its reach
+    /// (<see cref="SunReachRadians"/>) as the view projects it, cut to the sky's area above
+    /// <paramref name="skyBottom"/>; null when none of it is in view. <paramref name="widest"/> is
+    /// the angle from the view's axis to its corners.
+    /// </summary>
+    internal static (float X0, float Y0, float X1, float Y1)? SunArea(SkyMaterial sky, Vector3 forward, in Matrix4x4 gameToClip, float widest, float skyBottom)
+    {
+        if (SunReachRadians(sky) is not float reach) return null;
+        var sun = Vector3.Normalize(sky.SunDirection);
+        // An octagon round the reach's circle on the plane touching the sky's sphere at the sun:
+        // a view projects it to a convex shape whose box holds the whole reach, while it lies in front.
+        var side = Vector3.Cross(sun, MathF.Abs(sun.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        side = Vector3.Normalize(side);
+        var up = Vector3.Cross(side, sun);
+        float spread = MathF.Tan(reach) / MathF.Cos(MathF.PI / 8f);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        bool behind = false;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var dir = sun + (side * MathF.Cos(a) + up * MathF.Sin(a)) * spread;
+            var clip = Vector4.Transform(new Vector4(dir, 0f), gameToClip);
+            if (clip.W <= 1e-4f) { behind = true; break; }
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        if (behind)
+        {
+            // The reach crosses the plane of the eye: the whole sky, unless the reach lies wholly
+            // behind the view's widest angle.
+            float off = MathF.Acos(Math.Clamp(Vector3.Dot(sun, Vector3.Normalize(forward)), -1f, 1f));
+            if (off > reach + widest) return null;
+            (x0, y0, x1, y1) = (-1f, -1f, 1f, 1f);
+        }
+        x0 = MathF.Max(x0, -1f); x1 = MathF.Min(x1, 1f);
+        y0 = MathF.Max(y0, MathF.Max(skyBottom, -1f)); y1 = MathF.Min(y1, 1f);
+        if (x0 >= x1 || y0 >= y1) return null;
+        return (x0, y0, x1, y1);
     }
 
     private static void PickLight(Engine engine, out Vector3 direction, out Vector3 color)
@@ -671,11 +903,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var b in _mergedBuffers) if (b.VertexCapacity > 0) Raylib.UnloadMesh(b.Mesh);
+        _mergedBuffers.Clear();
         Raylib.UnloadTexture(_particleDisc);
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_lit.Shader);
+        Raylib.UnloadShader(_litPlain.Shader);
         Raylib.UnloadShader(_unlit);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_sun);
     }
 }
 

@@ -63,6 +63,26 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit vertex shader for a surface without a texture: no texture coordinates passed on.</summary>
+    public static readonly string LitVertexPlain = LitVertex
+        .Replace("out vec2 fragTexCoord;\n", "")
+        .Replace("fragTexCoord = vertexTexCoord;\n", "");
+
+    /// <summary>
+    /// A lit surface without a texture: what <see cref="LitFragment"/> gives over a white texel,
+    /// without reading one.
+    /// </summary>
+    public const string LitFragmentPlain = """
+        #version 330
+        in vec4 fragScale;
+        in vec3 fragAdd;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragScale.rgb + fragAdd, fragScale.a);
+        }
+        """;
+
     /// <summary>
     /// Lines and particles (raylib's batch in world space): texture times vertex colour, with the
     /// same fog. The fog is worked out per vertex: the quads are small, and a screen full of smoke
@@ -109,8 +129,9 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// The sky: a quad over the whole viewport; each pixel's view direction is rebuilt from the
-    /// inverse view-projection and coloured ground → horizon → zenith, with a sun disc and glow.
+    /// The sky: a quad over the viewport from a little under the horizon up; each pixel's view
+    /// direction is rebuilt from the inverse view-projection and coloured ground → horizon → zenith.
+    /// The sun is a quad of its own over it (<see cref="SunFragment"/>), only where its glow shows.
     /// </summary>
     public const string SkyVertex = """
         #version 330
@@ -133,9 +154,6 @@ internal static class Shaders
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform float sunCosine;       // cosine of the sun disc's angular radius; above 1: no sun
         uniform float overcast;
         out vec4 finalColor;
         void main()
@@ -147,18 +165,32 @@ internal static class Shaders
                 : mix(horizonColor, groundColor, clamp(-h * 6.0, 0.0, 1.0));
             float grey = dot(sky, vec3(0.299, 0.587, 0.114));
             sky = mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
-            if (sunCosine <= 1.0)
-            {
-                float c = dot(dir, normalize(sunDirection));
-                float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
-                float g = max(c, 0.0);
-                g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
-                float glow = g * 0.35 * clearSky;
-                float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
-                sky += sunColor * glow;
-                sky = mix(sky, sunColor, disc);
-            }
             finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sun's disc and glow over the sky, blended with premultiplied alpha (one, one − source
+    /// alpha): the sky s becomes mix(s + sun × glow, sun, disc), as one pass over the sky made it.
+    /// </summary>
+    public const string SunFragment = """
+        #version 330
+        in vec3 rayDirection;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float sunCosine;       // cosine of the sun disc's angular radius
+        uniform float overcast;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(rayDirection);
+            float c = dot(dir, normalize(sunDirection));
+            float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
+            float g = max(c, 0.0);
+            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
+            float glow = g * 0.35 * clearSky;
+            float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
+            finalColor = vec4(sunColor * (glow * (1.0 - disc) + disc), disc);
         }
         """;
 }

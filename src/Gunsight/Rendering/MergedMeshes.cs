@@ -1,0 +1,136 @@
+using System.Numerics;
+using PColor = Gunsight.Platform.Rendering.Color;
+using PMaterial = Gunsight.Platform.Rendering.Material;
+using PMesh = Gunsight.Platform.Rendering.Mesh;
+
+namespace Gunsight.Rendering;
+
+/// <summary>
+/// The small opaque meshes of one view, gathered by material into one draw each. A hatch, a lit
+/// warning lamp, a health bar, a radar blip or a turret costs the rasteriser a draw call of its
+/// own otherwise (about 15 µs each on a software rasteriser, more than its few hundred vertices).
+/// Every renderer keeps its object and is culled on its own as before; only its vertices are
+/// copied here, moved into the world (in GPU space, <see cref="Handedness"/>) under its transform
+/// as it stands this frame, so whatever moves, lights up or goes is drawn as it is now.
+/// Main thread only; nothing is allocated once the groups have grown to a view's size.
+/// </summary>
+internal sealed class MergedMeshes
+{
+    /// <summary>Meshes of more vertices are drawn on their own: they are not worth copying every frame.</summary>
+    internal const int MaxVertices = 1024;
+
+    /// <summary>Raylib indexes with 16 bits: a group holds at most this many vertices, then another starts.</summary>
+    internal const int MaxGroupVertices = ushort.MaxValue + 1;
+
+    private readonly List<MergedGroup> _groups = new();
+    private int _count;
+
+    /// <summary>Whether a mesh is drawn merged: small, of one indexed part, with no far stand-in to switch to.</summary>
+    public static bool Mergeable(PMesh mesh) =>
+        mesh.Coarser == null && mesh.Indices.Length >= 3 && mesh.VertexCount is > 0 and <= MaxVertices;
+
+    /// <summary>The groups of the view gathered since <see cref="Begin"/>.</summary>
+    public int Count => _count;
+
+    public MergedGroup this[int index] => (uint)index < (uint)_count ? _groups[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Starts a view: no groups.</summary>
+    public void Begin()
+    {
+        for (int i = 0; i < _count; i++) _groups[i].Clear();
+        _count = 0;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="mesh"/> under <paramref name="localToWorld"/> to the group of
+    /// <paramref name="material"/>; <paramref name="distance"/> (from the eye) orders the group
+    /// among the view's draws by its nearest member. Returns the group's index.
+    /// </summary>
+    public int Add(PMaterial material, PMesh mesh, in Matrix4x4 localToWorld, float distance)
+    {
+        int g = GroupFor(material, mesh.VertexCount);
+        _groups[g].Append(mesh, localToWorld, distance);
+        return g;
+    }
+
+    private int GroupFor(PMaterial material, int vertices)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            var group = _groups[i];
+            if (group.Material == material && group.VertexCount + vertices <= MaxGroupVertices) return i;
+        }
+        if (_count == _groups.Count) _groups.Add(new MergedGroup());
+        _groups[_count].Material = material;
+        return _count++;
+    }
+}
+
+/// <summary>One material's merged vertices in a view, laid out as raylib uploads them.</summary>
+internal sealed class MergedGroup
+{
+    public PMaterial Material = null!;
+    /// <summary>x, y, z per vertex, in GPU space.</summary>
+    public float[] Positions = new float[3 * 256];
+    public float[] Normals = new float[3 * 256];
+    public float[] TexCoords = new float[2 * 256];
+    public byte[] Colors = new byte[4 * 256];
+    public ushort[] Indices = new ushort[768];
+    public int VertexCount, IndexCount;
+    /// <summary>Renderers merged into this group.</summary>
+    public int Members;
+    /// <summary>The distance from the eye of the nearest member's centre.</summary>
+    public float Nearest = float.PositiveInfinity;
+
+    public void Clear()
+    {
+        VertexCount = IndexCount = Members = 0;
+        Nearest = float.PositiveInfinity;
+        Material = null!;
+    }
+
+    public void Append(PMesh mesh, in Matrix4x4 localToWorld, float distance)
+    {
+        var pos = mesh.Positions;
+        var normals = mesh.Normals;
+        var colours = mesh.Colors;
+        var uvs = mesh.TexCoords;
+        var idx = mesh.Indices;
+        int n = pos.Length, baseVertex = VertexCount;
+        Reserve(baseVertex + n, IndexCount + idx.Length);
+        // Normals go by the inverse transpose, as the lit shader's normal matrix takes them.
+        if (!Matrix4x4.Invert(localToWorld, out var inverse)) inverse = localToWorld;
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        // PERF: one pass over the mesh's arrays into reused ones; runs for every merged mesh in view each frame.
+        for (int v = 0; v < n; v++)
+        {
+            int o3 = (baseVertex + v) * 3, o2 = (baseVertex + v) * 2, o4 = (baseVertex + v) * 4;
+            var p = Handedness.ToGpu(Vector3.Transform(pos[v], localToWorld));
+            Positions[o3] = p.X; Positions[o3 + 1] = p.Y; Positions[o3 + 2] = p.Z;
+            var nm = Handedness.ToGpu(v < normals.Length ? Vector3.TransformNormal(normals[v], normalMatrix) : Vector3.UnitY);
+            Normals[o3] = nm.X; Normals[o3 + 1] = nm.Y; Normals[o3 + 2] = nm.Z;
+            var uv = v < uvs.Length ? uvs[v] : Vector2.Zero;
+            TexCoords[o2] = uv.X; TexCoords[o2 + 1] = 1f - uv.Y;
+            var c = v < colours.Length ? colours[v] : PColor.White;
+            Colors[o4] = c.R8; Colors[o4 + 1] = c.G8; Colors[o4 + 2] = c.B8; Colors[o4 + 3] = c.A8;
+        }
+        for (int i = 0; i < idx.Length; i++) Indices[IndexCount + i] = (ushort)(baseVertex + idx[i]);
+        VertexCount += n;
+        IndexCount += idx.Length;
+        Members++;
+        if (distance < Nearest) Nearest = distance;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (vertices * 3 > Positions.Length)
+        {
+            int size = Math.Max(vertices, Positions.Length / 3 * 2);
+            Array.Resize(ref Positions, size * 3);
+            Array.Resize(ref Normals, size * 3);
+            Array.Resize(ref TexCoords, size * 2);
+            Array.Resize(ref Colors, size * 4);
+        }
+        if (indices > Indices.Length) Array.Resize(ref Indices, Math.Max(indices, Indices.Length * 2));
+    }
+}

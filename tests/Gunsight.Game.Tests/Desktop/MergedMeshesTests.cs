@@ -131,9 +131,9 @@ public class MergedMeshesTests
         engine.Frame(Step);
         var tank = FirstTank(engine);
         var group = tank.Transform.Parent!.GameObject;
-        var hull = tank.Transform.Find("EnemyTank")!.GameObject;
-        var hatch = tank.Transform.Find("EnemyTank/UpperBase_/UpperBase/Hatch")!.GameObject;
-        Assert.True(OwnDraw(hull).IsSubsetOf(Vertices(View(engine, group), Models.Lit)));
+        var turret = tank.Transform.Find("EnemyTank/UpperBase_/UpperBase")!.GameObject;
+        var hatch = turret.Transform.Find("Hatch")!.GameObject;
+        Assert.True(OwnDraw(turret).IsSubsetOf(Vertices(View(engine, group), Models.Lit)));
 
         tank.GetComponent<Animator>()!.SetBool("isDead", true);
         Run(engine, 0.1f);
@@ -143,7 +143,7 @@ public class MergedMeshesTests
 
         var everywhere = engine.Find("Enemies")!;
         var before = Vertices(View(engine, everywhere), Models.Charred);
-        var own = OwnDraw(hull);
+        var own = OwnDraw(turret);
         Assert.True(own.IsSubsetOf(before));
         engine.Destroy(group);
         engine.Frame(Step);

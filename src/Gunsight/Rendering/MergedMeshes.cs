@@ -9,7 +9,7 @@ namespace Gunsight.Rendering;
 
 /// <summary>
 /// The small opaque meshes of one view, gathered by material into one draw each. A hatch, a lit
-/// warning lamp, a health bar, a radar blip or a turret costs the rasteriser a draw call of its
+/// warning lamp, a radar blip or a turret costs the rasteriser a draw call of its
 /// own otherwise (about 15 µs each on a software rasteriser, more than its few hundred vertices).
 /// Every renderer keeps its object and is culled on its own as before; only its vertices are
 /// copied here, moved into the world (in GPU space, <see cref="Handedness"/>) under its transform
@@ -31,9 +31,13 @@ internal sealed class MergedMeshes
     private readonly List<MergedGroup> _groups = new();
     private int _count;
 
-    /// <summary>Whether a mesh is drawn merged: small, of one indexed part, with no far stand-in to switch to.</summary>
-    public static bool Mergeable(PMesh mesh) =>
-        mesh.Coarser == null && mesh.Indices.Length >= 3 && mesh.VertexCount is > 0 and <= MaxVertices;
+    /// <summary>
+    /// Whether a mesh is drawn merged: small, of one indexed part, with no far stand-in to switch
+    /// to, and not a mark of the interface (an unfogged material: an enemy's health bar, whose
+    /// layers lie a hundredth of a unit apart and are drawn one by one as they were made).
+    /// </summary>
+    public static bool Mergeable(PMesh mesh, PMaterial material) =>
+        material.Fogged && mesh.Coarser == null && mesh.Indices.Length >= 3 && mesh.VertexCount is > 0 and <= MaxVertices;
 
     /// <summary>The groups of the view gathered since <see cref="Begin"/>.</summary>
     public int Count => _count;

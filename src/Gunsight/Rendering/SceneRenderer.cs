@@ -84,6 +84,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _transparentCount;
     private OpaqueDraw[] _opaque = new OpaqueDraw[128];
     private int _opaqueCount;
+    private OpaqueDraw[] _marks = new OpaqueDraw[32];
+    private int _markCount;
     private readonly MergedMeshes _merged = new();
     // The merged groups' vertex buffers: each is written once a frame, in the order the groups are drawn.
     private readonly List<MergedBuffer> _mergedBuffers = new();
@@ -316,6 +318,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mask = cam.CullingMask;
         _transparentCount = 0;
         _opaqueCount = 0;
+        _markCount = 0;
         _merged.Begin();
         _sinceHandOver = 0;
         // A zoomed view magnifies the far ground: it keeps its detail as if that much nearer.
@@ -350,12 +353,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent[_transparentCount++] = new TransparentDraw { Renderer = r, Mesh = gm, DistanceSquared = distance * distance };
                 continue;
             }
-            if (Rendering.MergedMeshes.Mergeable(mesh))
+            if (Rendering.MergedMeshes.Mergeable(mesh, mat))
             {
                 _merged.Add(mat, mesh, m, distance);
                 continue;
             }
-            AddOpaque(new OpaqueDraw { Mesh = gm, Material = mat, LocalToWorld = m, Distance = distance, Group = -1 });
+            var draw = new OpaqueDraw { Mesh = gm, Material = mat, LocalToWorld = m, Distance = distance, Group = -1 };
+            if (mat.Fogged) AddOpaque(draw);
+            else
+            {
+                // A mark of the interface (a health bar: rim, back and fill a hundredth of a unit
+                // apart): drawn after the others in the order it was made, so where the far depth
+                // cannot tell its layers apart the later one still wins, as it always did.
+                if (_markCount == _marks.Length) Array.Resize(ref _marks, _marks.Length * 2);
+                _marks[_markCount++] = draw;
+            }
         }
         for (int g = 0; g < _merged.Count; g++)
         {
@@ -373,11 +385,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (d.Group >= 0) DrawMerged(_merged[d.Group]);
             else DrawMesh(d.Mesh!, d.Material, d.LocalToWorld);
             d = default;
-            if (++_sinceHandOver == MeshesPerHandOver && HandOver != HandOverPolicy.None)
-            {
-                _sinceHandOver = 0;
-                GlFunctions.Instance?.Flush();
-            }
+            CountTowardsHandOver();
+        }
+        for (int i = 0; i < _markCount; i++)
+        {
+            ref var d = ref _marks[i];
+            DrawMesh(d.Mesh!, d.Material, d.LocalToWorld);
+            d = default;
+            CountTowardsHandOver();
         }
 
         // The sky after the opaque surfaces: the depth test leaves it only the uncovered pixels.
@@ -428,6 +443,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Platform.Rendering.Mesh? pick = null;
         for (var m = mesh; m.Coarser != null && distance > m.CoarserBeyond; m = m.Coarser) pick = m.Coarser;
         return pick;
+    }
+
+    private void CountTowardsHandOver()
+    {
+        if (++_sinceHandOver == MeshesPerHandOver && HandOver != HandOverPolicy.None)
+        {
+            _sinceHandOver = 0;
+            GlFunctions.Instance?.Flush();
+        }
     }
 
     private void AddOpaque(in OpaqueDraw draw)

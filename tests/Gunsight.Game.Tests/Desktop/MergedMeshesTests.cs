@@ -20,7 +20,7 @@ public class MergedMeshesTests
         merged.Begin();
         foreach (var r in engine.Rendering.Renderers)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } mat || !Under(r.GameObject, root) || !MergedMeshes.Mergeable(mesh)) continue;
+            if (r.Mesh is not { } mesh || r.Material is not { } mat || !Under(r.GameObject, root) || !MergedMeshes.Mergeable(mesh, mat)) continue;
             merged.Add(mat, mesh, r.Transform.LocalToWorldMatrix, 10f);
         }
         return merged;
@@ -149,6 +149,19 @@ public class MergedMeshesTests
         engine.Frame(Step);
         Assert.False(own.Overlaps(Vertices(View(engine, everywhere), Models.Charred)), "a destroyed enemy is still drawn");
         Assert.NotEmpty(Vertices(View(engine, everywhere), Models.Lit));   // the others still are
+    }
+
+    [Fact]
+    public void A_health_bar_is_drawn_layer_by_layer_not_merged()
+    {
+        // Its rim, back and fill lie a hundredth of a unit apart: at a few hundred units the depth
+        // cannot order them, and only drawing them one by one in their order keeps the fill on top.
+        var engine = TestGames.Battlefield(TestGames.LastLevel);
+        engine.Frame(Step);
+        var bars = engine.Rendering.Renderers.Where(r => Under(r.GameObject, FirstTank(engine).Transform.Find("EnemyHealthCanv")!.GameObject)).ToList();
+        Assert.Equal(2, bars.Count);
+        Assert.All(bars, r => Assert.False(MergedMeshes.Mergeable(r.Mesh!, r.Material!)));
+        Assert.True(MergedMeshes.Mergeable(Models.Hatch, Models.Lit));
     }
 
     [Fact]

@@ -42,8 +42,8 @@ public class KeyPressesButton : Behaviour
 
 /// <summary>
 /// On a desktop, the mouse wheel, E and Q, PageUp and PageDown step the slider this sits on (the
-/// zoom slider) while the game runs: wheel up, E and PageUp zoom in. A pad's left trigger zooms in
-/// and its left shoulder zooms out, steadily while held.
+/// zoom slider) while the game runs: wheel up, E and PageUp zoom in. A key held past a moment goes
+/// on zooming steadily, as a pad's left trigger (in) and left shoulder (out) do while held.
 /// </summary>
 public class WheelMovesSlider : Behaviour
 {
@@ -53,19 +53,35 @@ public class WheelMovesSlider : Behaviour
     /// <summary>Slider units per second with the trigger fully in or the shoulder held.</summary>
     public float padUnitsPerSecond = 40f;
 
+    /// <summary>Seconds a zoom key is held before it zooms on steadily (at the pad's rate).</summary>
+    public float keyRepeatAfter = 0.25f;
+
     private Slider? _slider;
+    private float _inHeld, _outHeld;
 
     protected override void Start() => _slider = GetComponent<Slider>();
 
     protected override void Update()
     {
-        if (_slider == null || !_slider.Interactable || Time.TimeScale <= 0) return;
+        if (_slider == null || !_slider.Interactable || Time.TimeScale <= 0) { _inHeld = _outHeld = 0f; return; }
         float notches = Input.MouseScrollDelta;
         if (Input.GetKeyDown(Key.E) || Input.GetKeyDown(Key.PageUp)) notches += 1;
         if (Input.GetKeyDown(Key.Q) || Input.GetKeyDown(Key.PageDown)) notches -= 1;
+        // Real seconds: the zoom keys answer the player's hand, whatever the game's pace.
+        float dt = Time.UnscaledDeltaTime;
+        float held = Held(ref _inHeld, Input.GetKey(Key.E) || Input.GetKey(Key.PageUp), dt)
+                   - Held(ref _outHeld, Input.GetKey(Key.Q) || Input.GetKey(Key.PageDown), dt);
         float pad = Input.GetPadAxis(PadAxis.LeftTrigger) - (Input.GetPadButton(PadButton.LeftShoulder) ? 1f : 0f);
-        float change = notches * step + pad * padUnitsPerSecond * Time.DeltaTime;
+        float change = notches * step + (pad + held) * padUnitsPerSecond * Time.DeltaTime;
         if (change != 0) _slider.Value -= change;
+    }
+
+    /// <summary>1 while a key has been held past <see cref="keyRepeatAfter"/>, else 0; counts its held time.</summary>
+    private float Held(ref float seconds, bool down, float dt)
+    {
+        if (!down) { seconds = 0f; return 0f; }
+        seconds += dt;
+        return seconds > keyRepeatAfter ? 1f : 0f;
     }
 }
 

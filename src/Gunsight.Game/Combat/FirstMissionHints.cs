@@ -64,6 +64,7 @@ public sealed class FirstMissionHints : Behaviour
         }
         ShowTexts(Input.PadConnected);
         Refresh();
+        KeepClearOfCrosshair();
     }
 
     private bool AllDone => _settings != null && _settings.TurnHintDone && _settings.ZoomHintDone && _settings.FireHintDone;
@@ -110,6 +111,29 @@ public sealed class FirstMissionHints : Behaviour
         if (zoomSlider != null && !Done(HintKind.Zoom) && MathF.Abs(zoomSlider.Value - _startZoom) >= zoomDegrees) Use(HintKind.Zoom);
         if (Input.PadConnected != _shownForPad) ShowTexts(Input.PadConnected);
         if (Running != _shownRunning) Refresh();
+        KeepClearOfCrosshair();
+    }
+
+    /// <summary>
+    /// The plate's bottom edge over the view's bottom, in reference pixels, and how far under the
+    /// view's middle its top edge stays at least: the crosshair's half (33) and a margin. A large
+    /// interface on a wide window leaves less room under the middle, so the plate moves down
+    /// rather than over the crosshair (down to the "TIME RUNNING OUT" line if it must).
+    /// </summary>
+    public const float PlateBottom = 174f, ClearUnderMiddle = 49f;
+    private float _placedForHeight = -1f;
+
+    private void KeepClearOfCrosshair()
+    {
+        var rect = plate?.GetComponent<RectTransform>();
+        var canvas = GetComponent<Canvas>();
+        if (rect == null || canvas == null) return;
+        // The canvas's height in reference pixels at the scale it is about to take this frame.
+        float height = Input.ScreenHeight / canvas.ComputeScaleFactor(Input.ScreenWidth, Input.ScreenHeight);
+        if (height == _placedForHeight) return;
+        _placedForHeight = height;
+        float bottom = Math.Clamp(height * 0.5f - ClearUnderMiddle - rect.SizeDelta.Y, 0f, PlateBottom);
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, bottom);
     }
 
     private static bool Running => !GameOver.isGameOver && !GameOver.isLevelFinish;

@@ -117,16 +117,16 @@ internal static class Hud
 
     /// <summary>
     /// "CanvasHints": the first mission's hints, a plate of three lines low in the middle of the
-    /// view, above "TIME RUNNING OUT" and well below the crosshair. Inactive until
+    /// view, above "TIME RUNNING OUT" and below the crosshair at every interface size. Inactive until
     /// <see cref="FirstMissionHints"/> shows it.
     /// </summary>
     public static void BuildHints(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "CanvasHints", 4, capAtFit: false);
-        var plate = UiKit.Element(canvas, "HintPlate", new Vector2(0.5f, 0f), new Vector2(0, 174), new Vector2(560, 3 * FirstMissionHints.RowPixels + 14));
+        var plate = UiKit.Element(canvas, "HintPlate", new Vector2(0.5f, 0f), new Vector2(0, FirstMissionHints.PlateBottom), new Vector2(520, 3 * FirstMissionHints.RowPixels + 14));
         UiKit.AddImage(plate, Art.PanelBackground, null, raycast: false);
         foreach (var name in (string[])["txtHintTurn", "txtHintZoom", "txtHintFire"])
-            UiKit.Label(plate, name, "", 17, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(540, FirstMissionHints.RowPixels), bold: true);
+            UiKit.Label(plate, name, "", 17, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(500, FirstMissionHints.RowPixels), bold: true);
         plate.SetActive(false);
     }
 

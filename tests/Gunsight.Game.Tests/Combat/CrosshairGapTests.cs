@@ -61,6 +61,7 @@ public class CrosshairGapTests
     [InlineData(1920, 1080, 100)]
     [InlineData(1920, 1080, 150)]
     [InlineData(1024, 768, 125)]
+    [InlineData(2560, 1080, 150)]
     public void The_crosshair_grows_with_the_window_and_the_interface_size_like_the_cues(int width, int height, int uiScale)
     {
         var engine = TestGames.Battlefield(1, e =>
@@ -73,6 +74,13 @@ public class CrosshairGapTests
         float expected = ExpectedSide(engine);
         Assert.InRange(cross.Rect.Width, expected * 0.97f, expected * 1.03f);
         Assert.Equal(cross.Rect.Width, cross.Rect.Height, 2);
+
+        // The first mission's hints stay under it, however large the interface.
+        var plate = SceneLookup.Path(engine, "CanvasHints/HintPlate");
+        Assert.True(plate.ActiveInHierarchy);
+        var hints = plate.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(hints.Y >= cross.Rect.Y + cross.Rect.Height, $"the hints' top {hints.Y:0} is above the crosshair's bottom {cross.Rect.Y + cross.Rect.Height:0}");
+        Assert.True(hints.Y + hints.Height <= height, "the hints run off the bottom of the window");
         engine.Log.Dispose();
         SharedState.ResetAll();
     }

@@ -99,6 +99,27 @@ public sealed class DesktopControlTests
         Assert.Equal(afterOne < 60f ? 15f : 60f, slider.Value);
     }
 
+    [Theory]
+    [InlineData(Key.E, -1f)]
+    [InlineData(Key.PageDown, 1f)]
+    public void A_zoom_key_held_steps_once_then_zooms_on_steadily_until_let_go(Key key, float direction)
+    {
+        var slider = NewZoomSlider(40f);
+        _engine.Input.SetKey(key, true);
+        _engine.Frame(0.02f);
+        Assert.Equal(40f + 5f * direction, slider.Value, 2);            // the press: one step
+        for (int i = 0; i < 10; i++) _engine.Frame(0.02f);               // 0.22 s held: not yet
+        Assert.Equal(40f + 5f * direction, slider.Value, 2);
+        for (int i = 0; i < 10; i++) _engine.Frame(0.02f);               // past a quarter second: 40 a second
+        float moved = (slider.Value - 40f) * direction;
+        Assert.InRange(moved, 5f + 40f * 0.1f, 5f + 40f * 0.2f);
+        _engine.Input.SetKey(key, false);
+        _engine.Frame(0.02f);
+        float atRelease = slider.Value;
+        for (int i = 0; i < 10; i++) _engine.Frame(0.02f);
+        Assert.Equal(atRelease, slider.Value);
+    }
+
     [Fact]
     public void The_pads_left_trigger_zooms_in_and_its_shoulder_out_steadily_while_held()
     {

@@ -17,7 +17,7 @@ namespace Gunsight.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache;
-    private Shader _unlit, _sky, _sun;
+    private Shader _unlit, _sky, _sun, _skySun;
     // The lit surfaces' two programs: with a texture, and without one (every opaque surface of the battlefield).
     private readonly LitProgram _lit, _litPlain;
     private Raylib_cs.Material _material;
@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float _cameraFog;
     private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkyOvercast;
     private int _locSunInvVp, _locSunDir, _locSunColor, _locSunCos, _locSunOvercast;
+    private readonly int[] _locSkySun = new int[8];
 
     /// <summary>A lit program's uniform locations, and its per-draw values last sent, so unchanged ones are not sent again.</summary>
     private sealed class LitProgram
@@ -134,6 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _sun = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SunFragment);
+        _skySun = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyWithSunFragment);
+        string[] skySunNames = ["inverseViewProjection", "zenithColor", "horizonColor", "groundColor", "overcast", "sunDirection", "sunColor", "sunCosine"];
+        for (int i = 0; i < skySunNames.Length; i++) _locSkySun[i] = Raylib.GetShaderLocation(_skySun, skySunNames[i]);
         _locUnlitViewPos = Raylib.GetShaderLocation(_unlit, "viewPosition");
         _locUnlitFogColor = Raylib.GetShaderLocation(_unlit, "fogColor");
         _locUnlitFogDensity = Raylib.GetShaderLocation(_unlit, "fogDensity");
@@ -567,23 +571,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The shader takes raylib's column-vector layout: transpose the inverse of view × projection.
         Matrix4x4.Invert(view * proj, out var inverse);
         var inverseRaylib = Handedness.ToRaylib(inverse);
+        float widest = MathF.Atan(MathF.Sqrt(1f / (proj.M11 * proj.M11) + 1f / (proj.M22 * proj.M22)));
+        var area = SunArea(sky, forward, Handedness.Mirror * view * proj, widest, bottom);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        if (area is { } wide && !SunInOwnQuad(wide, bottom))
+        {
+            // The glow covers much of the sky: sky and sun in one pass.
+            var sunDir = Vector3.Normalize(sky.SunDirection);
+            Raylib.SetShaderValueMatrix(_skySun, _locSkySun[0], inverseRaylib);
+            SetVec3(_skySun, _locSkySun[1], ToVec3(sky.Zenith));
+            SetVec3(_skySun, _locSkySun[2], ToVec3(sky.Horizon));
+            SetVec3(_skySun, _locSkySun[3], ToVec3(sky.Ground));
+            SetFloat(_skySun, _locSkySun[4], sky.Overcast);
+            SetVec3(_skySun, _locSkySun[5], Handedness.ToGpu(sunDir));
+            SetVec3(_skySun, _locSkySun[6], ToVec3(sky.SunColor));
+            SetFloat(_skySun, _locSkySun[7], MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad));
+            Raylib.BeginShaderMode(_skySun);
+            ScreenQuad(-1, bottom, 1, 1);
+            Raylib.EndShaderMode();
+            Rlgl.EnableDepthMask();
+            return;
+        }
+
         Raylib.SetShaderValueMatrix(_sky, _locSkyInvVp, inverseRaylib);
         SetVec3(_sky, _locSkyZenith, ToVec3(sky.Zenith));
         SetVec3(_sky, _locSkyHorizon, ToVec3(sky.Horizon));
         SetVec3(_sky, _locSkyGround, ToVec3(sky.Ground));
         SetFloat(_sky, _locSkyOvercast, sky.Overcast);
-
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
         ScreenQuad(-1, bottom, 1, 1);
         Raylib.EndShaderMode();
 
         // The sun over the sky, only where its disc or glow can change a pixel.
-        float widest = MathF.Atan(MathF.Sqrt(1f / (proj.M11 * proj.M11) + 1f / (proj.M22 * proj.M22)));
-        if (SunArea(sky, forward, Handedness.Mirror * view * proj, widest, bottom) is { } area)
+        if (area is { } small)
         {
-            var (x0, y0, x1, y1) = area;
+            var (x0, y0, x1, y1) = small;
             var sun = Vector3.Normalize(sky.SunDirection);
             Raylib.SetShaderValueMatrix(_sun, _locSunInvVp, inverseRaylib);
             SetVec3(_sun, _locSunDir, Handedness.ToGpu(sun));
@@ -598,6 +621,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
     }
+
+    /// <summary>
+    /// The largest share of the sky's area the sun's own quad may cover; beyond it the sun is
+    /// worked out in the sky's pass. On level 1, whose low sun's glow covers about half the sky,
+    /// a second pass over it drew the frame in 1.024× the time of one.
+    /// </summary>
+    internal const float SunQuadShareOfSky = 0.25f;
+
+    /// <summary>Whether the sun's <paramref name="area"/> is small enough beside the sky above <paramref name="skyBottom"/> to be drawn as a quad of its own.</summary>
+    internal static bool SunInOwnQuad((float X0, float Y0, float X1, float Y1) area, float skyBottom) =>
+        (area.X1 - area.X0) * (area.Y1 - area.Y0) <= SunQuadShareOfSky * 2f * (1f - Math.Max(skyBottom, -1f));
 
     /// <summary>A quad in normalised screen space (−1 to 1), at the depth the sky's vertex shader gives it.</summary>
     private static void ScreenQuad(float x0, float y0, float x1, float y1)
@@ -936,6 +970,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_unlit);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_sun);
+        Raylib.UnloadShader(_skySun);
     }
 }
 

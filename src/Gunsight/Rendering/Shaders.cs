@@ -131,7 +131,8 @@ internal static class Shaders
     /// <summary>
     /// The sky: a quad over the viewport from a little under the horizon up; each pixel's view
     /// direction is rebuilt from the inverse view-projection and coloured ground → horizon → zenith.
-    /// The sun is a quad of its own over it (<see cref="SunFragment"/>), only where its glow shows.
+    /// The sun is a quad of its own over it (<see cref="SunFragment"/>), only where its glow shows,
+    /// or part of the same pass (<see cref="SkyWithSunFragment"/>) when its glow covers much of the sky.
     /// </summary>
     public const string SkyVertex = """
         #version 330
@@ -165,6 +166,42 @@ internal static class Shaders
                 : mix(horizonColor, groundColor, clamp(-h * 6.0, 0.0, 1.0));
             float grey = dot(sky, vec3(0.299, 0.587, 0.114));
             sky = mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The sky with its sun in one pass, for a view where the sun's glow covers much of the sky
+    /// (a second pass over it would cost more than working the sun out at each sky pixel).
+    /// </summary>
+    public const string SkyWithSunFragment = """
+        #version 330
+        in vec3 rayDirection;
+        uniform vec3 zenithColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float sunCosine;       // cosine of the sun disc's angular radius
+        uniform float overcast;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 dir = normalize(rayDirection);
+            float h = dir.y;
+            vec3 sky = h >= 0.0
+                ? mix(horizonColor, zenithColor, sqrt(clamp(h, 0.0, 1.0)))
+                : mix(horizonColor, groundColor, clamp(-h * 6.0, 0.0, 1.0));
+            float grey = dot(sky, vec3(0.299, 0.587, 0.114));
+            sky = mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
+            float c = dot(dir, normalize(sunDirection));
+            float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
+            float g = max(c, 0.0);
+            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
+            float glow = g * 0.35 * clearSky;
+            float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
+            sky += sunColor * glow;
+            sky = mix(sky, sunColor, disc);
             finalColor = vec4(sky, 1.0);
         }
         """;

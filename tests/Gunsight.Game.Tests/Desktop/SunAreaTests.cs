@@ -91,4 +91,18 @@ public class SunAreaTests
         var (x0, y0, x1, y1) = area.Value;
         Assert.True((x1 - x0) * (y1 - y0) < 4f * 0.8f, $"the sun's area {area} is nearly the whole view");
     }
+
+    [Fact]
+    public void A_sun_whose_glow_covers_much_of_the_sky_is_drawn_in_the_sky_pass_and_one_at_the_edge_on_its_own()
+    {
+        var sky = Gunsight.Game.Skies.SkySunny2;
+        var sun = Vector3.Normalize(sky.SunDirection);
+        float sunYaw = MathF.Atan2(sun.X, sun.Z) * MathUtil.Rad2Deg, sunPitch = -MathF.Asin(sun.Y) * MathUtil.Rad2Deg;
+        var (c1, w1, f1) = View(sunYaw, sunPitch);                 // looking at it
+        Assert.False(SceneRenderer.SunInOwnQuad(SceneRenderer.SunArea(sky, f1, c1, w1, -1f)!.Value, -1f));
+        var (c2, w2, f2) = View(sunYaw + 62f, sunPitch + 10f);     // its glow just inside the view's edge
+        var edge = SceneRenderer.SunArea(sky, f2, c2, w2, -1f);
+        Assert.NotNull(edge);
+        Assert.True(SceneRenderer.SunInOwnQuad(edge.Value, -1f), $"the sun's area {edge} at the edge");
+    }
 }

@@ -228,7 +228,7 @@ public sealed class GunFireBench : IBenchmark
         int Effects()
         {
             int n = 0;
-            foreach (var r in e.Roots) if (!r.GameObject.IsDestroyed && r.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal)) n++;
+            foreach (var r in e.Roots) if (!r.GameObject.IsDestroyed && r.GameObject.ActiveSelf && r.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal)) n++;
             return n;
         }
         const int frames = 600;
@@ -285,6 +285,11 @@ public sealed class GunFireBench : IBenchmark
         }
         gun.Prtcl_PlayerBarrel = Template("Prtcl_PlayerBarrel", 1f);
         gun.Prtcl_FloorBlast = Template("Prtcl_FloorBlast", 3f);
+        // The copies the game plays its effects from, as the battlefield's wiring makes them.
+        var pool = holder.AddComponent<EffectPool>();
+        pool.Add(gun.Prtcl_PlayerBarrel, copies: 6);
+        pool.Add(gun.Prtcl_FloorBlast, copies: 5, maxPlaying: 4);
+        gun.effects = pool;
         var ground = new GameObject(e, "Ground") { Tag = "FloorMate1" };
         ground.Transform.Position = new Vector3(0, -1, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(1000, 2, 1000);
@@ -294,13 +299,13 @@ public sealed class GunFireBench : IBenchmark
         int Effects()
         {
             int n = 0;
-            foreach (var r in e.Roots) if (!r.GameObject.IsDestroyed && r.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal)) n++;
+            foreach (var r in e.Roots) if (!r.GameObject.IsDestroyed && r.GameObject.ActiveSelf && r.GameObject.Name.StartsWith("Prtcl_", StringComparison.Ordinal)) n++;
             return n;
         }
 
         const int frames = 600;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        long firstSecond = 0;
+        long firstSecond = 0, firstFive = 0;
         int peak = 0;
         var times = new double[frames];
         for (int i = 0; i < frames; i++)
@@ -310,12 +315,15 @@ public sealed class GunFireBench : IBenchmark
             e.Frame(Battlefield.Step);
             times[i] = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
             if (i == 59) firstSecond = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i == 299) firstFive = GC.GetAllocatedBytesForCurrentThread() - before;
             peak = Math.Max(peak, Effects());
         }
         long total = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         Measure.Report("frame firing one shell", times);
-        Console.WriteLine($"  shots: {PlayerTendency.playerBulletCount - 0}; bytes per shot, first second: {firstSecond / 60.0:F0}; over 10 s: {total / (double)frames:F0}");
+        // A shell every frame plays 60 muzzle flashes a second, ten times what a player can fire:
+        // the first second grows the pool's copies to that, then nothing more is made.
+        Console.WriteLine($"  shots: {PlayerTendency.playerBulletCount - 0}; bytes per shot (effects from the pool), first second: {firstSecond / 60.0:F0}; over 10 s: {total / (double)frames:F0}; after the first second: {(total - firstSecond) / (double)(frames - 60):F0}; over the last 5 s: {(total - firstFive) / (double)(frames - 300):F0}");
         Console.WriteLine($"  live effects at most: {peak}");
         for (int i = 0; i < 300; i++) e.Frame(Battlefield.Step);
         Console.WriteLine($"  effects left 5 s after the last shot: {Effects()}");

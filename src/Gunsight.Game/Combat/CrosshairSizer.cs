@@ -66,6 +66,8 @@ public sealed class CrosshairSizer : Behaviour
         var roots = Engine.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].GameObject.Name == "CanvasCues") _canvas = roots[i].GameObject.GetComponent<Canvas>();
+        // Painted while the rest of the battlefield is built (a direct level start has no menu to do it).
+        if (_crosshairs != null) _ = CrosshairPictures.For(Wanted());
     }
 
     protected override void Start()

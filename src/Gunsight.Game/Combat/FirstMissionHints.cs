@@ -157,6 +157,13 @@ public sealed class FirstMissionHints : Behaviour
         row += Place(fireText, !Done(HintKind.Fire), row);
         bool show = _active && running && row > 0;
         if (plate != null && plate.ActiveSelf != show) plate.SetActive(show);
+        // The plate fits the lines left, its bottom edge where it was.
+        var rect = plate?.GetComponent<RectTransform>();
+        if (rect != null && row > 0 && rect.SizeDelta.Y != PlateHeight(row))
+        {
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, PlateHeight(row));
+            _placedForHeight = -1f;
+        }
     }
 
     private static int Place(Text? line, bool show, int row)
@@ -171,4 +178,7 @@ public sealed class FirstMissionHints : Behaviour
 
     /// <summary>Height of one line of the plate, in reference pixels.</summary>
     public const float RowPixels = 28f;
+
+    /// <summary>The plate's height for <paramref name="rows"/> lines: the rows and a margin above and below.</summary>
+    public static float PlateHeight(int rows) => rows * RowPixels + 14f;
 }

@@ -123,7 +123,7 @@ internal static class Hud
     public static void BuildHints(Engine engine)
     {
         var canvas = UiKit.Canvas(engine, "CanvasHints", 4, capAtFit: false);
-        var plate = UiKit.Element(canvas, "HintPlate", new Vector2(0.5f, 0f), new Vector2(0, FirstMissionHints.PlateBottom), new Vector2(520, 3 * FirstMissionHints.RowPixels + 14));
+        var plate = UiKit.Element(canvas, "HintPlate", new Vector2(0.5f, 0f), new Vector2(0, FirstMissionHints.PlateBottom), new Vector2(520, FirstMissionHints.PlateHeight(3)));
         UiKit.AddImage(plate, Art.PanelBackground, null, raycast: false);
         foreach (var name in (string[])["txtHintTurn", "txtHintZoom", "txtHintFire"])
             UiKit.Label(plate, name, "", 17, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(500, FirstMissionHints.RowPixels), bold: true);

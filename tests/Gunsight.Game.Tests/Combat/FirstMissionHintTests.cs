@@ -42,6 +42,10 @@ public sealed class FirstMissionHintTests
                 Assert.True(hints.Showing(HintKind.Fire));
                 // The line left moves up to the plate's first row.
                 Assert.Equal(-12f, game.Path("CanvasHints/HintPlate/txtHintFire").GetComponent<RectTransform>()!.AnchoredPosition.Y);
+                // ... and the plate shrinks to that one line, its bottom where it was.
+                var plateRect = Plate(game).GetComponent<RectTransform>()!;
+                Assert.Equal(FirstMissionHints.PlateHeight(1), plateRect.SizeDelta.Y);
+                Assert.Equal(FirstMissionHints.PlateBottom, plateRect.AnchoredPosition.Y);
                 Hold(game, Key.Space, 2);
                 Assert.False(hints.Showing(HintKind.Fire));
                 Assert.False(Plate(game).ActiveSelf);

@@ -5,7 +5,7 @@ namespace Gunsight.Game;
 /// <summary>
 /// Crosshair pictures at the interface's size. The crosshair is drawn at a fixed fraction of its
 /// picture's pixels, so a larger interface needs a larger picture: it is painted on a worker thread
-/// and the last size asked for is kept (the size of 100 % on a 1280×720 window is the shared one).
+/// (started while the battlefield is built) and the last size asked for is kept (the size of 100 % on a 1280×720 window is the shared one).
 /// </summary>
 public static class CrosshairPictures
 {
@@ -24,10 +24,6 @@ public static class CrosshairPictures
         int size = (int)MathF.Round(Art.CrosshairPixels * Math.Clamp(scale, 0.25f, 4f) / Step) * Step;
         return Math.Max(Step, size);
     }
-
-    /// <summary>The battlefield's interface scale for a window and an interface size, as its canvases take it.</summary>
-    public static float ScaleFor(int screenWidth, int screenHeight, int uiScalePercent) =>
-        MathF.Min(Math.Max(1, screenWidth) / 1280f, Math.Max(1, screenHeight) / 720f) * uiScalePercent / 100f;
 
     /// <summary>The picture of <paramref name="size"/> pixels, painted now on a worker unless it is already there or on its way.</summary>
     public static Task<Texture2D> For(int size)
@@ -66,7 +62,7 @@ public sealed class CrosshairSizer : Behaviour
         var roots = Engine.Roots;
         for (int i = 0; i < roots.Count; i++)
             if (roots[i].GameObject.Name == "CanvasCues") _canvas = roots[i].GameObject.GetComponent<Canvas>();
-        // Painted while the rest of the battlefield is built (a direct level start has no menu to do it).
+        // Painted while the rest of the battlefield is built.
         if (_crosshairs != null) _ = CrosshairPictures.For(Wanted());
     }
 
@@ -74,7 +70,7 @@ public sealed class CrosshairSizer : Behaviour
     {
         if (_crosshairs == null) return;
         _size = Wanted();
-        // Painted at the menu for this window and interface size; waiting here is a fallback.
+        // Started in Awake, while the rest of the battlefield was built.
         var picture = CrosshairPictures.For(_size);
         try { picture.Wait(); }
         catch (AggregateException e) { Engine.Log.Warning($"The crosshair could not be painted at {_size} pixels; it keeps its usual size. {e.GetBaseException().Message}"); }
@@ -99,11 +95,7 @@ public sealed class CrosshairSizer : Behaviour
         }
     }
 
-    private int Wanted()
-    {
-        float scale = _canvas != null
-            ? _canvas.ComputeScaleFactor(Input.ScreenWidth, Input.ScreenHeight)
-            : CrosshairPictures.ScaleFor(Input.ScreenWidth, Input.ScreenHeight, DesktopSettings.For(Engine).UiScalePercent);
-        return CrosshairPictures.SizeFor(scale);
-    }
+    /// <summary>The picture size for the cues' canvas as it is scaled now (the usual size without one).</summary>
+    private int Wanted() =>
+        CrosshairPictures.SizeFor(_canvas?.ComputeScaleFactor(Input.ScreenWidth, Input.ScreenHeight) ?? 1f);
 }

@@ -15,9 +15,6 @@ public static partial class MainMenuWiring
     public static void DesktopHabits(Engine engine)
     {
         var w = new SceneWiring(engine, GameScenes.MainMenu);
-        // The crosshair for this window and interface size, painted while the player is in the menus.
-        _ = CrosshairPictures.For(CrosshairPictures.SizeFor(CrosshairPictures.ScaleFor(
-            engine.Input.ScreenWidth, engine.Input.ScreenHeight, DesktopSettings.For(engine).UiScalePercent)));
         var toastCanvas = w.Path("CanvToast");
         MenuToast? toast = null;
         if (toastCanvas != null)

@@ -125,12 +125,10 @@ internal sealed unsafe class GpuCache : IDisposable
             int s = vertices[v];
             var p = Handedness.ToGpu(pos[s]);
             m.Vertices[v * 3] = p.X; m.Vertices[v * 3 + 1] = p.Y; m.Vertices[v * 3 + 2] = p.Z;
-            var n = s < src.Normals.Length ? Handedness.ToGpu(src.Normals[s]) : Vector3.UnitY;
+            var n = Handedness.ToGpu(VertexLayout.Normal(src, s));
             m.Normals[v * 3] = n.X; m.Normals[v * 3 + 1] = n.Y; m.Normals[v * 3 + 2] = n.Z;
-            var uv = s < src.TexCoords.Length ? src.TexCoords[s] : Vector2.Zero;
-            m.TexCoords[v * 2] = uv.X; m.TexCoords[v * 2 + 1] = 1f - uv.Y;
-            var c = s < src.Colors.Length ? src.Colors[s] : PColor.White;
-            m.Colors[v * 4] = c.R8; m.Colors[v * 4 + 1] = c.G8; m.Colors[v * 4 + 2] = c.B8; m.Colors[v * 4 + 3] = c.A8;
+            VertexLayout.TexCoord(src, s, new Span<float>(m.TexCoords + v * 2, 2));
+            VertexLayout.Colour(src, s, new Span<byte>(m.Colors + v * 4, 4));
         }
         // Raylib draws indexed only while the mesh keeps its index pointer, and frees it on unload:
         // so this one copy stays, in raylib's own allocator.

@@ -105,11 +105,9 @@ internal sealed class PreparedMesh
         Colors = new byte[n * 4];
         for (int v = 0; v < n; v++)
         {
-            Normals[v] = v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.UnitY;
-            var uv = v < mesh.TexCoords.Length ? mesh.TexCoords[v] : Vector2.Zero;
-            TexCoords[v * 2] = uv.X; TexCoords[v * 2 + 1] = 1f - uv.Y;
-            var c = v < mesh.Colors.Length ? mesh.Colors[v] : PColor.White;
-            Colors[v * 4] = c.R8; Colors[v * 4 + 1] = c.G8; Colors[v * 4 + 2] = c.B8; Colors[v * 4 + 3] = c.A8;
+            Normals[v] = VertexLayout.Normal(mesh, v);
+            VertexLayout.TexCoord(mesh, v, TexCoords.AsSpan(v * 2, 2));
+            VertexLayout.Colour(mesh, v, Colors.AsSpan(v * 4, 4));
         }
     }
 }
@@ -151,11 +149,10 @@ internal sealed class MergedGroup
         // worked out, the rest is copied from the mesh's prepared layout.
         var positionsOut = MemoryMarshal.Cast<float, Vector3>(Positions.AsSpan(baseVertex * 3, n * 3));
         var normalsOut = MemoryMarshal.Cast<float, Vector3>(Normals.AsSpan(baseVertex * 3, n * 3));
-        var mirror = new Vector3(1f, 1f, -1f);
         for (int v = 0; v < positionsOut.Length; v++)
         {
-            positionsOut[v] = Vector3.Transform(pos[v], localToWorld) * mirror;
-            normalsOut[v] = Vector3.TransformNormal(normals[v], normalMatrix) * mirror;
+            positionsOut[v] = Handedness.ToGpu(Vector3.Transform(pos[v], localToWorld));
+            normalsOut[v] = Handedness.ToGpu(Vector3.TransformNormal(normals[v], normalMatrix));
         }
         prepared.TexCoords.AsSpan().CopyTo(TexCoords.AsSpan(baseVertex * 2));
         prepared.Colors.AsSpan().CopyTo(Colors.AsSpan(baseVertex * 4));
@@ -178,5 +175,27 @@ internal sealed class MergedGroup
             Array.Resize(ref Colors, size * 4);
         }
         if (indices > Indices.Length) Array.Resize(ref Indices, Math.Max(indices, Indices.Length * 2));
+    }
+}
+
+/// <summary>
+/// How a mesh's vertex attributes go into raylib's layout, for the upload and the merged draws
+/// alike: a missing normal points up, texture coordinates have V flipped (GL takes the top row
+/// first), a missing colour is white, colours as bytes.
+/// </summary>
+internal static class VertexLayout
+{
+    public static Vector3 Normal(PMesh mesh, int v) => v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.UnitY;
+
+    public static void TexCoord(PMesh mesh, int v, Span<float> uv)
+    {
+        var t = v < mesh.TexCoords.Length ? mesh.TexCoords[v] : Vector2.Zero;
+        uv[0] = t.X; uv[1] = 1f - t.Y;
+    }
+
+    public static void Colour(PMesh mesh, int v, Span<byte> rgba)
+    {
+        var c = v < mesh.Colors.Length ? mesh.Colors[v] : PColor.White;
+        rgba[0] = c.R8; rgba[1] = c.G8; rgba[2] = c.B8; rgba[3] = c.A8;
     }
 }

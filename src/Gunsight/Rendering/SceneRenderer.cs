@@ -17,7 +17,9 @@ namespace Gunsight.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache _cache;
-    private Shader _unlit, _sky, _sun, _skySun;
+    private Shader _unlit;
+    // The sky's gradient, the sun's quad over it, and the two in one pass.
+    private readonly SkyProgram _sky, _sun, _skySun;
     // The lit surfaces' two programs: with a texture, and without one (every opaque surface of the battlefield).
     private readonly LitProgram _lit, _litPlain;
     private Raylib_cs.Material _material;
@@ -27,9 +29,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _locUnlitViewPos, _locUnlitFogColor, _locUnlitFogDensity, _locUnlitAdditive;
     // The fog density of the camera being drawn.
     private float _cameraFog;
-    private int _locSkyInvVp, _locSkyZenith, _locSkyHorizon, _locSkyGround, _locSkyOvercast;
-    private int _locSunInvVp, _locSunDir, _locSunColor, _locSunCos, _locSunOvercast;
-    private readonly int[] _locSkySun = new int[8];
+
+    /// <summary>A sky program's uniform locations (−1 for those it does not have, which GL then ignores).</summary>
+    private sealed class SkyProgram
+    {
+        public readonly Shader Shader;
+        private readonly int _inverseViewProjection, _zenith, _horizon, _ground, _overcast, _sunDirection, _sunColor, _sunCosine;
+
+        public SkyProgram(string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, fragment);
+            _inverseViewProjection = Raylib.GetShaderLocation(Shader, "inverseViewProjection");
+            _zenith = Raylib.GetShaderLocation(Shader, "zenithColor");
+            _horizon = Raylib.GetShaderLocation(Shader, "horizonColor");
+            _ground = Raylib.GetShaderLocation(Shader, "groundColor");
+            _overcast = Raylib.GetShaderLocation(Shader, "overcast");
+            _sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+            _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            _sunCosine = Raylib.GetShaderLocation(Shader, "sunCosine");
+        }
+
+        /// <summary>Sends the sky's values this program reads and draws its quad over part of the screen (normalised −1 to 1).</summary>
+        public void Draw(SkyMaterial sky, in Matrix4x4 inverseViewProjection, float x0, float y0, float x1, float y1)
+        {
+            Raylib.SetShaderValueMatrix(Shader, _inverseViewProjection, inverseViewProjection);
+            SetVec3(Shader, _zenith, ToVec3(sky.Zenith));
+            SetVec3(Shader, _horizon, ToVec3(sky.Horizon));
+            SetVec3(Shader, _ground, ToVec3(sky.Ground));
+            SetFloat(Shader, _overcast, sky.Overcast);
+            if (_sunDirection >= 0)   // a program with the sun (there is one in the sky when it draws)
+            {
+                SetVec3(Shader, _sunDirection, Handedness.ToGpu(Vector3.Normalize(sky.SunDirection)));
+                SetVec3(Shader, _sunColor, ToVec3(sky.SunColor));
+                SetFloat(Shader, _sunCosine, MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad));
+            }
+            Raylib.BeginShaderMode(Shader);
+            ScreenQuad(x0, y0, x1, y1);
+            Raylib.EndShaderMode();
+        }
+    }
 
     /// <summary>A lit program's uniform locations, and its per-draw values last sent, so unchanged ones are not sent again.</summary>
     private sealed class LitProgram
@@ -133,25 +171,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
         _litPlain = new LitProgram(Shaders.LitVertexPlain, Shaders.LitFragmentPlain);
         _unlit = Raylib.LoadShaderFromMemory(Shaders.UnlitVertex, Shaders.UnlitFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _sun = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SunFragment);
-        _skySun = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyWithSunFragment);
-        string[] skySunNames = ["inverseViewProjection", "zenithColor", "horizonColor", "groundColor", "overcast", "sunDirection", "sunColor", "sunCosine"];
-        for (int i = 0; i < skySunNames.Length; i++) _locSkySun[i] = Raylib.GetShaderLocation(_skySun, skySunNames[i]);
+        _sky = new SkyProgram(Shaders.SkyFragment);
+        _sun = new SkyProgram(Shaders.SunFragment);
+        _skySun = new SkyProgram(Shaders.SkyWithSunFragment);
         _locUnlitViewPos = Raylib.GetShaderLocation(_unlit, "viewPosition");
         _locUnlitFogColor = Raylib.GetShaderLocation(_unlit, "fogColor");
         _locUnlitFogDensity = Raylib.GetShaderLocation(_unlit, "fogDensity");
         _locUnlitAdditive = Raylib.GetShaderLocation(_unlit, "additive");
-        _locSkyInvVp = Raylib.GetShaderLocation(_sky, "inverseViewProjection");
-        _locSkyZenith = Raylib.GetShaderLocation(_sky, "zenithColor");
-        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "horizonColor");
-        _locSkyGround = Raylib.GetShaderLocation(_sky, "groundColor");
-        _locSkyOvercast = Raylib.GetShaderLocation(_sky, "overcast");
-        _locSunInvVp = Raylib.GetShaderLocation(_sun, "inverseViewProjection");
-        _locSunDir = Raylib.GetShaderLocation(_sun, "sunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_sun, "sunColor");
-        _locSunCos = Raylib.GetShaderLocation(_sun, "sunCosine");
-        _locSunOvercast = Raylib.GetShaderLocation(_sun, "overcast");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
@@ -566,58 +592,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawSky(SkyMaterial sky, in Matrix4x4 view, in Matrix4x4 proj, Vector3 forward)
     {
         // The sky only where it can show: from a little under the horizon up.
-        float bottom = SkyBottom(forward, Handedness.Mirror * view * proj);
+        var gameToClip = Handedness.Mirror * view * proj;
+        float bottom = SkyBottom(forward, gameToClip);
         if (bottom >= 1f) return;
         // The shader takes raylib's column-vector layout: transpose the inverse of view × projection.
         Matrix4x4.Invert(view * proj, out var inverse);
         var inverseRaylib = Handedness.ToRaylib(inverse);
         float widest = MathF.Atan(MathF.Sqrt(1f / (proj.M11 * proj.M11) + 1f / (proj.M22 * proj.M22)));
-        var area = SunArea(sky, forward, Handedness.Mirror * view * proj, widest, bottom);
+        var area = SunArea(sky, forward, gameToClip, widest, bottom);
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         if (area is { } wide && !SunInOwnQuad(wide, bottom))
         {
             // The glow covers much of the sky: sky and sun in one pass.
-            var sunDir = Vector3.Normalize(sky.SunDirection);
-            Raylib.SetShaderValueMatrix(_skySun, _locSkySun[0], inverseRaylib);
-            SetVec3(_skySun, _locSkySun[1], ToVec3(sky.Zenith));
-            SetVec3(_skySun, _locSkySun[2], ToVec3(sky.Horizon));
-            SetVec3(_skySun, _locSkySun[3], ToVec3(sky.Ground));
-            SetFloat(_skySun, _locSkySun[4], sky.Overcast);
-            SetVec3(_skySun, _locSkySun[5], Handedness.ToGpu(sunDir));
-            SetVec3(_skySun, _locSkySun[6], ToVec3(sky.SunColor));
-            SetFloat(_skySun, _locSkySun[7], MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad));
-            Raylib.BeginShaderMode(_skySun);
-            ScreenQuad(-1, bottom, 1, 1);
-            Raylib.EndShaderMode();
-            Rlgl.EnableDepthMask();
-            return;
+            _skySun.Draw(sky, inverseRaylib, -1, bottom, 1, 1);
         }
-
-        Raylib.SetShaderValueMatrix(_sky, _locSkyInvVp, inverseRaylib);
-        SetVec3(_sky, _locSkyZenith, ToVec3(sky.Zenith));
-        SetVec3(_sky, _locSkyHorizon, ToVec3(sky.Horizon));
-        SetVec3(_sky, _locSkyGround, ToVec3(sky.Ground));
-        SetFloat(_sky, _locSkyOvercast, sky.Overcast);
-        Raylib.BeginShaderMode(_sky);
-        ScreenQuad(-1, bottom, 1, 1);
-        Raylib.EndShaderMode();
-
-        // The sun over the sky, only where its disc or glow can change a pixel.
-        if (area is { } small)
+        else
         {
-            var (x0, y0, x1, y1) = small;
-            var sun = Vector3.Normalize(sky.SunDirection);
-            Raylib.SetShaderValueMatrix(_sun, _locSunInvVp, inverseRaylib);
-            SetVec3(_sun, _locSunDir, Handedness.ToGpu(sun));
-            SetVec3(_sun, _locSunColor, ToVec3(sky.SunColor));
-            SetFloat(_sun, _locSunCos, MathF.Cos(sky.SunSizeDegrees * MathUtil.Deg2Rad));
-            SetFloat(_sun, _locSunOvercast, sky.Overcast);
-            Raylib.BeginShaderMode(_sun);
-            Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
-            ScreenQuad(x0, y0, x1, y1);
-            Raylib.EndShaderMode();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
+            _sky.Draw(sky, inverseRaylib, -1, bottom, 1, 1);
+            // The sun over the sky, only where its disc or glow can change a pixel.
+            if (area is { } small)
+            {
+                Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+                _sun.Draw(sky, inverseRaylib, small.X0, small.Y0, small.X1, small.Y1);
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
         }
         Rlgl.EnableDepthMask();
     }
@@ -968,9 +967,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit.Shader);
         Raylib.UnloadShader(_litPlain.Shader);
         Raylib.UnloadShader(_unlit);
-        Raylib.UnloadShader(_sky);
-        Raylib.UnloadShader(_sun);
-        Raylib.UnloadShader(_skySun);
+        Raylib.UnloadShader(_sky.Shader);
+        Raylib.UnloadShader(_sun.Shader);
+        Raylib.UnloadShader(_skySun.Shader);
     }
 }
 

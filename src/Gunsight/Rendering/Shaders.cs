@@ -149,24 +149,49 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
-        in vec3 rayDirection;
+    // The sky's colour along a view direction: ground → horizon → zenith, greyed by the overcast
+    // (a uniform the fragment declares, as the sun's piece reads it too).
+    private const string SkyColour = """
         uniform vec3 zenithColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
-        uniform float overcast;
-        out vec4 finalColor;
-        void main()
+        vec3 skyColour(vec3 dir)
         {
-            vec3 dir = normalize(rayDirection);
             float h = dir.y;
             vec3 sky = h >= 0.0
                 ? mix(horizonColor, zenithColor, sqrt(clamp(h, 0.0, 1.0)))
                 : mix(horizonColor, groundColor, clamp(-h * 6.0, 0.0, 1.0));
             float grey = dot(sky, vec3(0.299, 0.587, 0.114));
-            sky = mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
-            finalColor = vec4(sky, 1.0);
+            return mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
+        }
+        """;
+
+    // The sun along a view direction: its glow (x) and its disc's cover (y), both dimmed by the overcast.
+    private const string SunLight = """
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float sunCosine;       // cosine of the sun disc's angular radius
+        vec2 sunGlowAndDisc(vec3 dir)
+        {
+            float c = dot(dir, normalize(sunDirection));
+            float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
+            float g = max(c, 0.0);
+            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
+            float glow = g * 0.35 * clearSky;
+            float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
+            return vec2(glow, disc);
+        }
+        """;
+
+    public const string SkyFragment = $$"""
+        #version 330
+        in vec3 rayDirection;
+        out vec4 finalColor;
+        uniform float overcast;
+        {{SkyColour}}
+        void main()
+        {
+            finalColor = vec4(skyColour(normalize(rayDirection)), 1.0);
         }
         """;
 
@@ -174,35 +199,19 @@ internal static class Shaders
     /// The sky with its sun in one pass, for a view where the sun's glow covers much of the sky
     /// (a second pass over it would cost more than working the sun out at each sky pixel).
     /// </summary>
-    public const string SkyWithSunFragment = """
+    public const string SkyWithSunFragment = $$"""
         #version 330
         in vec3 rayDirection;
-        uniform vec3 zenithColor;
-        uniform vec3 horizonColor;
-        uniform vec3 groundColor;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform float sunCosine;       // cosine of the sun disc's angular radius
-        uniform float overcast;
         out vec4 finalColor;
+        uniform float overcast;
+        {{SkyColour}}
+        {{SunLight}}
         void main()
         {
             vec3 dir = normalize(rayDirection);
-            float h = dir.y;
-            vec3 sky = h >= 0.0
-                ? mix(horizonColor, zenithColor, sqrt(clamp(h, 0.0, 1.0)))
-                : mix(horizonColor, groundColor, clamp(-h * 6.0, 0.0, 1.0));
-            float grey = dot(sky, vec3(0.299, 0.587, 0.114));
-            sky = mix(sky, vec3(grey) * 0.8, clamp(overcast, 0.0, 1.0));
-            float c = dot(dir, normalize(sunDirection));
-            float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
-            float g = max(c, 0.0);
-            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
-            float glow = g * 0.35 * clearSky;
-            float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
-            sky += sunColor * glow;
-            sky = mix(sky, sunColor, disc);
-            finalColor = vec4(sky, 1.0);
+            vec2 sun = sunGlowAndDisc(dir);
+            vec3 sky = skyColour(dir) + sunColor * sun.x;
+            finalColor = vec4(mix(sky, sunColor, sun.y), 1.0);
         }
         """;
 
@@ -210,24 +219,16 @@ internal static class Shaders
     /// The sun's disc and glow over the sky, blended with premultiplied alpha (one, one − source
     /// alpha): the sky s becomes mix(s + sun × glow, sun, disc), as one pass over the sky made it.
     /// </summary>
-    public const string SunFragment = """
+    public const string SunFragment = $$"""
         #version 330
         in vec3 rayDirection;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform float sunCosine;       // cosine of the sun disc's angular radius
-        uniform float overcast;
         out vec4 finalColor;
+        uniform float overcast;
+        {{SunLight}}
         void main()
         {
-            vec3 dir = normalize(rayDirection);
-            float c = dot(dir, normalize(sunDirection));
-            float clearSky = 1.0 - clamp(overcast, 0.0, 1.0);
-            float g = max(c, 0.0);
-            g *= g; g *= g; g *= g; g *= g; g *= g; g *= g;   // c^64 without pow
-            float glow = g * 0.35 * clearSky;
-            float disc = smoothstep(sunCosine - 0.00015, sunCosine + 0.00015, c) * clearSky;
-            finalColor = vec4(sunColor * (glow * (1.0 - disc) + disc), disc);
+            vec2 sun = sunGlowAndDisc(normalize(rayDirection));
+            finalColor = vec4(sunColor * (sun.x * (1.0 - sun.y) + sun.y), sun.y);
         }
         """;
 }

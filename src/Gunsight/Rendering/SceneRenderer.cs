@@ -409,21 +409,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Near to far: the gun and hull in front of the view hide a third of the ground, whose
         // pixels the depth test then drops before they are shaded.
         _opaque.AsSpan(0, _opaqueCount).Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        for (int i = 0; i < _opaqueCount; i++)
-        {
-            ref var d = ref _opaque[i];
-            if (d.Group >= 0) DrawMerged(_merged[d.Group]);
-            else DrawMesh(d.Mesh!, d.Material, d.LocalToWorld);
-            d = default;
-            CountTowardsHandOver();
-        }
-        for (int i = 0; i < _markCount; i++)
-        {
-            ref var d = ref _marks[i];
-            DrawMesh(d.Mesh!, d.Material, d.LocalToWorld);
-            d = default;
-            CountTowardsHandOver();
-        }
+        DrawOpaque(_opaque, _opaqueCount);
+        DrawOpaque(_marks, _markCount);
 
         // The sky after the opaque surfaces: the depth test leaves it only the uncovered pixels.
         // Sky, lines and particles are flat quads facing the camera: no face culling for them.
@@ -473,6 +460,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Platform.Rendering.Mesh? pick = null;
         for (var m = mesh; m.Coarser != null && distance > m.CoarserBeyond; m = m.Coarser) pick = m.Coarser;
         return pick;
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> draws in order, letting go of what they held.</summary>
+    private void DrawOpaque(OpaqueDraw[] draws, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.Group >= 0) DrawMerged(_merged[d.Group]);
+            else DrawMesh(d.Mesh!, d.Material, d.LocalToWorld);
+            d = default;
+            CountTowardsHandOver();
+        }
     }
 
     private void CountTowardsHandOver()

@@ -228,18 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             MeshesMerged = 0;
             _mergedBuffersUsed = 0;
         }
-        var cams = engine.Rendering.Cameras;
-        // PERF: insertion sort into a reused list, stable for equal depths.
-        _cameraOrder.Clear();
-        for (int i = 0; i < cams.Count; i++)
-        {
-            var c = cams[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (IsInset(c) != (views == CameraViews.Insets)) continue;
-            int at = _cameraOrder.Count;
-            while (at > 0 && _cameraOrder[at - 1].Depth > c.Depth) at--;
-            _cameraOrder.Insert(at, c);
-        }
+        ViewsToDraw(engine, views, _cameraOrder);
         if (_cameraOrder.Count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -266,16 +255,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public static bool FirstViewClearsWindow(Engine engine)
     {
+        // Some full-window view clears the whole window; the views before it are not drawn.
         var cams = engine.Rendering.Cameras;
-        PCamera? first = null;
         for (int i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
-            if (!c.IsActiveAndEnabled || IsInset(c)) continue;
-            if (first == null || c.Depth < first.Depth) first = c;
+            if (c.IsActiveAndEnabled && !IsInset(c) && ClearsColour(c)) return true;
         }
-        return first != null && first.ClearFlags is CameraClear.Skybox or CameraClear.SolidColor;
+        return false;
     }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the enabled views of the pass in drawing order (by depth,
+    /// stable for equal depths). Of the full-window views only the last that clears the window's
+    /// colour and depth and those after it are kept: every view before it would be painted over
+    /// whole (the shake camera takes the main camera's place for its jolt, and the main camera's
+    /// picture would be drawn only to be cleared, doubling the frame).
+    /// </summary>
+    internal static void ViewsToDraw(Engine engine, CameraViews views, List<PCamera> into)
+    {
+        var cams = engine.Rendering.Cameras;
+        // PERF: insertion sort into a reused list.
+        into.Clear();
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (IsInset(c) != (views == CameraViews.Insets)) continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+        if (views != CameraViews.FullWindow) return;
+        for (int i = into.Count - 1; i > 0; i--)
+        {
+            if (!ClearsColour(into[i])) continue;
+            into.RemoveRange(0, i);
+            return;
+        }
+    }
+
+    private static bool ClearsColour(PCamera camera) => camera.ClearFlags is CameraClear.Skybox or CameraClear.SolidColor;
 
     /// <summary>A camera that draws into part of the window only.</summary>
     public static bool IsInset(PCamera camera)

@@ -39,16 +39,23 @@ public class ObjectTests
         e.Instantiate(small);
         e.Instantiate(big);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        e.Instantiate(small);
-        long baseline = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        var copy = e.Instantiate(big).GetComponent<Samples>()!;
-        long withArray = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The fewest extra bytes of a few copies: a copy that happens to grow one of the engine's own
+        // lists (or the runtime's) pays for that once, on top of the array.
+        long extra = long.MaxValue;
+        Samples copy = null!;
+        for (int round = 0; round < 5; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            e.Instantiate(small);
+            long baseline = GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            copy = e.Instantiate(big).GetComponent<Samples>()!;
+            long withArray = GC.GetAllocatedBytesForCurrentThread() - before;
+            extra = Math.Min(extra, withArray - baseline);
+        }
 
         // About the 40,000 bytes of the array itself; boxing each item would cost six times as much.
-        long extra = withArray - baseline;
-        Assert.InRange(extra, 38_000, 46_000); // a few hundred bytes of noise from one-time growth either way
+        Assert.InRange(extra, 38_000, 46_000); // a few hundred bytes of noise either way
         Assert.NotSame(samples.Heights, copy.Heights);
         Assert.Equal(samples.Heights, copy.Heights);
         Assert.NotSame(samples.Counts, copy.Counts);

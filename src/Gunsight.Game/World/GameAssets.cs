@@ -64,7 +64,7 @@ public static class GameAssets
     {
         if (Interlocked.Exchange(ref _warming, 1) != 0) return;
         _ = BackgroundMusic; // its sound is made on worker threads of its own
-        Task.Run(() => { _ = Terrain.Chunks; _ = Scenery.StaticMeshes; });
+        Task.Run(() => { _ = Terrain.Chunks; _ = Scenery.SeenFrom(GamePlayScene.LevelStart()); });
         Task.Run(() =>
         {
             _ = TankShot; _ = TankReload; _ = EnemyBlast; _ = EnemyHit; _ = GroundHit; _ = PlayerDead;

@@ -74,11 +74,17 @@ public static class GamePlayScene
         }
     }
 
+    /// <summary>Where the player's tank stands in the level being played.</summary>
+    internal static Vector3 LevelStart() =>
+        WorldLayout.StartPositions[Math.Clamp(GameLoader.CurretnLevel, 1, WorldLayout.StartPositions.Length) - 1];
+
     private static void BuildScenery(Engine engine)
     {
         var root = new GameObject(engine, "Scenery");
         var meshes = root.AddChild("StaticMeshes");
-        for (int i = 0; i < Scenery.StaticMeshes.Count; i++) Render(meshes.AddChild($"Batch{i}"), Scenery.StaticMeshes[i], Models.Lit);
+        // The player's view stays at the level's start: the scenery is gathered for the view from there.
+        var batches = Scenery.SeenFrom(LevelStart());
+        for (int i = 0; i < batches.Count; i++) Render(meshes.AddChild($"Batch{i}"), batches[i], Models.Lit);
 
         var obstacles = root.AddChild("Obstacles");
         for (int i = 0; i < Scenery.Obstacles.Count; i++)

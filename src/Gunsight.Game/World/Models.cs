@@ -289,6 +289,18 @@ public static class Models
 
     private static readonly Lazy<Mesh> LazyFarRock = new(() => Boulder(5, 3, "farRock"));
 
+    // Distant stand-ins, for a view that stays put (Scenery.DistantBeyond): the fog has taken all but
+    // a twentieth of their colour, and a tree is a dozen pixels tall.
+    private static readonly Lazy<Mesh> LazyDistantPine = new(() => PineTree(3, 4, "distantPine"));
+
+    private static readonly Lazy<Mesh> LazyDistantBroadleaf = new(() => BroadleafTree(3, 4, 2, 3, 2, "distantBroadleaf"));
+
+    private static readonly Lazy<Mesh> LazyDistantRock = new(() => Boulder(4, 2, "distantRock"));
+
+    public static Mesh DistantPine => LazyDistantPine.Value;
+    public static Mesh DistantBroadleaf => LazyDistantBroadleaf.Value;
+    public static Mesh DistantRock => LazyDistantRock.Value;
+
     public static Mesh FarPine => LazyFarPine.Value;
     public static Mesh FarBroadleaf => LazyFarBroadleaf.Value;
     public static Mesh FarRock => LazyFarRock.Value;

@@ -16,7 +16,20 @@ public static class Scenery
 {
     private static readonly Lazy<Layout> LazyLayout = new(Place);
 
-    public static IReadOnlyList<Mesh> StaticMeshes => LazyLayout.Value.Meshes;
+    /// <summary>
+    /// The scenery's meshes seen from anywhere: per terrain chunk as modelled, each with a far
+    /// stand-in for when its whole bounding sphere lies beyond <see cref="FarBeyond"/>.
+    /// </summary>
+    public static IReadOnlyList<Mesh> StaticMeshes => LazyStaticMeshes.Value;
+
+    private static readonly Lazy<List<Mesh>> LazyStaticMeshes = new(() =>
+    {
+        var meshes = new List<Mesh>();
+        var cells = LazyLayout.Value.Cells;
+        for (int i = 0; i < cells.Length; i++)
+            if (cells[i].Pieces.Count > 0) meshes.AddRange(cells[i].Build($"scenery{i}"));
+        return meshes;
+    });
     public static IReadOnlyList<Obstacle> Obstacles => LazyLayout.Value.Obstacles;
     public static IReadOnlyList<(Vector3 Position, float Yaw, float Scale)> Stones => LazyLayout.Value.Stones;
     public static IReadOnlyList<(Vector3 Position, float Yaw)> Tents => LazyLayout.Value.Tents;
@@ -26,7 +39,7 @@ public static class Scenery
 
     private sealed class Layout
     {
-        public readonly List<Mesh> Meshes = new();
+        public Cell[] Cells = [];
         public readonly List<Obstacle> Obstacles = new();
         public readonly List<(Vector3, float, float)> Stones = new();
         public readonly List<(Vector3, float)> Tents = new();
@@ -102,7 +115,7 @@ public static class Scenery
             float s = Rand(0.8f, 1.35f), yaw = Rand(0, 360);
             var pos = new Vector3(p.X, h - 0.2f, p.Y);
             bool pine = rng.NextDouble() < 0.6;
-            At(p).Add(pine ? Models.Pine : Models.Broadleaf, pine ? Models.FarPine : Models.FarBroadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
+            At(p).Add(pine ? Models.Pine : Models.Broadleaf, pine ? Models.FarPine : Models.FarBroadleaf, pine ? Models.DistantPine : Models.DistantBroadleaf, pos, MathUtil.FromEuler(0, yaw, 0), new Vector3(s), TreeTint(rng));
             layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, 2f * s, 0), new Vector3(0.9f * s, 4f * s, 0.9f * s)));
             trees++;
         }
@@ -118,7 +131,7 @@ public static class Scenery
             float h = Terrain.HeightAt(p.X, p.Y), yaw = Rand(0, 360);
             var pos = new Vector3(p.X, h + 0.1f * s, p.Y);
             var scale = new Vector3(s * Rand(0.9f, 1.4f), s * Rand(0.6f, 1.0f), s * Rand(0.9f, 1.3f));
-            At(p).Add(Models.Rock, Models.FarRock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
+            At(p).Add(Models.Rock, Models.FarRock, Models.DistantRock, pos, MathUtil.FromEuler(0, yaw, 0), scale);
             layout.Obstacles.Add(new Obstacle(pos, yaw, new Vector3(0, scale.Y * 0.3f, 0), new Vector3(scale.X * 1.4f, scale.Y * 1.3f, scale.Z * 1.4f)));
             rocks++;
         }
@@ -206,8 +219,7 @@ public static class Scenery
             layout.Stones.Add((Terrain.Ground(p.X, p.Y) + new Vector3(0, 0.35f * scale, 0), Rand(0, 360), scale));
         }
 
-        for (int i = 0; i < cells.Length; i++)
-            if (!cells[i].Near.IsEmpty) layout.Meshes.AddRange(cells[i].Build($"scenery{i}"));
+        layout.Cells = cells;
         return layout;
     }
 
@@ -218,31 +230,131 @@ public static class Scenery
     /// </summary>
     internal const float FarBeyond = 350f;
 
-    /// <summary>The scenery of one terrain chunk, gathered twice: as modelled, and with the far trees and rocks.</summary>
+    /// <summary>
+    /// World units beyond which, in a view that stays near a level's start, a tree or rock is drawn
+    /// from its distant stand-in (fewer facets still): there the fog has taken all but a twentieth
+    /// of its colour.
+    /// </summary>
+    internal const float DistantBeyond = 420f;
+
+    /// <summary>
+    /// How far the view may stand from the place the scenery was gathered for (the level's start):
+    /// the player's eye above and behind it, and the camera's shake.
+    /// </summary>
+    internal const float ViewDrift = 25f;
+
+    /// <summary>One tree, rock, wall or fence part: its model, its far and distant stand-ins, and where it stands.</summary>
+    internal readonly record struct Piece(Mesh Near, Mesh Far, Mesh Distant, Matrix4x4 Transform, Color? Tint, Vector3 Centre, float Radius)
+    {
+        /// <summary>The nearest the piece comes to a view within <see cref="ViewDrift"/> of <paramref name="viewpoint"/>.</summary>
+        public float NearestFrom(Vector3 viewpoint) => Vector3.Distance(viewpoint, Centre) - Radius - ViewDrift;
+    }
+
+    /// <summary>The scenery of one terrain chunk.</summary>
     private sealed class Cell
     {
-        public readonly MeshBatch Near = new(), Far = new();
+        public readonly List<Piece> Pieces = new();
 
         public void Add(Mesh near, Mesh far, Vector3 position, Quaternion rotation, Vector3 scale, Color? tint = null) =>
-            Add(near, far, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
+            Add(near, far, far, position, rotation, scale, tint);
 
-        public void Add(Mesh near, Mesh far, Matrix4x4 transform, Color? tint = null)
+        public void Add(Mesh near, Mesh far, Mesh distant, Vector3 position, Quaternion rotation, Vector3 scale, Color? tint = null) =>
+            Add(near, far, distant, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
+
+        public void Add(Mesh near, Mesh far, Matrix4x4 transform, Color? tint = null) => Add(near, far, far, transform, tint);
+
+        public void Add(Mesh near, Mesh far, Mesh distant, Matrix4x4 transform, Color? tint = null)
         {
-            Near.Add(near, transform, tint);
-            Far.Add(far, transform, tint);
+            var (min, max) = near.Bounds;
+            var centre = Vector3.Transform((min + max) * 0.5f, transform);
+            float scale = MathF.Max(new Vector3(transform.M11, transform.M12, transform.M13).Length(),
+                MathF.Max(new Vector3(transform.M21, transform.M22, transform.M23).Length(), new Vector3(transform.M31, transform.M32, transform.M33).Length()));
+            Pieces.Add(new Piece(near, far, distant, transform, tint, centre, (max - min).Length() * 0.5f * scale));
         }
 
+        /// <summary>Gathered twice, as modelled and from the far stand-ins, the far batch the near one's coarser stand-in.</summary>
         public List<Mesh> Build(string name)
         {
-            var near = Near.Build(name);
-            var far = Far.Build(name + "Far");
+            MeshBatch nearBatch = new(), farBatch = new();
+            foreach (var p in Pieces) { nearBatch.Add(p.Near, p.Transform, p.Tint); farBatch.Add(p.Far, p.Transform, p.Tint); }
+            var near = nearBatch.Build(name);
+            var far = farBatch.Build(name + "Far");
             // Both split at the same vertex limit; the far batch holds fewer, so it pairs one to one
             // only when it split as often.
             if (far.Count == near.Count)
                 for (int i = 0; i < near.Count; i++) { near[i].Coarser = far[i]; near[i].CoarserBeyond = FarBeyond; }
             return near;
         }
+
+        /// <summary>
+        /// Gathered for a view that stays near <paramref name="viewpoint"/>, in three rings by each
+        /// piece's own distance: as modelled where it may come within <see cref="FarBeyond"/>; beyond
+        /// that as modelled with its far stand-ins as the coarser mesh; beyond <see cref="DistantBeyond"/>
+        /// with its far and then its distant stand-ins. Each ring is chosen by how near its nearest
+        /// piece comes, so a zoomed view (which magnifies them) still draws them as modelled.
+        /// </summary>
+        public List<Mesh> BuildSeenFrom(Vector3 viewpoint, string name)
+        {
+            var near = new MeshBatch();
+            var rings = new[] { (Batches: new MeshBatch[3], Nearest: float.PositiveInfinity), (Batches: new MeshBatch[3], Nearest: float.PositiveInfinity) };
+            for (int r = 0; r < 2; r++) for (int k = 0; k < 3; k++) rings[r].Batches[k] = new MeshBatch();
+            foreach (var p in Pieces)
+            {
+                float nearest = p.NearestFrom(viewpoint);
+                if (nearest <= FarBeyond) { near.Add(p.Near, p.Transform, p.Tint); continue; }
+                int r = nearest > DistantBeyond ? 1 : 0;
+                rings[r].Batches[0].Add(p.Near, p.Transform, p.Tint);
+                rings[r].Batches[1].Add(p.Far, p.Transform, p.Tint);
+                rings[r].Batches[2].Add(p.Distant, p.Transform, p.Tint);
+                rings[r].Nearest = MathF.Min(rings[r].Nearest, nearest);
+            }
+            var meshes = near.Build(name);
+            for (int r = 0; r < 2; r++)
+            {
+                var asModelled = rings[r].Batches[0].Build($"{name}Ring{r}");
+                var far = rings[r].Batches[1].Build($"{name}Ring{r}Far");
+                var distant = r == 1 ? rings[r].Batches[2].Build($"{name}Ring{r}Distant") : null;
+                if (far.Count == asModelled.Count && (distant == null || distant.Count == far.Count))
+                    for (int i = 0; i < asModelled.Count; i++)
+                    {
+                        asModelled[i].Coarser = far[i];
+                        asModelled[i].CoarserBeyond = FarBeyond;
+                        asModelled[i].SeenFrom = new SeenFromPlace(viewpoint, ViewDrift, rings[r].Nearest);
+                        if (distant != null) { far[i].Coarser = distant[i]; far[i].CoarserBeyond = DistantBeyond; }
+                    }
+                meshes.AddRange(asModelled);
+            }
+            return meshes;
+        }
     }
+
+    [ProcessWide("the scenery seen from the last start a battlefield was built for, kept for its replays")]
+    private static (Vector3 Viewpoint, List<Mesh> Meshes)? _seen;
+    private static readonly object SeenLock = new();
+
+    /// <summary>
+    /// The scenery's meshes for a view that stays near one place (a level's start: the player's gun
+    /// turns there but does not drive), each tree and rock in the ring its own distance puts it in
+    /// (<see cref="Cell.BuildSeenFrom"/>). A chunk's batch is 256 units across, so choosing by the
+    /// whole batch's bounding sphere kept nearly every visible tree at full detail. Made once per
+    /// place; the last is kept.
+    /// </summary>
+    public static IReadOnlyList<Mesh> SeenFrom(Vector3 viewpoint)
+    {
+        lock (SeenLock)
+        {
+            if (_seen is { } kept && kept.Viewpoint == viewpoint) return kept.Meshes;
+            var cells = LazyLayout.Value.Cells;
+            var meshes = new List<Mesh>();
+            for (int i = 0; i < cells.Length; i++)
+                if (cells[i].Pieces.Count > 0) meshes.AddRange(cells[i].BuildSeenFrom(viewpoint, $"scenery{i}"));
+            _seen = (viewpoint, meshes);
+            return meshes;
+        }
+    }
+
+    /// <summary>Every piece of scenery, for checks.</summary>
+    internal static IEnumerable<Piece> Pieces => LazyLayout.Value.Cells.SelectMany(static c => c.Pieces);
 
     private static Color TreeTint(System.Random rng)
     {

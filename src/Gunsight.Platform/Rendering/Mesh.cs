@@ -39,6 +39,14 @@ public sealed class Mesh
     /// <summary>Distance in world units from the camera to the nearest point of the bounding sphere beyond which <see cref="Coarser"/> is drawn.</summary>
     public float CoarserBeyond { get; set; } = float.PositiveInfinity;
 
+    /// <summary>
+    /// For a mesh gathered for a view that stays near one place (its parts chosen by their distance
+    /// from there): while the camera is within <see cref="SeenFromPlace.Within"/> of that place, no
+    /// part comes nearer than <see cref="SeenFromPlace.Nearest"/>, a tighter measure for choosing
+    /// <see cref="Coarser"/> than the bounding sphere's nearest point. Null: the bounding sphere only.
+    /// </summary>
+    public SeenFromPlace? SeenFrom { get; set; }
+
     /// <summary>The axis-aligned box around the positions, in the mesh's own space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
@@ -52,3 +60,6 @@ public sealed class Mesh
         }
     }
 }
+
+/// <summary>Where a mesh was gathered to be seen from, how far the view may stray, and how near its nearest part comes to such a view (world units).</summary>
+public readonly record struct SeenFromPlace(Vector3 Place, float Within, float Nearest);

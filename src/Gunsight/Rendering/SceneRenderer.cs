@@ -395,7 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InFrustum(center, radius)) continue;
             float distance = Vector3.Distance(center, camPos);
             if (TooSmallToSee(radius, cam.Orthographic ? 1f : distance, pixelsPerUnit)) continue;
-            if (mesh.Coarser != null && PickCoarser(mesh, (distance - radius) * lodScale) is { } coarser)
+            if (mesh.Coarser != null && PickCoarser(mesh, LodDistance(mesh, m, camPos, distance, radius) * lodScale) is { } coarser)
                 gm = _cache.Get(coarser) ?? gm;
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
@@ -472,6 +472,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (distance <= radius) return false;   // the eye is inside it
         return 2f * radius * pixelsPerUnit / distance < MinPixelsAcross;
+    }
+
+    /// <summary>
+    /// How near <paramref name="mesh"/> comes to the camera, for choosing its detail: its bounding
+    /// sphere's nearest point, or, when the mesh was gathered to be seen from near the camera's
+    /// place, the nearest its parts come to such a view if that is farther.
+    /// </summary>
+    internal static float LodDistance(Platform.Rendering.Mesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float centreDistance, float radius)
+    {
+        float d = centreDistance - radius;
+        if (mesh.SeenFrom is { } seen && Vector3.DistanceSquared(Vector3.Transform(seen.Place, localToWorld), cameraPosition) <= seen.Within * seen.Within)
+            d = MathF.Max(d, seen.Nearest);
+        return d;
     }
 
     /// <summary>The coarsest stand-in of <paramref name="mesh"/> whose distance allows it; null when the mesh itself is drawn.</summary>

@@ -89,4 +89,68 @@ public class LevelOfDetailTests
         Assert.Equal(max.X - min.X, fmax.X - fmin.X, 0.25f * (max.X - min.X));
         Assert.Equal(max.Z - min.Z, fmax.Z - fmin.Z, 0.25f * (max.Z - min.Z));
     }
+
+    public static TheoryData<int> LevelStarts() => [.. Enumerable.Range(0, WorldLayout.StartPositions.Length)];
+
+    /// <summary>
+    /// The scenery gathered for a level's start holds every piece once, each in the ring its own
+    /// distance puts it in; a view there draws the far ring from its far stand-ins and the distant
+    /// ring from its distant ones, a zoomed view draws both as modelled, and a view from elsewhere
+    /// goes by the bounding sphere alone.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LevelStarts))]
+    public void Scenery_seen_from_a_start_chooses_each_tree_by_its_own_distance(int level)
+    {
+        var start = WorldLayout.StartPositions[level];
+        var batches = Scenery.SeenFrom(start);
+        var pieces = Scenery.Pieces.ToList();
+        var near = pieces.Where(p => p.NearestFrom(start) <= Scenery.FarBeyond).ToList();
+        var far = pieces.Where(p => p.NearestFrom(start) > Scenery.FarBeyond && p.NearestFrom(start) <= Scenery.DistantBeyond).ToList();
+        var distant = pieces.Where(p => p.NearestFrom(start) > Scenery.DistantBeyond).ToList();
+        Assert.NotEmpty(near);
+        Assert.NotEmpty(far);
+        Assert.NotEmpty(distant);
+
+        var modelled = batches.Where(b => b.Coarser == null).ToList();
+        var farRing = batches.Where(b => b.Coarser != null && b.Coarser.Coarser == null).ToList();
+        var distantRing = batches.Where(b => b.Coarser?.Coarser != null).ToList();
+        Assert.Equal(near.Sum(p => p.Near.VertexCount), modelled.Sum(b => b.VertexCount));
+        Assert.Equal(far.Sum(p => p.Near.VertexCount), farRing.Sum(b => b.VertexCount));
+        Assert.Equal(far.Sum(p => p.Far.VertexCount), farRing.Sum(b => b.Coarser!.VertexCount));
+        Assert.Equal(distant.Sum(p => p.Near.VertexCount), distantRing.Sum(b => b.VertexCount));
+        Assert.Equal(distant.Sum(p => p.Distant.VertexCount), distantRing.Sum(b => b.Coarser!.Coarser!.VertexCount));
+
+        foreach (var (ring, expected) in new[] { (farRing, 1), (distantRing, 2) })
+            foreach (var b in ring)
+            {
+                var (min, max) = b.Bounds;
+                var centre = (min + max) * 0.5f;
+                float radius = (max - min).Length() * 0.5f;
+                // The view at the start or strayed a little: unzoomed its stand-in, at a fifth of the field of view as modelled.
+                foreach (var eye in new[] { start, start + new Vector3(Scenery.ViewDrift * 0.9f, 0, 0) })
+                {
+                    float d = SceneRenderer.LodDistance(b, Matrix4x4.Identity, eye, Vector3.Distance(centre, eye), radius);
+                    var picked = SceneRenderer.PickCoarser(b, d);
+                    Assert.Same(expected == 1 ? b.Coarser : b.Coarser!.Coarser, picked);
+                    Assert.Null(SceneRenderer.PickCoarser(b, d * 0.2f));
+                }
+                var elsewhere = start + new Vector3(0, 0, Scenery.ViewDrift * 2f);
+                float dist = Vector3.Distance(centre, elsewhere);
+                Assert.Equal(dist - radius, SceneRenderer.LodDistance(b, Matrix4x4.Identity, elsewhere, dist, radius));
+            }
+    }
+
+    [Fact]
+    public void A_distant_tree_or_rock_has_fewer_facets_still_and_the_same_size()
+    {
+        foreach (var (far, distant) in new[] { (Models.FarPine, Models.DistantPine), (Models.FarBroadleaf, Models.DistantBroadleaf), (Models.FarRock, Models.DistantRock) })
+        {
+            Assert.True(distant.TriangleCount < far.TriangleCount, $"{distant.Name}: {distant.TriangleCount} against {far.TriangleCount}");
+            var (min, max) = far.Bounds;
+            var (dmin, dmax) = distant.Bounds;
+            Assert.Equal(max.Y - min.Y, dmax.Y - dmin.Y, 0.2f * (max.Y - min.Y));
+            Assert.Equal(max.X - min.X, dmax.X - dmin.X, 0.35f * (max.X - min.X));
+        }
+    }
 }

@@ -11,6 +11,8 @@ namespace Gunsight.Rendering;
 internal sealed class GpuMesh
 {
     public Raylib_cs.Mesh[] Parts = [];
+    /// <summary>Whether <see cref="Parts"/> are on the GPU (an entry may hold only the bounding sphere until it is drawn).</summary>
+    public bool Uploaded;
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -38,7 +40,16 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly List<int> _scratchKeys = new();
     private int _frame;
 
-    public int MeshCount => _meshes.Count;
+    /// <summary>Meshes on the GPU now.</summary>
+    public int MeshCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var m in _meshes.Values) if (m.Uploaded) n++;
+            return n;
+        }
+    }
     public int TextureCount => _textures.Count;
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
@@ -66,23 +77,43 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The uploaded mesh, uploading it the first time and after each change; null for an empty mesh.</summary>
-    public GpuMesh? Get(PMesh mesh)
+    public GpuMesh? Get(PMesh mesh) => Find(mesh, upload: true);
+
+    /// <summary>
+    /// The mesh's entry for its bounding sphere, uploading nothing yet: a mesh drawn from a coarser
+    /// stand-in (the scenery's far rings, seen unzoomed) need never go to the GPU itself.
+    /// </summary>
+    public GpuMesh? Bounds(PMesh mesh) => Find(mesh, upload: false);
+
+    private GpuMesh? Find(PMesh mesh, bool upload)
     {
         // PERF: one dictionary lookup per drawn renderer; nothing allocated while the version holds.
         if (_meshes.TryGetValue(mesh.Id, out var gpu))
         {
-            if (gpu.Version == mesh.Version) { gpu.LastUsedFrame = _frame; return gpu; }
+            if (gpu.Version == mesh.Version)
+            {
+                gpu.LastUsedFrame = _frame;
+                if (upload && !gpu.Uploaded) UploadInto(gpu, mesh);
+                return gpu;
+            }
             Unload(gpu);
             _meshes.Remove(mesh.Id);
         }
         if (mesh.Positions.Length == 0) return null;
-        gpu = new GpuMesh { Parts = Upload(mesh), Version = mesh.Version, LastUsedFrame = _frame };
+        gpu = new GpuMesh { Version = mesh.Version, LastUsedFrame = _frame };
         var (min, max) = mesh.Bounds;
         gpu.Center = (min + max) * 0.5f;
         gpu.Radius = (max - min).Length() * 0.5f;
+        if (upload) UploadInto(gpu, mesh);
         _meshes[mesh.Id] = gpu;
-        MeshUploads++;
         return gpu;
+    }
+
+    private void UploadInto(GpuMesh gpu, PMesh mesh)
+    {
+        gpu.Parts = Upload(mesh);
+        gpu.Uploaded = true;
+        MeshUploads++;
     }
 
     /// <summary>

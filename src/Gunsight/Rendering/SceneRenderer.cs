@@ -387,7 +387,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var mat = r.Material;
             if (mesh == null || mat == null) continue;
             if ((mask & (1 << r.GameObject.Layer)) == 0) continue;
-            var gm = _cache.Get(mesh);
+            // A mesh with stand-ins is looked at by its bounding sphere first: it goes to the GPU only if drawn itself.
+            var gm = mesh.Coarser != null ? _cache.Bounds(mesh) : _cache.Get(mesh);
             if (gm == null) continue;
             var m = r.Transform.LocalToWorldMatrix;
             var center = Vector3.Transform(gm.Center, m);
@@ -395,8 +396,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!InFrustum(center, radius)) continue;
             float distance = Vector3.Distance(center, camPos);
             if (TooSmallToSee(radius, cam.Orthographic ? 1f : distance, pixelsPerUnit)) continue;
-            if (mesh.Coarser != null && PickCoarser(mesh, LodDistance(mesh, m, camPos, distance, radius) * lodScale) is { } coarser)
-                gm = _cache.Get(coarser) ?? gm;
+            if (mesh.Coarser != null)
+                gm = (PickCoarser(mesh, LodDistance(mesh, m, camPos, distance, radius) * lodScale) is { } coarser ? _cache.Get(coarser) : null) ?? _cache.Get(mesh)!;
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);

@@ -123,10 +123,15 @@ public sealed class FirstMissionHints : Behaviour
     public const float PlateBottom = 174f, ClearUnderMiddle = 49f;
     private float _placedForHeight = -1f;
 
+    private RectTransform? _plateRect;
+    private Canvas? _canvas;
+
+    private RectTransform? PlateRect => _plateRect ??= plate?.GetComponent<RectTransform>();
+
     private void KeepClearOfCrosshair()
     {
-        var rect = plate?.GetComponent<RectTransform>();
-        var canvas = GetComponent<Canvas>();
+        var rect = PlateRect;
+        var canvas = _canvas ??= GetComponent<Canvas>();
         if (rect == null || canvas == null) return;
         // The canvas's height in reference pixels at the scale it is about to take this frame.
         float height = Input.ScreenHeight / canvas.ComputeScaleFactor(Input.ScreenWidth, Input.ScreenHeight);
@@ -158,7 +163,7 @@ public sealed class FirstMissionHints : Behaviour
         bool show = _active && running && row > 0;
         if (plate != null && plate.ActiveSelf != show) plate.SetActive(show);
         // The plate fits the lines left, its bottom edge where it was.
-        var rect = plate?.GetComponent<RectTransform>();
+        var rect = PlateRect;
         if (rect != null && row > 0 && rect.SizeDelta.Y != PlateHeight(row))
         {
             rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, PlateHeight(row));

@@ -157,7 +157,7 @@ public static class Scenery
             {
                 var world = new Vector3(p.X, h0, p.Y) + Vector3.Transform(off, rot);
                 var centre = new Vector3(0, size.Y * 0.5f - 0.3f, 0);
-                At(p).Add(Models.Wall, Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
+                At(p).Add(Models.Wall, Models.Wall, Models.Wall, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(world), new Color(Rand(0.85f, 1.05f), Rand(0.85f, 1f), Rand(0.85f, 1f)));
                 layout.Obstacles.Add(new Obstacle(world, yaw, centre, size));
             }
             ruins++;
@@ -178,10 +178,10 @@ public static class Scenery
             {
                 var q = mid + dir * ((i - 2.5f) * 2.8f);
                 q.Y = Terrain.HeightAt(q.X, q.Z);
-                At(p).Add(Models.FencePost, Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
+                At(p).Add(Models.FencePost, Models.FencePost, Models.FencePost, q + new Vector3(0, 0.8f, 0), rot, Vector3.One);
             }
             foreach (float y in new[] { 0.6f, 1.2f })
-                At(p).Add(Models.Rail, Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
+                At(p).Add(Models.Rail, Models.Rail, Models.Rail, mid + new Vector3(0, y, 0), rot, new Vector3(1, 1, 14.2f));
             layout.Obstacles.Add(new Obstacle(mid, yaw, new Vector3(0, 0.8f, 0), new Vector3(0.4f, 1.6f, 14.2f)));
             fences++;
         }
@@ -255,21 +255,15 @@ public static class Scenery
     {
         public readonly List<Piece> Pieces = new();
 
-        public void Add(Mesh near, Mesh far, Vector3 position, Quaternion rotation, Vector3 scale, Color? tint = null) =>
-            Add(near, far, far, position, rotation, scale, tint);
-
+        /// <summary>A piece and its stand-ins (a wall or fence part, which has none, gives its own model for each).</summary>
         public void Add(Mesh near, Mesh far, Mesh distant, Vector3 position, Quaternion rotation, Vector3 scale, Color? tint = null) =>
             Add(near, far, distant, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), tint);
-
-        public void Add(Mesh near, Mesh far, Matrix4x4 transform, Color? tint = null) => Add(near, far, far, transform, tint);
 
         public void Add(Mesh near, Mesh far, Mesh distant, Matrix4x4 transform, Color? tint = null)
         {
             var (min, max) = near.Bounds;
             var centre = Vector3.Transform((min + max) * 0.5f, transform);
-            float scale = MathF.Max(new Vector3(transform.M11, transform.M12, transform.M13).Length(),
-                MathF.Max(new Vector3(transform.M21, transform.M22, transform.M23).Length(), new Vector3(transform.M31, transform.M32, transform.M33).Length()));
-            Pieces.Add(new Piece(near, far, distant, transform, tint, centre, (max - min).Length() * 0.5f * scale));
+            Pieces.Add(new Piece(near, far, distant, transform, tint, centre, (max - min).Length() * 0.5f * MathUtil.MaxScale(transform)));
         }
 
         /// <summary>Gathered twice, as modelled and from the far stand-ins, the far batch the near one's coarser stand-in.</summary>
@@ -278,11 +272,7 @@ public static class Scenery
             MeshBatch nearBatch = new(), farBatch = new();
             foreach (var p in Pieces) { nearBatch.Add(p.Near, p.Transform, p.Tint); farBatch.Add(p.Far, p.Transform, p.Tint); }
             var near = nearBatch.Build(name);
-            var far = farBatch.Build(name + "Far");
-            // Both split at the same vertex limit; the far batch holds fewer, so it pairs one to one
-            // only when it split as often.
-            if (far.Count == near.Count)
-                for (int i = 0; i < near.Count; i++) { near[i].Coarser = far[i]; near[i].CoarserBeyond = FarBeyond; }
+            LinkStandIns(near, farBatch.Build(name + "Far"), FarBeyond);
             return near;
         }
 
@@ -296,36 +286,55 @@ public static class Scenery
         public List<Mesh> BuildSeenFrom(Vector3 viewpoint, string name)
         {
             var near = new MeshBatch();
-            var rings = new[] { (Batches: new MeshBatch[3], Nearest: float.PositiveInfinity), (Batches: new MeshBatch[3], Nearest: float.PositiveInfinity) };
-            for (int r = 0; r < 2; r++) for (int k = 0; k < 3; k++) rings[r].Batches[k] = new MeshBatch();
+            Ring far = new(distant: false), distant = new(distant: true);
             foreach (var p in Pieces)
             {
                 float nearest = p.NearestFrom(viewpoint);
-                if (nearest <= FarBeyond) { near.Add(p.Near, p.Transform, p.Tint); continue; }
-                int r = nearest > DistantBeyond ? 1 : 0;
-                rings[r].Batches[0].Add(p.Near, p.Transform, p.Tint);
-                rings[r].Batches[1].Add(p.Far, p.Transform, p.Tint);
-                rings[r].Batches[2].Add(p.Distant, p.Transform, p.Tint);
-                rings[r].Nearest = MathF.Min(rings[r].Nearest, nearest);
+                if (nearest <= FarBeyond) near.Add(p.Near, p.Transform, p.Tint);
+                else (nearest > DistantBeyond ? distant : far).Add(p, nearest);
             }
             var meshes = near.Build(name);
-            for (int r = 0; r < 2; r++)
-            {
-                var asModelled = rings[r].Batches[0].Build($"{name}Ring{r}");
-                var far = rings[r].Batches[1].Build($"{name}Ring{r}Far");
-                var distant = r == 1 ? rings[r].Batches[2].Build($"{name}Ring{r}Distant") : null;
-                if (far.Count == asModelled.Count && (distant == null || distant.Count == far.Count))
-                    for (int i = 0; i < asModelled.Count; i++)
-                    {
-                        asModelled[i].Coarser = far[i];
-                        asModelled[i].CoarserBeyond = FarBeyond;
-                        asModelled[i].SeenFrom = new SeenFromPlace(viewpoint, ViewDrift, rings[r].Nearest);
-                        if (distant != null) { far[i].Coarser = distant[i]; far[i].CoarserBeyond = DistantBeyond; }
-                    }
-                meshes.AddRange(asModelled);
-            }
+            meshes.AddRange(far.Build($"{name}Ring0", viewpoint));
+            meshes.AddRange(distant.Build($"{name}Ring1", viewpoint));
             return meshes;
         }
+    }
+
+    /// <summary>The pieces of a cell beyond the far distance: gathered as modelled and as each stand-in they may be drawn from.</summary>
+    private sealed class Ring(bool distant)
+    {
+        private readonly MeshBatch _modelled = new(), _far = new(), _distant = new();
+        private float _nearest = float.PositiveInfinity;
+
+        public void Add(in Piece p, float nearest)
+        {
+            _modelled.Add(p.Near, p.Transform, p.Tint);
+            _far.Add(p.Far, p.Transform, p.Tint);
+            if (distant) _distant.Add(p.Distant, p.Transform, p.Tint);
+            _nearest = MathF.Min(_nearest, nearest);
+        }
+
+        public List<Mesh> Build(string name, Vector3 viewpoint)
+        {
+            var modelled = _modelled.Build(name);
+            var far = _far.Build(name + "Far");
+            if (!LinkStandIns(modelled, far, FarBeyond)) return modelled;
+            if (distant) LinkStandIns(far, _distant.Build(name + "Distant"), DistantBeyond);
+            foreach (var m in modelled) m.SeenFrom = new SeenFromPlace(viewpoint, ViewDrift, _nearest);
+            return modelled;
+        }
+    }
+
+    /// <summary>
+    /// Makes each of <paramref name="standIns"/> the coarser mesh of its partner beyond
+    /// <paramref name="beyond"/>. Both lists split at the same vertex limit and the stand-ins hold
+    /// fewer, so they pair one to one only when they split as often; otherwise nothing is linked.
+    /// </summary>
+    private static bool LinkStandIns(List<Mesh> meshes, List<Mesh> standIns, float beyond)
+    {
+        if (standIns.Count != meshes.Count) return false;
+        for (int i = 0; i < meshes.Count; i++) { meshes[i].Coarser = standIns[i]; meshes[i].CoarserBeyond = beyond; }
+        return true;
     }
 
     [ProcessWide("the scenery seen from the last start a battlefield was built for, kept for its replays")]

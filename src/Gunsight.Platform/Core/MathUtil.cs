@@ -8,6 +8,15 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The largest scale a matrix applies along any of its axes (the factor a bounding sphere's radius grows by).</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
     /// <summary>The rotation with Euler angles in degrees: roll about z first, then tilt about x, then turn about y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) => FromEuler(degrees.X, degrees.Y, degrees.Z);
 

@@ -392,7 +392,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (gm == null) continue;
             var m = r.Transform.LocalToWorldMatrix;
             var center = Vector3.Transform(gm.Center, m);
-            float radius = gm.Radius * MaxScale(m);
+            float radius = gm.Radius * MathUtil.MaxScale(m);
             if (!InFrustum(center, radius)) continue;
             float distance = Vector3.Distance(center, camPos);
             if (TooSmallToSee(radius, cam.Orthographic ? 1f : distance, pixelsPerUnit)) continue;
@@ -959,14 +959,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
         }
         return true;
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     // ---------- uniforms ----------

@@ -5,6 +5,7 @@ using Gunsight.Platform;
 
 // Gunsight: read the command line, then run the game in a window (or headless) until it stops.
 GraphicsLibrary.Install();
+NativeHeap.KeepFreedMemory();
 
 // The last resort: an error nothing else caught ends the program with its message and exit code 1, never an abort.
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>

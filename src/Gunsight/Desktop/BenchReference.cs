@@ -58,10 +58,13 @@ internal static unsafe class BenchReference
 
     private static readonly Raylib_cs.Color Sky = new(150, 180, 220, 255);
 
+    // The floor clears as the game does (depth and stencil together), the least a frame can clear.
+    private static readonly Platform.Rendering.Color FloorSky = new(150 / 255f, 180 / 255f, 220 / 255f);
+
     private static void ClearOnly()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Sky);
+        Gunsight.Rendering.SceneRenderer.Clear(FloorSky, colour: true);
         Raylib.EndDrawing();
     }
 
@@ -158,7 +161,7 @@ internal static unsafe class BenchReference
         public void LitQuad()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Sky);
+            Gunsight.Rendering.SceneRenderer.Clear(FloorSky, colour: true);
             Raylib.BeginShaderMode(_lit);
             Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib_cs.Color.White);
             Raylib.EndShaderMode();

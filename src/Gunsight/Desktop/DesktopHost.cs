@@ -243,7 +243,7 @@ internal sealed class DesktopHost : IDisposable
         {
             int w = RenderWidth, h = RenderHeight;
             // One clear a frame: the first view clears the window itself when it has a sky or a colour.
-            if (!SceneRenderer.FirstViewClearsWindow(e)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (!SceneRenderer.FirstViewClearsWindow(e)) SceneRenderer.Clear(Gunsight.Platform.Rendering.Color.Black, colour: true);
             _cache!.NextFrame();
             // The canvases behind the inset views (negative order: the gun sight) go between the
             // full-window views and the insets, so the radar shows through the sight's surround.

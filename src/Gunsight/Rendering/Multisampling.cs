@@ -181,6 +181,7 @@ internal sealed unsafe class GlFunctions
     }
 
     public delegate* unmanaged<void> Flush;
+    public delegate* unmanaged<uint, void> Clear;
     public delegate* unmanaged<int> GetError;
     public delegate* unmanaged<int, nint> GetString;
     public delegate* unmanaged<int, int*, void> GetIntegerv;
@@ -225,6 +226,7 @@ internal sealed unsafe class GlFunctions
             Find("glGetString"), Find("glGetIntegerv"), Find("glGenFramebuffers"), Find("glGenRenderbuffers"),
             Find("glDeleteFramebuffers"), Find("glDeleteRenderbuffers"), Find("glBindFramebuffer"), Find("glBindRenderbuffer"),
             Find("glRenderbufferStorageMultisample"), Find("glFramebufferRenderbuffer"), Find("glCheckFramebufferStatus"), Find("glBlitFramebuffer"), Find("glFlush"), Find("glGetError"),
+            Find("glClear"),
         ];
         foreach (var p in f) if (p == 0) return null;
         gl.GetString = (delegate* unmanaged<int, nint>)f[0];
@@ -241,6 +243,7 @@ internal sealed unsafe class GlFunctions
         gl.BlitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)f[11];
         gl.Flush = (delegate* unmanaged<void>)f[12];
         gl.GetError = (delegate* unmanaged<int>)f[13];
+        gl.Clear = (delegate* unmanaged<uint, void>)f[14];
         return gl;
     }
 }

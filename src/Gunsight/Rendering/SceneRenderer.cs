@@ -397,7 +397,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distance = Vector3.Distance(center, camPos);
             if (TooSmallToSee(radius, cam.Orthographic ? 1f : distance, pixelsPerUnit)) continue;
             if (mesh.Coarser != null)
-                gm = (PickCoarser(mesh, LodDistance(mesh, m, camPos, distance, radius) * lodScale) is { } coarser ? _cache.Get(coarser) : null) ?? _cache.Get(mesh)!;
+                gm = (PickCoarser(mesh, LodDistance(mesh, m, camPos, distance, radius) * lodScale, AtItsPlace(mesh, m, camPos)) is { } coarser ? _cache.Get(coarser) : null) ?? _cache.Get(mesh)!;
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
@@ -483,16 +483,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal static float LodDistance(Platform.Rendering.Mesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float centreDistance, float radius)
     {
         float d = centreDistance - radius;
-        if (mesh.SeenFrom is { } seen && Vector3.DistanceSquared(Vector3.Transform(seen.Place, localToWorld), cameraPosition) <= seen.Within * seen.Within)
-            d = MathF.Max(d, seen.Nearest);
+        if (AtItsPlace(mesh, localToWorld, cameraPosition)) d = MathF.Max(d, mesh.SeenFrom!.Value.Nearest);
         return d;
     }
 
-    /// <summary>The coarsest stand-in of <paramref name="mesh"/> whose distance allows it; null when the mesh itself is drawn.</summary>
-    internal static Platform.Rendering.Mesh? PickCoarser(Platform.Rendering.Mesh mesh, float distance)
+    /// <summary>Whether the camera stands within reach of the place <paramref name="mesh"/> was gathered to be seen from.</summary>
+    internal static bool AtItsPlace(Platform.Rendering.Mesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition) =>
+        mesh.SeenFrom is { } seen && Vector3.DistanceSquared(Vector3.Transform(seen.Place, localToWorld), cameraPosition) <= seen.Within * seen.Within;
+
+    /// <summary>
+    /// The coarsest stand-in of <paramref name="mesh"/> whose distance allows it; null when the mesh
+    /// itself is drawn. Cards turned towards the mesh's place are taken only <paramref name="atItsPlace"/>.
+    /// </summary>
+    internal static Platform.Rendering.Mesh? PickCoarser(Platform.Rendering.Mesh mesh, float distance, bool atItsPlace = false)
     {
         Platform.Rendering.Mesh? pick = null;
-        for (var m = mesh; m.Coarser != null && distance > m.CoarserBeyond; m = m.Coarser) pick = m.Coarser;
+        for (var m = mesh; m.Coarser != null && distance > m.CoarserBeyond && (atItsPlace || !m.Coarser.FacesPlace); m = m.Coarser) pick = m.Coarser;
         return pick;
     }
 
@@ -595,10 +601,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[0].Color = ToRaylib(mat.Color);
     }
 
-    private static void Clear(PColor color, bool colour)
+    private const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+
+    /// <summary>
+    /// Clears the depth (and with <paramref name="colour"/> the colour) of the viewport's pixels, and
+    /// the stencil with them: the window's depth buffer shares each pixel's word with its stencil,
+    /// and a clear of the depth alone makes the software rasteriser keep the stencil's bits pixel by
+    /// pixel (a seventh of its threads' time). The game draws nothing with the stencil.
+    /// </summary>
+    internal static void Clear(PColor color, bool colour)
     {
-        if (!colour) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearColor(color.R8, color.G8, color.B8, 255);
+        if (GlFunctions.Instance is { } gl)
+        {
+            gl.Clear((colour ? GlColorBufferBit : 0) | GlDepthBufferBit | GlStencilBufferBit);
+            return;
+        }
+        if (!colour) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         if (!colour) Rlgl.ColorMask(true, true, true, true);
     }

@@ -290,12 +290,63 @@ public static class Models
     private static readonly Lazy<Mesh> LazyFarRock = new(() => Boulder(5, 3, "farRock"));
 
     // Distant stand-ins, for a view that stays put (Scenery.DistantBeyond): the fog has taken all but
-    // a twentieth of their colour, and a tree is a dozen pixels tall.
-    private static readonly Lazy<Mesh> LazyDistantPine = new(() => PineTree(3, 4, "distantPine"));
+    // a twentieth of their colour, and a tree is a dozen pixels tall. Each is a flat card of its
+    // outline, turned to face the place the view stays at (+z faces the viewer), its vertices lit as
+    // the sides of the model they stand for.
+    private static readonly Lazy<Mesh> LazyDistantPine = new(() => Card("distantPine",
+        // The trunk up to the lowest cone, then the three cones as one spire.
+        [new(-0.35f, 0f), new(0.35f, 0f), new(0.35f, 2.3f), new(-0.35f, 2.3f)], WoodDark,
+        [new(-2.6f, 2.3f), new(2.6f, 2.3f), new(0f, 9.5f)], new Color(0.13f, 0.28f, 0.13f), new Color(0.17f, 0.36f, 0.16f)));
 
-    private static readonly Lazy<Mesh> LazyDistantBroadleaf = new(() => BroadleafTree(3, 4, 2, 3, 2, "distantBroadleaf"));
+    private static readonly Lazy<Mesh> LazyDistantBroadleaf = new(() => Card("distantBroadleaf",
+        [new(-0.4f, 0f), new(0.4f, 0f), new(0.4f, 3f), new(-0.4f, 3f)], Wood,
+        // The big crown and the two small ones beside it: one rounded outline.
+        [new(-1.4f, 2.7f), new(1.4f, 2.7f), new(2.7f, 4.4f), new(2.4f, 6.6f), new(0.4f, 7.5f), new(-1.6f, 7.2f), new(-2.6f, 5.0f)],
+        new Color(0.22f, 0.38f, 0.14f), new Color(0.25f, 0.42f, 0.16f)));
 
-    private static readonly Lazy<Mesh> LazyDistantRock = new(() => Boulder(4, 2, "distantRock"));
+    private static readonly Lazy<Mesh> LazyDistantRock = new(() => Card("distantRock", [], default,
+        [new(-1.05f, -0.2f), new(1.05f, -0.2f), new(0.95f, 0.45f), new(0.3f, 0.95f), new(-0.5f, 0.9f), new(-1.0f, 0.4f)],
+        new Color(0.43f, 0.41f, 0.38f), new Color(0.49f, 0.47f, 0.44f)));
+
+    /// <summary>
+    /// A flat card in the xy plane facing +z: an optional stem (a quad, empty for none) in one colour
+    /// and a convex outline above it, coloured from <paramref name="low"/> at its lowest point to
+    /// <paramref name="high"/> at its highest. Normals lean out to the sides and up as a rounded
+    /// model's visible faces do, so the card is lit left to right as the model is.
+    /// </summary>
+    internal static Mesh Card(string name, Vector2[] stem, Color stemColour, Vector2[] outline, Color low, Color high)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colours = new List<Color>();
+        var indices = new List<int>();
+        float minY = float.MaxValue, maxY = float.MinValue, half = 0f;
+        foreach (var p in outline) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); half = MathF.Max(half, MathF.Abs(p.X)); }
+        void Fan(Vector2[] points, Func<Vector2, Color> colour)
+        {
+            int first = positions.Count;
+            foreach (var p in points)
+            {
+                positions.Add(new Vector3(p, 0f));
+                float side = half > 0f ? Math.Clamp(p.X / half, -1f, 1f) : 0f;
+                normals.Add(Vector3.Normalize(new Vector3(0.7f * side, 0.5f, 0.75f)));
+                colours.Add(colour(p));
+            }
+            // Counter-clockwise seen from +z: the face points at the viewer.
+            for (int i = 1; i + 1 < points.Length; i++) { indices.Add(first); indices.Add(first + i); indices.Add(first + i + 1); }
+        }
+        if (stem.Length > 0) Fan(stem, _ => stemColour);
+        Fan(outline, p => Color.Lerp(low, high, maxY > minY ? (p.Y - minY) / (maxY - minY) : 0f));
+        return new Mesh(name)
+        {
+            Positions = positions.ToArray(),
+            Normals = normals.ToArray(),
+            Colors = colours.ToArray(),
+            TexCoords = new Vector2[positions.Count],
+            Indices = indices.ToArray(),
+            FacesPlace = true,
+        };
+    }
 
     public static Mesh DistantPine => LazyDistantPine.Value;
     public static Mesh DistantBroadleaf => LazyDistantBroadleaf.Value;

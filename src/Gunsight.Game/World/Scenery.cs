@@ -286,7 +286,7 @@ public static class Scenery
         public List<Mesh> BuildSeenFrom(Vector3 viewpoint, string name)
         {
             var near = new MeshBatch();
-            Ring far = new(distant: false), distant = new(distant: true);
+            Ring far = new(distant: false, viewpoint), distant = new(distant: true, viewpoint);
             foreach (var p in Pieces)
             {
                 float nearest = p.NearestFrom(viewpoint);
@@ -294,35 +294,66 @@ public static class Scenery
                 else (nearest > DistantBeyond ? distant : far).Add(p, nearest);
             }
             var meshes = near.Build(name);
-            meshes.AddRange(far.Build($"{name}Ring0", viewpoint));
-            meshes.AddRange(distant.Build($"{name}Ring1", viewpoint));
+            meshes.AddRange(far.Build($"{name}Ring0"));
+            meshes.AddRange(distant.Build($"{name}Ring1"));
             return meshes;
         }
     }
 
     /// <summary>The pieces of a cell beyond the far distance: gathered as modelled and as each stand-in they may be drawn from.</summary>
-    private sealed class Ring(bool distant)
+    private sealed class Ring(bool distant, Vector3 viewpoint)
     {
         private readonly MeshBatch _modelled = new(), _far = new(), _distant = new();
         private float _nearest = float.PositiveInfinity;
+        private bool _cards;
 
         public void Add(in Piece p, float nearest)
         {
             _modelled.Add(p.Near, p.Transform, p.Tint);
             _far.Add(p.Far, p.Transform, p.Tint);
-            if (distant) _distant.Add(p.Distant, p.Transform, p.Tint);
+            if (distant)
+            {
+                // A card is turned to face the view; a wall or fence part keeps its own model and place.
+                _distant.Add(p.Distant, p.Distant.FacesPlace ? FacingView(p.Transform, viewpoint) : p.Transform, p.Tint);
+                _cards |= p.Distant.FacesPlace;
+            }
             _nearest = MathF.Min(_nearest, nearest);
         }
 
-        public List<Mesh> Build(string name, Vector3 viewpoint)
+        public List<Mesh> Build(string name)
         {
             var modelled = _modelled.Build(name);
             var far = _far.Build(name + "Far");
             if (!LinkStandIns(modelled, far, FarBeyond)) return modelled;
-            if (distant) LinkStandIns(far, _distant.Build(name + "Distant"), DistantBeyond);
+            if (distant)
+            {
+                var cards = _distant.Build(name + "Distant");
+                foreach (var c in cards) c.FacesPlace = _cards;
+                LinkStandIns(far, cards, DistantBeyond);
+            }
             foreach (var m in modelled) m.SeenFrom = new SeenFromPlace(viewpoint, ViewDrift, _nearest);
             return modelled;
         }
+    }
+
+    /// <summary>
+    /// A piece's place and size, turned about the vertical so that a card's face (its +z) looks
+    /// towards <paramref name="viewpoint"/>: as wide as the piece is across and as tall as it is.
+    /// </summary>
+    internal static Matrix4x4 FacingView(in Matrix4x4 transform, Vector3 viewpoint)
+    {
+        var at = transform.Translation;
+        float across = 0.5f * (new Vector3(transform.M11, transform.M12, transform.M13).Length() + new Vector3(transform.M31, transform.M32, transform.M33).Length());
+        float tall = new Vector3(transform.M21, transform.M22, transform.M23).Length();
+        var toView = new Vector3(viewpoint.X - at.X, 0f, viewpoint.Z - at.Z);
+        var face = toView.LengthSquared() > 1e-6f ? Vector3.Normalize(toView) : Vector3.UnitZ;
+        var side = Vector3.Cross(Vector3.UnitY, face);
+        var turn = new Matrix4x4(
+            side.X, side.Y, side.Z, 0f,
+            0f, 1f, 0f, 0f,
+            face.X, face.Y, face.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Matrix4x4.CreateScale(across, tall, across) * turn * Matrix4x4.CreateTranslation(at);
     }
 
     /// <summary>

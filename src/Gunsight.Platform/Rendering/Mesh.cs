@@ -47,6 +47,13 @@ public sealed class Mesh
     /// </summary>
     public SeenFromPlace? SeenFrom { get; set; }
 
+    /// <summary>
+    /// A stand-in whose parts are flat cards turned towards the place of the mesh it stands in for
+    /// (<see cref="SeenFrom"/>): drawn only while the camera is within reach of that place; from
+    /// anywhere else the mesh before it in the chain is drawn.
+    /// </summary>
+    public bool FacesPlace { get; set; }
+
     /// <summary>The axis-aligned box around the positions, in the mesh's own space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {

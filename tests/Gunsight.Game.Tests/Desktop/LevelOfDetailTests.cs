@@ -131,14 +131,46 @@ public class LevelOfDetailTests
                 foreach (var eye in new[] { start, start + new Vector3(Scenery.ViewDrift * 0.9f, 0, 0) })
                 {
                     float d = SceneRenderer.LodDistance(b, Matrix4x4.Identity, eye, Vector3.Distance(centre, eye), radius);
-                    var picked = SceneRenderer.PickCoarser(b, d);
+                    Assert.True(SceneRenderer.AtItsPlace(b, Matrix4x4.Identity, eye));
+                    var picked = SceneRenderer.PickCoarser(b, d, atItsPlace: true);
                     Assert.Same(expected == 1 ? b.Coarser : b.Coarser!.Coarser, picked);
-                    Assert.Null(SceneRenderer.PickCoarser(b, d * 0.2f));
+                    Assert.Null(SceneRenderer.PickCoarser(b, d * 0.2f, atItsPlace: true));
                 }
                 var elsewhere = start + new Vector3(0, 0, Scenery.ViewDrift * 2f);
                 float dist = Vector3.Distance(centre, elsewhere);
                 Assert.Equal(dist - radius, SceneRenderer.LodDistance(b, Matrix4x4.Identity, elsewhere, dist, radius));
+                // The distant cards face the start: seen from anywhere else, however far, the far stand-ins are drawn.
+                Assert.False(SceneRenderer.AtItsPlace(b, Matrix4x4.Identity, elsewhere));
+                Assert.Same(b.Coarser, SceneRenderer.PickCoarser(b, 1e6f, atItsPlace: false));
             }
+    }
+
+    /// <summary>A distant tree or rock, placed by a piece's turn and size, faces the view with its whole front and is the piece's size.</summary>
+    [Theory]
+    [InlineData(0f, 1f, 1f, 0f, 0f)]
+    [InlineData(137f, 1.4f, 1.4f, 300f, -250f)]
+    [InlineData(-60f, 2.2f, 0.9f, -420f, 10f)]
+    [InlineData(250f, 0.8f, 1.1f, 5f, 480f)]
+    public void A_distant_card_faces_the_view_whatever_the_pieces_turn(float yaw, float across, float tall, float x, float z)
+    {
+        var viewpoint = new Vector3(-100f, 4f, -80f);
+        var place = Matrix4x4.CreateScale(across, tall, across) * Matrix4x4.CreateFromQuaternion(MathUtil.FromEuler(0, yaw, 0)) * Matrix4x4.CreateTranslation(x, 3f, z);
+        foreach (var card in new[] { Models.DistantPine, Models.DistantBroadleaf, Models.DistantRock })
+        {
+            Assert.True(card.FacesPlace);
+            var turned = Scenery.FacingView(place, viewpoint);
+            var world = card.Positions.Select(p => Vector3.Transform(p, turned)).ToArray();
+            for (int t = 0; t < card.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (world[card.Indices[t]], world[card.Indices[t + 1]], world[card.Indices[t + 2]]);
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), viewpoint - a) > 0f, $"{card.Name}: triangle {t / 3} turns its back on the view");
+            }
+            var (min, max) = card.Bounds;
+            Assert.Equal((max.Y - min.Y) * tall, world.Max(p => p.Y) - world.Min(p => p.Y), 1e-3f);
+            // As wide across the line of sight as the card is, times the piece's size.
+            var sideways = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, new Vector3(viewpoint.X - x, 0, viewpoint.Z - z)));
+            Assert.Equal((max.X - min.X) * across, world.Max(p => Vector3.Dot(p, sideways)) - world.Min(p => Vector3.Dot(p, sideways)), 1e-2f);
+        }
     }
 
     [Fact]

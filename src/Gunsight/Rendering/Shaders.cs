@@ -63,10 +63,18 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit vertex shader for a surface without a texture: no texture coordinates passed on.</summary>
+    /// <summary>
+    /// The lit vertex shader for a surface without a texture: light, emission and fog folded into
+    /// one colour per vertex, so each triangle carries one colour to set up and interpolate
+    /// instead of a product and a sum (and no texture coordinates).
+    /// </summary>
     public static readonly string LitVertexPlain = LitVertex
         .Replace("out vec2 fragTexCoord;\n", "")
-        .Replace("fragTexCoord = vertexTexCoord;\n", "");
+        .Replace("fragTexCoord = vertexTexCoord;\n", "")
+        .Replace("out vec4 fragScale;            // texture × this …\n", "out vec4 fragColor;\n")
+        .Replace("out vec3 fragAdd;              // … + this: light, emission and fog folded together\n", "")
+        .Replace("fragScale = vec4(base.rgb * light * visibility, base.a);\n", "fragColor = vec4(base.rgb * light * visibility + emission * visibility + fogColor * (1.0 - visibility), base.a);\n")
+        .Replace("fragAdd = emission * visibility + fogColor * (1.0 - visibility);\n", "");
 
     /// <summary>
     /// A lit surface without a texture: what <see cref="LitFragment"/> gives over a white texel,
@@ -74,12 +82,11 @@ internal static class Shaders
     /// </summary>
     public const string LitFragmentPlain = """
         #version 330
-        in vec4 fragScale;
-        in vec3 fragAdd;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(fragScale.rgb + fragAdd, fragScale.a);
+            finalColor = fragColor;
         }
         """;
 

@@ -10,7 +10,9 @@ public sealed class NativeHeapTests
     public void Memory_freed_and_taken_again_is_not_faulted_in_again()
     {
         bool kept = NativeHeap.KeepFreedMemory();
-        Assert.Equal(OperatingSystem.IsLinux(), kept);
+        // Where the GNU C library is, the setting takes.
+        bool glibc = OperatingSystem.IsLinux() && NativeLibrary.TryLoad("libc.so.6", out _);
+        Assert.Equal(glibc, kept);
         if (!kept) return;
 
         // A frame's binning memory: many blocks under the size the library maps on its own, freed

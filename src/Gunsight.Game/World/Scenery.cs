@@ -232,8 +232,8 @@ public static class Scenery
 
     /// <summary>
     /// World units beyond which, in a view that stays near a level's start, a tree or rock is drawn
-    /// from its distant stand-in (fewer facets still): there the fog has taken all but a twentieth
-    /// of its colour.
+    /// from its distant stand-in (a flat card of its outline facing the start): there the fog has
+    /// taken all but a twentieth of its colour.
     /// </summary>
     internal const float DistantBeyond = 420f;
 
@@ -342,18 +342,12 @@ public static class Scenery
     /// </summary>
     internal static Matrix4x4 FacingView(in Matrix4x4 transform, Vector3 viewpoint)
     {
-        var at = transform.Translation;
-        float across = 0.5f * (new Vector3(transform.M11, transform.M12, transform.M13).Length() + new Vector3(transform.M31, transform.M32, transform.M33).Length());
-        float tall = new Vector3(transform.M21, transform.M22, transform.M23).Length();
+        Matrix4x4.Decompose(transform, out var size, out _, out var at);
         var toView = new Vector3(viewpoint.X - at.X, 0f, viewpoint.Z - at.Z);
         var face = toView.LengthSquared() > 1e-6f ? Vector3.Normalize(toView) : Vector3.UnitZ;
-        var side = Vector3.Cross(Vector3.UnitY, face);
-        var turn = new Matrix4x4(
-            side.X, side.Y, side.Z, 0f,
-            0f, 1f, 0f, 0f,
-            face.X, face.Y, face.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Matrix4x4.CreateScale(across, tall, across) * turn * Matrix4x4.CreateTranslation(at);
+        float across = 0.5f * (size.X + size.Z);
+        // CreateWorld turns −z along its forward: handed the way away from the view, +z faces it.
+        return Matrix4x4.CreateScale(across, size.Y, across) * Matrix4x4.CreateWorld(at, -face, Vector3.UnitY);
     }
 
     /// <summary>

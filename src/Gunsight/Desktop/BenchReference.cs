@@ -59,7 +59,7 @@ internal static unsafe class BenchReference
     private static readonly Raylib_cs.Color Sky = new(150, 180, 220, 255);
 
     // The floor clears as the game does (depth and stencil together), the least a frame can clear.
-    private static readonly Platform.Rendering.Color FloorSky = new(150 / 255f, 180 / 255f, 220 / 255f);
+    private static readonly Platform.Rendering.Color FloorSky = new(Sky.R / 255f, Sky.G / 255f, Sky.B / 255f);
 
     private static void ClearOnly()
     {

@@ -397,7 +397,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float distance = Vector3.Distance(center, camPos);
             if (TooSmallToSee(radius, cam.Orthographic ? 1f : distance, pixelsPerUnit)) continue;
             if (mesh.Coarser != null)
-                gm = (PickCoarser(mesh, LodDistance(mesh, m, camPos, distance, radius) * lodScale, AtItsPlace(mesh, m, camPos)) is { } coarser ? _cache.Get(coarser) : null) ?? _cache.Get(mesh)!;
+            {
+                bool atItsPlace = AtItsPlace(mesh, m, camPos);
+                var coarser = PickCoarser(mesh, LodDistance(mesh, distance, radius, atItsPlace) * lodScale, atItsPlace);
+                gm = (coarser != null ? _cache.Get(coarser) : null) ?? _cache.Get(mesh)!;
+            }
             if (mat.Transparent || mat.Color.A < 0.999f)
             {
                 if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
@@ -480,10 +484,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// sphere's nearest point, or, when the mesh was gathered to be seen from near the camera's
     /// place, the nearest its parts come to such a view if that is farther.
     /// </summary>
-    internal static float LodDistance(Platform.Rendering.Mesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float centreDistance, float radius)
+    internal static float LodDistance(Platform.Rendering.Mesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float centreDistance, float radius) =>
+        LodDistance(mesh, centreDistance, radius, AtItsPlace(mesh, localToWorld, cameraPosition));
+
+    private static float LodDistance(Platform.Rendering.Mesh mesh, float centreDistance, float radius, bool atItsPlace)
     {
         float d = centreDistance - radius;
-        if (AtItsPlace(mesh, localToWorld, cameraPosition)) d = MathF.Max(d, mesh.SeenFrom!.Value.Nearest);
+        if (atItsPlace) d = MathF.Max(d, mesh.SeenFrom!.Value.Nearest);
         return d;
     }
 

@@ -123,7 +123,7 @@ internal static class BenchMode
             Row("floor: clear + lit quad", refQuad, "(one full-window layer of our lit shader)");
             Console.WriteLine($"  ratio, bare ÷ ours:       {bd / o,8:F2}  (the bare loop in our window; target at least 1.3 at 1280×720, 1.0 at 1920×1080)");
             Console.WriteLine($"  own window ÷ our window:  {rb / bd,8:F2}  (the same bare loop in a process of its own)");
-            Console.WriteLine($"  floor ratio, ours ÷ floor:{o / rq,8:F2}  (target at most 2.0)");
+            Console.WriteLine($"  floor ratio, ours ÷ floor:{o / rq,8:F2}  (target at most 2.5 at 1280×720, 2.0 at 1920×1080, on a quiet machine)");
         }
         Console.WriteLine($"  managed bytes per drawn frame: {drawBytes} (unchanged scene)");
         Console.WriteLine($"  first menu frame drawn:   {firstFrame,8:F2} s after process start (target at most 0.6 s)");

@@ -109,6 +109,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return gpu;
     }
 
+    /// <summary>The entry <see cref="Bounds"/> gave for <paramref name="mesh"/>, its parts now on the GPU.</summary>
+    public GpuMesh Uploaded(GpuMesh entry, PMesh mesh)
+    {
+        if (!entry.Uploaded) UploadInto(entry, mesh);
+        return entry;
+    }
+
     private void UploadInto(GpuMesh gpu, PMesh mesh)
     {
         gpu.Parts = Upload(mesh);

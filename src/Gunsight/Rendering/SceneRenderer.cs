@@ -400,7 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 bool atItsPlace = AtItsPlace(mesh, m, camPos);
                 var coarser = PickCoarser(mesh, LodDistance(mesh, distance, radius, atItsPlace) * lodScale, atItsPlace);
-                gm = (coarser != null ? _cache.Get(coarser) : null) ?? _cache.Get(mesh)!;
+                gm = (coarser != null ? _cache.Get(coarser) : null) ?? _cache.Uploaded(gm, mesh);
             }
             if (mat.Transparent || mat.Color.A < 0.999f)
             {

@@ -316,36 +316,25 @@ public static class Models
     /// </summary>
     internal static Mesh Card(string name, Vector2[] stem, Color stemColour, Vector2[] outline, Color low, Color high)
     {
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colours = new List<Color>();
-        var indices = new List<int>();
+        var data = new MeshBuilder.MeshData();
         float minY = float.MaxValue, maxY = float.MinValue, half = 0f;
         foreach (var p in outline) { minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y); half = MathF.Max(half, MathF.Abs(p.X)); }
         void Fan(Vector2[] points, Func<Vector2, Color> colour)
         {
-            int first = positions.Count;
+            int first = data.Positions.Count;
             foreach (var p in points)
             {
-                positions.Add(new Vector3(p, 0f));
                 float side = half > 0f ? Math.Clamp(p.X / half, -1f, 1f) : 0f;
-                normals.Add(Vector3.Normalize(new Vector3(0.7f * side, 0.5f, 0.75f)));
-                colours.Add(colour(p));
+                data.Add(new Vector3(p, 0f), Vector3.Normalize(new Vector3(0.7f * side, 0.5f, 0.75f)), colour(p), Vector2.Zero);
             }
             // Counter-clockwise seen from +z: the face points at the viewer.
-            for (int i = 1; i + 1 < points.Length; i++) { indices.Add(first); indices.Add(first + i); indices.Add(first + i + 1); }
+            for (int i = 1; i + 1 < points.Length; i++) data.Tri(first, first + i, first + i + 1);
         }
         if (stem.Length > 0) Fan(stem, _ => stemColour);
         Fan(outline, p => Color.Lerp(low, high, maxY > minY ? (p.Y - minY) / (maxY - minY) : 0f));
-        return new Mesh(name)
-        {
-            Positions = positions.ToArray(),
-            Normals = normals.ToArray(),
-            Colors = colours.ToArray(),
-            TexCoords = new Vector2[positions.Count],
-            Indices = indices.ToArray(),
-            FacesPlace = true,
-        };
+        var card = data.ToMesh(name);
+        card.FacesPlace = true;
+        return card;
     }
 
     public static Mesh DistantPine => LazyDistantPine.Value;

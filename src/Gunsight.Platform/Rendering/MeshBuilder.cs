@@ -269,7 +269,7 @@ public static class MeshBuilder
     }
 
     /// <summary>Growable vertex and index lists, the common ground of the builders and <see cref="MeshBatch"/>.</summary>
-    internal sealed class MeshData
+    public sealed class MeshData
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
